@@ -1,0 +1,103 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Sortie.Engine.Diagnostics;
+
+namespace Sortie.Engine.Core;
+
+/// <summary>
+/// Calls of a component's parameterless methods by name, after a delay of game time, once or
+/// repeating. They go on while the object is inactive and end when the component is destroyed.
+/// </summary>
+public sealed class TimedCallScheduler
+{
+    private sealed class Entry
+    {
+        public required Component Target;
+        public required string Name;
+        public required Action Call;
+        public double Due;
+        public float Interval;
+        public bool Cancelled;
+    }
+
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
+    private readonly Runtime runtime;
+    private readonly List<Entry> entries = new();
+
+    internal TimedCallScheduler(Runtime runtime) => this.runtime = runtime;
+
+    public int Count => entries.Count;
+
+    internal void Schedule(Component target, string methodName, float delay, float interval)
+    {
+        var method = methods.GetOrAdd((target.GetType(), methodName), static key => Find(key.Item1, key.Item2));
+        if (method is null)
+        {
+            Log.Error($"Timed call: {target.GetType().Name} has no parameterless method '{methodName}'");
+            return;
+        }
+        entries.Add(new Entry
+        {
+            Target = target,
+            Name = methodName,
+            Call = method.CreateDelegate<Action>(target),
+            Due = runtime.Time.Now + Math.Max(0f, delay),
+            // A zero or negative interval would fire without end within one frame.
+            Interval = interval < 0f ? -1f : Math.Max(interval, 1e-4f),
+        });
+    }
+
+    internal void CancelAll(Component target)
+    {
+        foreach (var e in entries)
+            if (ReferenceEquals(e.Target, target)) e.Cancelled = true;
+    }
+
+    internal void Cancel(Component target, string name)
+    {
+        foreach (var e in entries)
+            if (ReferenceEquals(e.Target, target) && e.Name == name) e.Cancelled = true;
+    }
+
+    internal bool IsPending(Component target, string name)
+    {
+        foreach (var e in entries)
+            if (!e.Cancelled && ReferenceEquals(e.Target, target) && e.Name == name) return true;
+        return false;
+    }
+
+    /// <summary>Runs due calls; a repeating call catches up if a frame spans several intervals.</summary>
+    internal void Tick()
+    {
+        double now = runtime.Time.Now;
+        int count = entries.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = entries[i];
+            while (!e.Cancelled && !e.Target.IsDestroyed && e.Due <= now)
+            {
+                if (e.Interval < 0f) e.Cancelled = true;
+                else e.Due += e.Interval;
+                try
+                {
+                    e.Call();
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"Timed call {e.Target}.{e.Name} failed: {ex}");
+                }
+            }
+        }
+        entries.RemoveAll(static e => e.Cancelled || e.Target.IsDestroyed);
+    }
+
+    private static MethodInfo? Find(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+            if (m is not null && m.ReturnType == typeof(void)) return m;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Sortie.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}

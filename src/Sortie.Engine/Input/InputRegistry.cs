@@ -1,0 +1,109 @@
+namespace Sortie.Engine.Input;
+
+/// <summary>
+/// Virtual buttons and axes by name. On-screen controls, keyboard and gamepad (and tests) feed
+/// it; game code reads it. A button is held while any source holds it; "pressed" and "released"
+/// are true for exactly the frame in which the held state changed.
+/// </summary>
+public sealed class InputRegistry
+{
+    private sealed class Button
+    {
+        public int Holders;
+        public bool Held, WasHeld;
+        public long PressedFrame = -1, ReleasedFrame = -1;
+    }
+
+    private readonly Dictionary<string, Button> buttons = new();
+    private readonly Dictionary<string, float> axes = new();
+    private readonly HashSet<string> keysHeld = new();
+    private readonly HashSet<string> keysPrevious = new();
+    private long frame;
+
+    /// <summary>Tilt of the device (x sideways, y forward), -1..1, from the accelerometer stand-in.</summary>
+    public System.Numerics.Vector3 Acceleration { get; set; }
+
+    /// <summary>Makes a button known (an on-screen control registers its name).</summary>
+    public void RegisterButton(string name)
+    {
+        if (!buttons.ContainsKey(name)) buttons[name] = new Button();
+    }
+
+    public bool IsButtonRegistered(string name) => buttons.ContainsKey(name);
+
+    /// <summary>One more source holds the button.</summary>
+    public void Press(string name)
+    {
+        var b = Get(name);
+        b.Holders++;
+        b.Held = true;
+    }
+
+    /// <summary>One source lets go of the button; it is released when none holds it.</summary>
+    public void Release(string name)
+    {
+        if (!buttons.TryGetValue(name, out var b) || b.Holders == 0) return;
+        b.Holders--;
+        b.Held = b.Holders > 0;
+    }
+
+    /// <summary>Lets go of every button (the window lost focus, a scene was loaded).</summary>
+    public void ReleaseAll()
+    {
+        foreach (var b in buttons.Values)
+        {
+            b.Holders = 0;
+            b.Held = false;
+        }
+        keysHeld.Clear();
+    }
+
+    public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && b.Held;
+
+    public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.PressedFrame == frame;
+
+    public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.ReleasedFrame == frame;
+
+    public void SetAxis(string name, float value) => axes[name] = Math.Clamp(value, -1f, 1f);
+
+    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+
+    /// <summary>Keyboard keys by name ("UpArrow", "Space", "W", ...), set by the window each frame.</summary>
+    public void SetKey(string key, bool held)
+    {
+        if (held) keysHeld.Add(key);
+        else keysHeld.Remove(key);
+    }
+
+    public bool GetKey(string key) => keysHeld.Contains(key);
+
+    public bool GetKeyDown(string key) => keysHeld.Contains(key) && !keysPrevious.Contains(key);
+
+    public bool GetKeyUp(string key) => !keysHeld.Contains(key) && keysPrevious.Contains(key);
+
+    /// <summary>Latches this frame's edges. Called by the runtime once per frame, after the devices were polled.</summary>
+    internal void BeginFrame()
+    {
+        frame++;
+        foreach (var b in buttons.Values)
+        {
+            if (b.Held && !b.WasHeld) b.PressedFrame = frame;
+            if (!b.Held && b.WasHeld) b.ReleasedFrame = frame;
+            b.WasHeld = b.Held;
+        }
+    }
+
+    /// <summary>Called at the end of a frame so key edges last exactly one frame.</summary>
+    internal void EndFrame()
+    {
+        keysPrevious.Clear();
+        keysPrevious.UnionWith(keysHeld);
+    }
+
+    private Button Get(string name)
+    {
+        if (!buttons.TryGetValue(name, out var b))
+            buttons[name] = b = new Button();
+        return b;
+    }
+}
