@@ -41,6 +41,12 @@ public sealed partial class Runtime
     public PhysicsWorld Physics { get; }
     public InputRegistry Input { get; }
 
+    /// <summary>Saved settings; in memory unless the session gives a file-backed store.</summary>
+    public Storage.SettingsStore Settings { get; set; } = new();
+
+    /// <summary>The scene list and loading; set by the session that owns this runtime.</summary>
+    public SceneManager Scenes { get; internal set; } = null!;
+
     /// <summary>The runtime's random source; seeded, so runs repeat.</summary>
     public Random Random { get; set; }
 

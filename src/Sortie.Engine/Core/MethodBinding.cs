@@ -1,0 +1,82 @@
+using System.Reflection;
+using Sortie.Engine.Diagnostics;
+
+namespace Sortie.Engine.Core;
+
+/// <summary>
+/// A call bound in scene data: a public method of a component, by name, with at most one
+/// argument. Scene loading checks the method exists; a bound argument, when given, is passed;
+/// otherwise an event value (a slider's value) is passed to a one-parameter method.
+/// </summary>
+public sealed class MethodBinding
+{
+    private MethodInfo? method;
+
+    public MethodBinding(Component target, string methodName, object? argument = null, bool hasArgument = false)
+    {
+        Target = target;
+        MethodName = methodName;
+        Argument = argument;
+        HasArgument = hasArgument || argument is not null;
+    }
+
+    public Component Target { get; internal set; }
+    public string MethodName { get; }
+    public object? Argument { get; }
+    public bool HasArgument { get; }
+
+    /// <summary>The public instance methods of <paramref name="type"/> named <paramref name="name"/> with at most one parameter.</summary>
+    public static MethodInfo? Resolve(Type type, string name, Type? argumentType)
+    {
+        MethodInfo? best = null;
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (m.Name != name || m.IsGenericMethodDefinition) continue;
+            var ps = m.GetParameters();
+            if (ps.Length > 1) continue;
+            if (argumentType is null && ps.Length == 0) return m;
+            if (argumentType is not null && ps.Length == 1 && IsConvertible(argumentType, ps[0].ParameterType)) return m;
+            best ??= m;
+        }
+        return best;
+    }
+
+    private static bool IsConvertible(Type from, Type to) =>
+        to.IsAssignableFrom(from) || (IsNumber(from) && IsNumber(to));
+
+    private static bool IsNumber(Type t) => t == typeof(int) || t == typeof(float) || t == typeof(double) || t == typeof(long);
+
+    /// <summary>Calls the method with the bound argument, or with <paramref name="eventValue"/> when none is bound.</summary>
+    public void Invoke(object? eventValue = null)
+    {
+        if (Target == null)
+        {
+            Log.Error($"Binding {MethodName}: its target is missing");
+            return;
+        }
+        var value = HasArgument ? Argument : eventValue;
+        method ??= Resolve(Target.GetType(), MethodName, value?.GetType());
+        if (method is null)
+        {
+            Log.Error($"Binding: {Target.GetType().Name} has no public method '{MethodName}'");
+            return;
+        }
+        var ps = method.GetParameters();
+        object?[]? args = ps.Length == 0 ? null : [Convert(value, ps[0].ParameterType)];
+        try
+        {
+            method.Invoke(Target, args);
+        }
+        catch (TargetInvocationException e)
+        {
+            Log.Error($"{Target}.{MethodName}: {e.InnerException}");
+        }
+    }
+
+    private static object? Convert(object? value, Type to)
+    {
+        if (value is null) return to.IsValueType ? Activator.CreateInstance(to) : null;
+        if (to.IsInstanceOfType(value)) return value;
+        return System.Convert.ChangeType(value, to, System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

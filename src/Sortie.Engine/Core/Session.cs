@@ -1,0 +1,25 @@
+using Sortie.Engine.Content;
+using Sortie.Engine.Storage;
+
+namespace Sortie.Engine.Core;
+
+/// <summary>
+/// One run of the game: a runtime with its content, saved settings and scene list. Hosts (headless,
+/// window) create a session and drive <see cref="Runtime.Frame"/>.
+/// </summary>
+public sealed class Session
+{
+    public Session(SessionOptions options)
+    {
+        Options = options;
+        Runtime = new Runtime(options.RandomSeed);
+        Loader = new SceneLoader(options.ContentRoot);
+        Runtime.Settings = options.Settings ?? new SettingsStore();
+        Runtime.Scenes = new SceneManager(Runtime, Loader);
+    }
+
+    public SessionOptions Options { get; }
+    public Runtime Runtime { get; }
+    public SceneLoader Loader { get; }
+    public SceneManager Scenes => Runtime.Scenes;
+}
