@@ -15,7 +15,7 @@ public sealed class Session
         Runtime = new Runtime(options.RandomSeed);
         Loader = new SceneLoader(options.ContentRoot);
         Runtime.Settings = options.Settings ?? new SettingsStore();
-        Runtime.Scenes = new SceneManager(Runtime, Loader);
+        Runtime.Scenes = new SceneManager(Runtime, Loader, SceneList.Load(options.ContentRoot));
     }
 
     public SessionOptions Options { get; }
