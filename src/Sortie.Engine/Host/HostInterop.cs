@@ -45,6 +45,8 @@ public sealed class HostInterop : IDisposable
     private readonly Queue<Inbound> queue = new();
     // Reused by every delivery so a frame with messages allocates no list.
     private readonly List<Inbound> delivering = new();
+    // A message's handlers may add or remove components; delivery walks this copy.
+    private readonly List<Component> receivers = new();
     private readonly Dictionary<long, Reply> replies = new();
     private readonly Action deliverOnPoll;
     private readonly Socket? socket;
@@ -216,7 +218,7 @@ public sealed class HostInterop : IDisposable
         }
     }
 
-    private static void Deliver(Runtime rt, string objectName, string method, string argument)
+    private void Deliver(Runtime rt, string objectName, string method, string argument)
     {
         var obj = rt.Find(objectName);
         if (obj is null)
@@ -226,7 +228,9 @@ public sealed class HostInterop : IDisposable
         }
         string? problem = null;
         bool delivered = false;
-        foreach (var c in obj.Components.ToArray())
+        receivers.Clear();
+        receivers.AddRange(obj.Components);
+        foreach (var c in receivers)
         {
             if (c.IsDestroyed) continue;
             var target = targets.GetOrAdd((c.GetType(), method), static key => Resolve(key.Item1, key.Item2));
@@ -246,6 +250,7 @@ public sealed class HostInterop : IDisposable
                 Log.Error($"Host message {objectName}.{method}: {e.InnerException}");
             }
         }
+        receivers.Clear();
         if (!delivered)
             Log.Error(problem is null
                 ? $"Host message for '{objectName}': no component has a method {method}"
