@@ -19,7 +19,7 @@ public sealed partial class Runtime
     private readonly SlotList frameList = new();
     private readonly SlotList physicsList = new();
     private readonly List<Component> pendingStart = new();
-    private readonly List<(SceneObject obj, double due)> delayedDestroy = new();
+    private readonly List<(EngineObject target, double due)> delayedDestroy = new();
     private readonly List<EngineObject> destroyAtEndOfFrame = new();
     // Cached so compaction allocates nothing per frame.
     private readonly Action<Component, int> reslotFrame = static (c, s) => c.FrameSlot = s;
@@ -249,8 +249,8 @@ public sealed partial class Runtime
     public void Destroy(EngineObject? target, float delay = 0f)
     {
         if (target is null || target.IsDestroyed) return;
-        if (delay > 0f && target is SceneObject obj)
-            delayedDestroy.Add((obj, Time.Now + delay));
+        if (delay > 0f)
+            delayedDestroy.Add((target, Time.Now + delay));
         else
             destroyAtEndOfFrame.Add(target);
     }
@@ -272,10 +272,10 @@ public sealed partial class Runtime
         {
             double now = Time.Now;
             for (int i = 0; i < delayedDestroy.Count; i++)
-                if (delayedDestroy[i].due <= now) destroyAtEndOfFrame.Add(delayedDestroy[i].obj);
+                if (delayedDestroy[i].due <= now) destroyAtEndOfFrame.Add(delayedDestroy[i].target);
             int write = 0;
             for (int i = 0; i < delayedDestroy.Count; i++)
-                if (delayedDestroy[i].due > now && !delayedDestroy[i].obj.IsDestroyed)
+                if (delayedDestroy[i].due > now && !delayedDestroy[i].target.IsDestroyed)
                     delayedDestroy[write++] = delayedDestroy[i];
             delayedDestroy.RemoveRange(write, delayedDestroy.Count - write);
         }
