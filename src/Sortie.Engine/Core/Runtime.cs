@@ -33,6 +33,7 @@ public sealed partial class Runtime
         Physics = new PhysicsWorld(this);
         Input = new InputRegistry();
         Random = new Random(randomSeed);
+        Scenes = new SceneManager(this, new Content.SceneLoader(Path.Combine(AppContext.BaseDirectory, "content")), SceneList.Empty);
     }
 
     public GameTime Time { get; }
@@ -45,7 +46,7 @@ public sealed partial class Runtime
     public Storage.SettingsStore Settings { get; set; } = new();
 
     /// <summary>The scene list and loading; set by the session that owns this runtime.</summary>
-    public SceneManager Scenes { get; internal set; } = null!;
+    public SceneManager Scenes { get; internal set; }
 
     /// <summary>The runtime's random source; seeded, so runs repeat.</summary>
     public Random Random { get; set; }
@@ -83,6 +84,7 @@ public sealed partial class Runtime
         TimedCalls.Tick();
         Routines.Tick();
         RunDestruction();
+        Scenes.Update();
 
         frameList.Compact(reslotFrame);
         physicsList.Compact(reslotPhysics);

@@ -16,7 +16,7 @@ public sealed class Session
         Loader = new SceneLoader(options.ContentRoot);
         Runtime.Settings = options.Settings
             ?? (options.DataDirectory is { } data ? SettingsStore.Open(data) : new SettingsStore());
-        Runtime.Scenes = new SceneManager(Runtime, Loader);
+        Runtime.Scenes = new SceneManager(Runtime, Loader, SceneList.Load(options.ContentRoot));
     }
 
     public SessionOptions Options { get; }
