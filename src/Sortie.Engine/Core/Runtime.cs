@@ -73,7 +73,9 @@ public sealed partial class Runtime
 
         RunPendingStarts();
 
-        for (int i = 0; i < frameList.Count; i++)
+        // Components enabled during the pass are appended past the end and wait for the next frame.
+        int frameCount = frameList.Count;
+        for (int i = 0; i < frameCount; i++)
         {
             var c = frameList[i];
             if (c is null || !c.Started) continue;
@@ -94,7 +96,8 @@ public sealed partial class Runtime
     private void PhysicsStep()
     {
         Time.InPhysicsStep = true;
-        for (int i = 0; i < physicsList.Count; i++)
+        int physicsCount = physicsList.Count;
+        for (int i = 0; i < physicsCount; i++)
         {
             var c = physicsList[i];
             if (c is null || !c.Started) continue;
