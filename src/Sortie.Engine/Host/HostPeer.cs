@@ -119,8 +119,9 @@ public sealed class HostPeer : IDisposable
     {
         var stream = Interlocked.Exchange(ref current, null);
         if (stream is null) return;
+        // The reader may be closing the same stream because the game hung up.
         try { stream.Socket.Shutdown(SocketShutdown.Both); }
-        catch (SocketException) { }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
         stream.Dispose();
     }
 
