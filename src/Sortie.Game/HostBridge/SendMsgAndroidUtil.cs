@@ -35,7 +35,7 @@ public class SendMsgAndroidUtil : Component
             // == null also holds for a bridge destroyed with its scene.
             if (instance == null)
             {
-                instance = runtime?.FindFirst<SendMsgAndroidUtil>();
+                instance = (Runtime.Current ?? runtime)?.FindFirst<SendMsgAndroidUtil>();
                 CreateJavaObject();
             }
             return instance;
