@@ -1,6 +1,7 @@
 using System.Reflection;
 using Sortie.Engine.Core;
 using Sortie.Engine.Diagnostics;
+using Sortie.Engine.Host;
 using Sortie.Engine.Storage;
 
 namespace Sortie;
@@ -20,6 +21,20 @@ internal static class GameLauncher
             DataDirectory = dataDir,
             Dev = options.Dev,
         });
+
+        if (options.HostAddress is { } address)
+        {
+            try
+            {
+                session.Runtime.Host = HostInterop.Connect(address);
+                Log.Info($"Connected to host {address}");
+            }
+            catch (HostException e)
+            {
+                // The game runs on as it does outside its host.
+                Log.Error($"Cannot connect to host {address}: {e.Message}");
+            }
+        }
 
         if (options.Level is { } level)
         {
