@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 using Sortie.Engine.Core;
 
 namespace Sortie.Engine.Content;
@@ -87,33 +89,59 @@ public sealed class ComponentTypeRegistry
         }
         var frozen = new Dictionary<string, Type[]>(byName.Count, StringComparer.Ordinal);
         foreach (var (name, list) in byName)
-            frozen[name] = list.ToArray();
+            frozen[name] = list.OrderBy(t => t.FullName, StringComparer.Ordinal).ToArray();
         return new Snapshot(frozen, byFullName, assemblies.Length);
     }
 
     // Assemblies next to the application that build on the engine may not be loaded yet when the
-    // first scene is read (nothing has touched a game type); load them so their components count.
+    // first scene is read (nothing has touched a game type yet, and an executable that only names
+    // them in its project has no reference to them). Their metadata tells without loading them.
     private static void LoadLocalReferences(Assembly engine)
     {
-        var baseDir = AppContext.BaseDirectory;
-        var queue = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => a == engine || References(a, engine)));
-        var seen = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""), StringComparer.Ordinal);
-        while (queue.Count > 0)
+        var engineName = engine.GetName().Name;
+        var loaded = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""), StringComparer.OrdinalIgnoreCase);
+        IEnumerable<string> files;
+        try
         {
-            foreach (var name in queue.Dequeue().GetReferencedAssemblies())
+            files = Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll").ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var file in files)
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (loaded.Contains(name) || !ReferencesByMetadata(file, engineName))
+                continue;
+            try
             {
-                if (name.Name is null || !seen.Add(name.Name) || !File.Exists(Path.Combine(baseDir, name.Name + ".dll")))
-                    continue;
-                try
-                {
-                    var loaded = Assembly.Load(name);
-                    if (References(loaded, engine)) queue.Enqueue(loaded);
-                }
-                catch (Exception e) when (e is IOException or BadImageFormatException)
-                {
-                    // Not loadable here; its components simply stay unknown.
-                }
+                Assembly.Load(new AssemblyName(name));
             }
+            catch (Exception e) when (e is IOException or BadImageFormatException)
+            {
+                // Not loadable here; its components simply stay unknown.
+            }
+        }
+    }
+
+    private static bool ReferencesByMetadata(string file, string? engineName)
+    {
+        try
+        {
+            using var stream = File.OpenRead(file);
+            using var pe = new PEReader(stream);
+            if (!pe.HasMetadata) return false;
+            var md = pe.GetMetadataReader();
+            if (!md.IsAssembly) return false;
+            foreach (var handle in md.AssemblyReferences)
+                if (md.GetString(md.GetAssemblyReference(handle).Name) == engineName)
+                    return true;
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or InvalidOperationException)
+        {
+            return false;
         }
     }
 

@@ -28,7 +28,7 @@ public static class ContentChecker
         foreach (var file in targets)
         {
             if (string.Equals(file, sceneList, StringComparison.Ordinal))
-                errors.AddRange(SceneList.Read(file, loader.DisplayName(file)).Errors);
+                errors.AddRange(SceneListCheck.Check(file, loader.DisplayName(file)));
             else if (file.StartsWith(prefabs, StringComparison.Ordinal))
                 errors.AddRange(loader.LoadPrefabFile(file).Errors);
             else

@@ -45,6 +45,7 @@ public sealed class SceneLoader
         var display = DisplayName(full);
         return Guarded(display, build =>
         {
+            progress?.Report(0f);
             var file = ReadFile(full);
             if (file is null)
             {

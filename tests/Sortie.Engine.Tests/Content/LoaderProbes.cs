@@ -59,6 +59,7 @@ internal sealed class KindsProbe : Component
     private float notSettable;
 
     public int Level { get; set; }
+    public float Fragile { get => 0; set => throw new ArgumentOutOfRangeException(nameof(value), "too fragile"); }
     public int ReadOnly => 1;
 
     public float Hidden => hidden;
@@ -110,4 +111,14 @@ internal sealed class LifeProbe : Component
 internal sealed class FailingProbe : Component
 {
     public FailingProbe() => throw new InvalidOperationException("no");
+}
+
+internal static class TwinsA
+{
+    internal sealed class TwinProbe : Component;
+}
+
+internal static class TwinsB
+{
+    internal sealed class TwinProbe : Component;
 }

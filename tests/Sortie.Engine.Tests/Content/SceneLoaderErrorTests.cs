@@ -48,6 +48,7 @@ public class SceneLoaderErrorTests
     [InlineData("objects:\n  - name: A\n    components: [FailingProbe]\n", 3, "cannot create FailingProbe: no")]
     [InlineData("objects:\n  - name: A\n    components: [{ KindsProbe: 3 }]\n", 3, "the fields of KindsProbe are a map, got '3'")]
     [InlineData("objects:\n  - name: A\n    components: [{ Component: {} }]\n", 3, "unknown component type 'Component'")]
+    [InlineData("objects:\n  - name: A\n    components: [TwinProbe]\n", 3, "component type 'TwinProbe' is ambiguous: Sortie.Engine.Tests.Content.TwinsA+TwinProbe, Sortie.Engine.Tests.Content.TwinsB+TwinProbe")]
     public void MalformedFilesAreErrorsNotExceptions(string yaml, int line, string message)
     {
         using var content = new ContentFolder();

@@ -120,6 +120,7 @@ public class SceneLoaderValueTests
     [InlineData("clip: { sound: click }", "unknown asset kind 'sound'")]
     [InlineData("clip: { clip: nothing }", "unknown clip 'nothing'")]
     [InlineData("speed: ~", "expected a number, got null")]
+    [InlineData("Fragile: 1", "setting KindsProbe.Fragile failed: too fragile")]
     public void WrongValuesAreReportedAtTheValue(string field, string message)
     {
         using var content = new ContentFolder();

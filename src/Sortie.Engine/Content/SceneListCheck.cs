@@ -1,25 +1,13 @@
 namespace Sortie.Engine.Content;
 
 /// <summary>
-/// The ordered scene list, content/scenes.yaml: <c>scenes:</c> a list of <c>{ name, file }</c>,
+/// Checks the scene list, content/scenes.yaml: <c>scenes:</c> a list of <c>{ name, file }</c>,
 /// files relative to the content root. Names are unique; every file must exist.
 /// </summary>
-public sealed class SceneList
+internal static class SceneListCheck
 {
-    private SceneList(IReadOnlyList<SceneListEntry> scenes, IReadOnlyList<ContentError> errors)
+    public static List<ContentError> Check(string path, string displayName)
     {
-        Scenes = scenes;
-        Errors = errors;
-    }
-
-    public IReadOnlyList<SceneListEntry> Scenes { get; }
-    public IReadOnlyList<ContentError> Errors { get; }
-    public bool Ok => Errors.Count == 0;
-
-    /// <summary>Reads a scene list file; its folder is the content root the scene files are checked against.</summary>
-    public static SceneList Read(string path, string? displayName = null)
-    {
-        displayName ??= path;
         string text;
         try
         {
@@ -27,26 +15,20 @@ public sealed class SceneList
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new SceneList([], [new ContentError(displayName, 1, 1, $"cannot read the scene list: {e.Message}")]);
+            return [new ContentError(displayName, 1, 1, $"cannot read the scene list: {e.Message}")];
         }
-        return Parse(text, displayName, Path.GetDirectoryName(Path.GetFullPath(path)));
-    }
-
-    /// <summary>Parses scene list text; scene files are checked for existence only when <paramref name="contentRoot"/> is given.</summary>
-    public static SceneList Parse(string yaml, string fileName, string? contentRoot)
-    {
+        var contentRoot = Path.GetDirectoryName(Path.GetFullPath(path))!;
         var errors = new List<ContentError>();
-        var scenes = new List<SceneListEntry>();
-        var root = YamlReader.Parse(yaml, fileName, errors);
+        var root = YamlReader.Parse(text, displayName, errors);
         if (root is null || root.IsNull)
         {
-            if (errors.Count == 0) errors.Add(new ContentError(fileName, 1, 1, "the scene list is empty"));
-            return new SceneList(scenes, errors);
+            if (errors.Count == 0) errors.Add(new ContentError(displayName, 1, 1, "the scene list is empty"));
+            return errors;
         }
         if (!root.IsMapping)
         {
             errors.Add(root.Error("the scene list is a map with 'format' and 'scenes'"));
-            return new SceneList(scenes, errors);
+            return errors;
         }
         YamlNode? list = null;
         foreach (var (key, value) in root.Entries)
@@ -62,7 +44,7 @@ public sealed class SceneList
         if (list is null || !list.IsSequence)
         {
             errors.Add((list ?? root).Error("'scenes' is a list of { name, file } entries"));
-            return new SceneList(scenes, errors);
+            return errors;
         }
         var names = new Dictionary<string, YamlNode>(StringComparer.Ordinal);
         foreach (var item in list.Items)
@@ -79,10 +61,9 @@ public sealed class SceneList
                     errors.Add(key.Error($"unknown key '{key.Value}' on a scene entry"));
             if (!names.TryAdd(name.Value, name))
                 errors.Add(name.Error($"duplicate scene name '{name.Value}' (first at line {names[name.Value].Line})"));
-            if (contentRoot is not null && !File.Exists(Path.Combine(contentRoot, file.Value)))
+            if (!File.Exists(Path.Combine(contentRoot, file.Value)))
                 errors.Add(file.Error($"scene file '{file.Value}' not found"));
-            scenes.Add(new SceneListEntry(name.Value, file.Value));
         }
-        return new SceneList(scenes, errors);
+        return errors;
     }
 }
