@@ -56,8 +56,12 @@ internal sealed class SceneBuild
         return roots;
     }
 
-    /// <summary>Builds a prefab file: exactly one root object, its references resolved in its own scope.</summary>
-    public SceneObject? BuildPrefab(ParsedFile file, FileChain? outerPrefabs, Action<SceneObject>? beforeResolve = null)
+    /// <summary>
+    /// Builds a prefab file: exactly one root object, its references resolved in its own scope.
+    /// Inside another scope (an instance) that happens when the outer scope resolves, before the
+    /// outer scope's overrides, so nothing resolves until every template it may name can be built.
+    /// </summary>
+    public SceneObject? BuildPrefab(ParsedFile file, FileChain? outerPrefabs, BuildScope? outerScope = null, Action<SceneObject>? beforeResolve = null)
     {
         AddParseErrors(file);
         var chain = new FileChain(file.FullPath, file.DisplayName, outerPrefabs);
@@ -73,6 +77,11 @@ internal sealed class SceneBuild
                 return null;
         }
         var root = built[0];
+        if (outerScope is not null)
+        {
+            outerScope.Defer(scope.Resolve);
+            return root;
+        }
         beforeResolve?.Invoke(root);
         scope.Resolve();
         root.InitHierarchyFlag(true);
@@ -88,7 +97,7 @@ internal sealed class SceneBuild
             return cached;
         templates[path] = null;
         // Registered before its fields resolve, so a template may refer to itself (a missile that spawns missiles).
-        return BuildPrefab(file, null, root => templates[path] = root);
+        return BuildPrefab(file, null, beforeResolve: root => templates[path] = root);
     }
 
     private void AddParseErrors(ParsedFile file)
@@ -225,7 +234,7 @@ internal sealed class SceneBuild
     {
         if (!TryPrefabFile(prefabName, scope.Prefabs, out _, out var file))
             return;
-        var obj = BuildPrefab(file, scope.Prefabs);
+        var obj = BuildPrefab(file, scope.Prefabs, scope);
         if (obj is null)
             return;
         Place(obj, parent, roots);

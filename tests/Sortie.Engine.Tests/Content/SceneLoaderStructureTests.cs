@@ -224,6 +224,24 @@ public class SceneLoaderStructureTests
     }
 
     [Fact]
+    public void APrefabInsideAPrefabMayUseTheOuterOneAsTemplate()
+    {
+        using var content = new ContentFolder()
+            .Write("prefabs/Carrier.yaml", "objects:\n  - name: Carrier\n    children:\n      - prefab: Bay\n")
+            .Write("prefabs/Bay.yaml", "objects:\n  - name: Bay\n    components:\n      - LinkProbe: { missile: { prefab: Carrier } }\n");
+
+        var result = content.LoadText("objects:\n  - prefab: Carrier\n");
+
+        Assert.True(result.Ok, string.Join("\n", result.Errors));
+        var carrier = result.Roots[0];
+        var template = carrier.Transform.Find("Bay")!.Object.GetComponent<LinkProbe>()!.missile;
+        Assert.NotNull(template);
+        Assert.NotSame(carrier, template);
+        Assert.Equal("Carrier", template.Name);
+        Assert.Same(template, template.Transform.Find("Bay")!.Object.GetComponent<LinkProbe>()!.missile);
+    }
+
+    [Fact]
     public void PrefabEditsOnDiskAreSeenByTheNextLoad()
     {
         using var content = new ContentFolder().Write("prefabs/Box.yaml", "objects:\n  - name: Box\n    components:\n      - KindsProbe: { speed: 1 }\n");
