@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Sortie.Engine.Diagnostics;
+using Sortie.Engine.Host;
 using Sortie.Engine.Input;
 using Sortie.Engine.Physics;
 
@@ -47,6 +48,20 @@ public sealed partial class Runtime
 
     /// <summary>The scene list and loading; set by the session that owns this runtime.</summary>
     public SceneManager Scenes { get; internal set; }
+
+    private HostInterop host = new();
+
+    /// <summary>The embedding application; none by default. Setting it hooks its inbound messages to the start of each frame.</summary>
+    public HostInterop Host
+    {
+        get => host;
+        set
+        {
+            host.Detach(this);
+            host = value;
+            host.Attach(this);
+        }
+    }
 
     /// <summary>The runtime's random source; seeded, so runs repeat.</summary>
     public Random Random { get; set; }
