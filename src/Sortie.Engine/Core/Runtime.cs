@@ -32,6 +32,7 @@ public sealed partial class Runtime
         TimedCalls = new TimedCallScheduler(this);
         Physics = new PhysicsWorld(this);
         Input = new InputRegistry();
+        Interface = new Sortie.Engine.Interface.InterfaceSystem(this);
         Random = new Random(randomSeed);
     }
 
@@ -40,6 +41,9 @@ public sealed partial class Runtime
     public TimedCallScheduler TimedCalls { get; }
     public PhysicsWorld Physics { get; }
     public InputRegistry Input { get; }
+
+    /// <summary>Canvases, layout and pointer routing; fed by the window, drawn after the 3D view.</summary>
+    public Sortie.Engine.Interface.InterfaceSystem Interface { get; }
 
     /// <summary>Saved settings; in memory unless the session gives a file-backed store.</summary>
     public Storage.SettingsStore Settings { get; set; } = new();

@@ -16,6 +16,7 @@ public sealed class InputRegistry
 
     private readonly Dictionary<string, Button> buttons = new();
     private readonly Dictionary<string, float> axes = new();
+    private readonly Dictionary<string, float> deviceAxes = new();
     private readonly HashSet<string> keysHeld = new();
     private readonly HashSet<string> keysPrevious = new();
     private long frame;
@@ -64,9 +65,19 @@ public sealed class InputRegistry
 
     public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.ReleasedFrame == frame;
 
-    public void SetAxis(string name, float value) => axes[name] = Math.Clamp(value, -1f, 1f);
+    /// <summary>Sets an axis from an on-screen control (or a test), -1..1.</summary>
+    public void SetAxis(string name, float value) => axes[name] = Math.Clamp(float.IsNaN(value) ? 0f : value, -1f, 1f);
 
-    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+    /// <summary>Sets an axis from the keyboard and gamepad, a layer of its own so neither source overwrites the other.</summary>
+    public void SetDeviceAxis(string name, float value) => deviceAxes[name] = Math.Clamp(float.IsNaN(value) ? 0f : value, -1f, 1f);
+
+    /// <summary>The stronger of the on-screen and the device value.</summary>
+    public float GetAxis(string name)
+    {
+        float own = axes.TryGetValue(name, out var v) ? v : 0f;
+        float device = deviceAxes.TryGetValue(name, out var d) ? d : 0f;
+        return MathF.Abs(device) > MathF.Abs(own) ? device : own;
+    }
 
     /// <summary>Keyboard keys by name ("UpArrow", "Space", "W", ...), set by the window each frame.</summary>
     public void SetKey(string key, bool held)
