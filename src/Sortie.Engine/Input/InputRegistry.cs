@@ -18,7 +18,9 @@ public sealed class InputRegistry
     private readonly Dictionary<string, float> axes = new();
     private readonly Dictionary<string, float> deviceAxes = new();
     private readonly HashSet<string> keysHeld = new();
-    private readonly HashSet<string> keysPrevious = new();
+    private readonly HashSet<string> keysLatched = new();
+    private readonly HashSet<string> keysDown = new();
+    private readonly HashSet<string> keysUp = new();
     private long frame;
 
     /// <summary>Tilt of the device (x sideways, y forward), -1..1, from the accelerometer stand-in.</summary>
@@ -88,9 +90,11 @@ public sealed class InputRegistry
 
     public bool GetKey(string key) => keysHeld.Contains(key);
 
-    public bool GetKeyDown(string key) => keysHeld.Contains(key) && !keysPrevious.Contains(key);
+    /// <summary>The key went down since the previous frame (true for this whole frame).</summary>
+    public bool GetKeyDown(string key) => keysDown.Contains(key);
 
-    public bool GetKeyUp(string key) => !keysHeld.Contains(key) && keysPrevious.Contains(key);
+    /// <summary>The key came up since the previous frame (true for this whole frame).</summary>
+    public bool GetKeyUp(string key) => keysUp.Contains(key);
 
     /// <summary>Latches this frame's edges. Called by the runtime once per frame, after the devices were polled.</summary>
     internal void BeginFrame()
@@ -102,13 +106,20 @@ public sealed class InputRegistry
             if (!b.Held && b.WasHeld) b.ReleasedFrame = frame;
             b.WasHeld = b.Held;
         }
+        // Key edges latch here like button edges, so they read the same all frame long.
+        keysDown.Clear();
+        keysUp.Clear();
+        foreach (var k in keysHeld)
+            if (!keysLatched.Contains(k)) keysDown.Add(k);
+        foreach (var k in keysLatched)
+            if (!keysHeld.Contains(k)) keysUp.Add(k);
+        keysLatched.Clear();
+        keysLatched.UnionWith(keysHeld);
     }
 
-    /// <summary>Called at the end of a frame so key edges last exactly one frame.</summary>
+    /// <summary>Called at the end of a frame; nothing to do since edges latch in <see cref="BeginFrame"/>.</summary>
     internal void EndFrame()
     {
-        keysPrevious.Clear();
-        keysPrevious.UnionWith(keysHeld);
     }
 
     private Button Get(string name)
