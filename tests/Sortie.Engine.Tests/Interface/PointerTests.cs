@@ -165,6 +165,29 @@ public class PointerTests
         Assert.Equal(b.normalColor, b.CurrentTint);
     }
 
+    [Fact]
+    public void A_spawned_button_calls_the_copy_of_its_bound_component()
+    {
+        var f = new UiFixture();
+        var template = new SceneObject("panel");
+        template.AddComponent<UIRect>().Stretch();
+        var own = template.AddComponent<Recorder>();
+        var outside = f.NewRecorder();
+        UiFixture.Element(template, "mine", 100, 100, 200, 80).AddComponent<Picture>();
+        template.Transform.GetChild(0).Object.AddComponent<Button>().onClick.Add(new MethodBinding(own, nameof(Recorder.Hit), "mine"));
+        var theirs = UiFixture.Element(template, "theirs", 400, 100, 200, 80);
+        theirs.AddComponent<Picture>();
+        theirs.AddComponent<Button>().onClick.Add(new MethodBinding(outside, nameof(Recorder.Hit), "theirs"));
+
+        var copy = f.Runtime.Spawn(template, Vector3.Zero, Quaternion.Identity, f.CanvasObject.Transform);
+        f.Click(new Vector2(150, 150));
+        f.Click(new Vector2(450, 150));
+
+        Assert.Empty(own.Calls);
+        Assert.Equal(["mine"], copy.GetComponent<Recorder>()!.Calls);
+        Assert.Equal(["theirs"], outside.Calls);
+    }
+
     private static InterfaceItem Item(UiFixture f, string name)
     {
         foreach (var item in f.Ui.Items)

@@ -5,8 +5,8 @@ namespace Sortie.Engine.Tests.Interface;
 /// <summary>A binding target that writes down every call.</summary>
 public sealed class Recorder : Component
 {
-    public readonly List<string> Calls = new();
-    public readonly List<float> Values = new();
+    public List<string> Calls = new();
+    public List<float> Values = new();
 
     public void Hit(string what) => Calls.Add(what);
 
