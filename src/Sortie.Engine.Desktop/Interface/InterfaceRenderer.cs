@@ -43,9 +43,19 @@ public sealed class InterfaceRenderer
         foreach (ref readonly var item in ui.Items)
         {
             if (item.Alpha <= 0.002f) continue;
+            bool turned = item.Rotation != 0f;
+            if (turned)
+            {
+                // Drawn as if upright, turned about the pivot by the batch's transform.
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(item.Pivot.X, item.Pivot.Y, 0f);
+                Rlgl.Rotatef(item.Rotation, 0f, 0f, 1f);
+                Rlgl.Translatef(-item.Pivot.X, -item.Pivot.Y, 0f);
+            }
             if (item.Picture is { } picture) DrawPicture(item, picture);
             if (item.RawPicture is { } raw) DrawRawPicture(item, raw);
             if (item.Label is { } label) DrawLabel(item, label);
+            if (turned) Rlgl.PopMatrix();
         }
     }
 

@@ -19,6 +19,8 @@ public abstract class Control : Component
     // Layout results, refreshed each layout; a control not visited in the last layout is gone from the screen.
     internal int LayoutStamp = -1;
     internal Vector2 LayoutScale = Vector2.One;
+    internal Vector2 LayoutPivot;
+    internal float LayoutRotation;
     // Bumped when the control is disabled so captures taken before are dropped.
     internal int Generation;
     private int pressCount;
@@ -33,7 +35,7 @@ public abstract class Control : Component
     /// <summary>A pointer holds it down and is over it.</summary>
     public bool IsPressed => pressCount > 0 && pressedOver;
 
-    /// <summary>The control's rectangle in screen pixels, from the last layout.</summary>
+    /// <summary>The control's rectangle in screen pixels, from the last layout (before any rotation about its pivot).</summary>
     public Rect ScreenRect { get; internal set; }
 
     /// <summary>The tint for the picture on the control's object in its present state.</summary>

@@ -10,12 +10,14 @@ namespace Sortie.Engine.Interface;
 /// </summary>
 public readonly struct InterfaceItem
 {
-    internal InterfaceItem(SceneObject obj, Canvas canvas, Rect rect, Vector2 scale, float alpha, bool blocksInput,
+    internal InterfaceItem(SceneObject obj, Canvas canvas, Rect rect, Vector2 pivot, float rotation, Vector2 scale, float alpha, bool blocksInput,
         Picture? picture, RawPicture? rawPicture, Label? label, Control? ownControl, Control? control)
     {
         Object = obj;
         Canvas = canvas;
         Rect = rect;
+        Pivot = pivot;
+        Rotation = rotation;
         Scale = scale;
         Alpha = alpha;
         BlocksInput = blocksInput;
@@ -29,8 +31,14 @@ public readonly struct InterfaceItem
     public SceneObject Object { get; }
     public Canvas Canvas { get; }
 
-    /// <summary>Screen pixels.</summary>
+    /// <summary>Screen pixels, before the rotation about <see cref="Pivot"/>.</summary>
     public Rect Rect { get; }
+
+    /// <summary>The screen point the element turns about.</summary>
+    public Vector2 Pivot { get; }
+
+    /// <summary>Degrees, clockwise on screen; 0 for the usual unturned element.</summary>
+    public float Rotation { get; }
 
     /// <summary>Screen pixels per canvas unit here (canvas scale times transform scales).</summary>
     public Vector2 Scale { get; }

@@ -73,7 +73,7 @@ public sealed class InterfaceSystem
             float scale = canvas.ComputeScaleFactor(ScreenWidth, ScreenHeight);
             canvas.ScaleFactor = scale;
             var area = new Rect(0f, 0f, ScreenWidth / scale, ScreenHeight / scale);
-            Visit(canvas.Object, canvas, area, Vector2.Zero, new Vector2(scale), 1f, true, true, null, root: true);
+            Visit(canvas.Object, canvas, area, Matrix3x2.CreateScale(scale), 0f, new Vector2(scale), 1f, true, true, null, root: true);
         }
         DropStaleCaptures();
         if (hovered is not null && hovered.LayoutStamp != stamp) SetHovered(null);
@@ -103,7 +103,8 @@ public sealed class InterfaceSystem
         return false;
     }
 
-    private void Visit(SceneObject obj, Canvas canvas, Rect parentArea, Vector2 offset, Vector2 scale,
+    // world maps this object's parent space to screen pixels; angle and scale are its accumulated rotation and scale.
+    private void Visit(SceneObject obj, Canvas canvas, Rect parentArea, Matrix3x2 world, float angle, Vector2 scale,
         float alpha, bool interactable, bool blocks, Control? inherited, bool root)
     {
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
@@ -140,23 +141,32 @@ public sealed class InterfaceSystem
         {
             local = uiRect.Compute(parentArea, out pivot);
         }
+        var screenPivot = Vector2.Transform(pivot, world);
         if (!root)
         {
-            var lp = obj.Transform.LocalPosition;
+            var t = obj.Transform;
+            var lp = t.LocalPosition;
             if (lp.X != 0f || lp.Y != 0f)
             {
                 local = local with { X = local.X + lp.X, Y = local.Y + lp.Y };
                 pivot += new Vector2(lp.X, lp.Y);
+                screenPivot = Vector2.Transform(pivot, world);
             }
-            var ls = obj.Transform.LocalScale;
-            if (ls.X != 1f || ls.Y != 1f)
+            var ls = t.LocalScale;
+            float turn = t.LocalRotation == Quaternion.Identity ? 0f : ScreenAngle(t.LocalEulerAngles.Z);
+            if (ls.X != 1f || ls.Y != 1f || turn != 0f)
             {
-                var scaled = scale * new Vector2(ls.X, ls.Y);
-                offset += scale * pivot - scaled * pivot;
-                scale = scaled;
+                var own = new Vector2(ls.X, ls.Y);
+                // Scale, then turn, about the pivot, in the parent's space.
+                world = Matrix3x2.CreateTranslation(-pivot) * Matrix3x2.CreateScale(own)
+                    * Matrix3x2.CreateRotation(turn * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(pivot) * world;
+                scale *= own;
+                angle += turn;
             }
         }
-        var screen = Rect.FromCorners(offset + scale * local.Position, offset + scale * (local.Position + local.Size));
+        // The rectangle as it stands before its rotation about the pivot.
+        var topLeft = screenPivot - (pivot - local.Position) * scale;
+        var screen = Rect.FromCorners(topLeft, topLeft + local.Size * scale);
         if (uiRect is not null)
         {
             uiRect.ScreenRect = screen;
@@ -185,6 +195,8 @@ public sealed class InterfaceSystem
             control.LayoutStamp = stamp;
             control.ScreenRect = screen;
             control.LayoutScale = scale;
+            control.LayoutPivot = screenPivot;
+            control.LayoutRotation = angle;
             control.IsInteractable = control.interactable && interactable;
             if (control is Slider slider) slider.UpdateParts();
             else if (control is Joystick stick) stick.UpdateHandle(local);
@@ -192,11 +204,30 @@ public sealed class InterfaceSystem
         }
 
         if (picture is not null || raw is not null || label is not null || control is not null)
-            items.Add(new InterfaceItem(obj, canvas, screen, scale, alpha, blocks, picture, raw, label, control, inherited));
+            items.Add(new InterfaceItem(obj, canvas, screen, screenPivot, angle, scale, alpha, blocks, picture, raw, label, control, inherited));
 
-        var t = obj.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-            Visit(t.GetChild(i).Object, canvas, local, offset, scale, alpha, interactable, blocks, inherited, root: false);
+        var kids = obj.Transform;
+        for (int i = 0; i < kids.ChildCount; i++)
+            Visit(kids.GetChild(i).Object, canvas, local, world, angle, scale, alpha, interactable, blocks, inherited, root: false);
+    }
+
+    // A positive z rotation turns an element anticlockwise as seen; on the y-down screen that is a negative angle.
+    private static float ScreenAngle(float eulerZ)
+    {
+        float a = -eulerZ % 360f;
+        if (a > 180f) a -= 360f;
+        else if (a <= -180f) a += 360f;
+        return a;
+    }
+
+    /// <summary>A screen point in the unrotated frame of an element turned by <paramref name="degrees"/> about <paramref name="pivot"/>.</summary>
+    internal static Vector2 Unrotate(Vector2 point, Vector2 pivot, float degrees)
+    {
+        if (degrees == 0f) return point;
+        float r = -degrees * (MathF.PI / 180f);
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        var d = point - pivot;
+        return pivot + new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
     }
 
     // ---- Hit testing ----
@@ -206,7 +237,7 @@ public sealed class InterfaceSystem
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var it = items[i];
-            if (!it.BlocksInput || !it.Rect.Contains(position)) continue;
+            if (!it.BlocksInput || !it.Rect.Contains(Unrotate(position, it.Pivot, it.Rotation))) continue;
             if (it.OwnControl is not null
                 || it.Picture is { raycastTarget: true }
                 || it.RawPicture is { raycastTarget: true }
@@ -343,7 +374,7 @@ public sealed class InterfaceSystem
     }
 
     private static PointerInfo Info(int id, Vector2 position, bool over, Control control) =>
-        new(id, position, over, control.ScreenRect, control.LayoutScale);
+        new(id, Unrotate(position, control.LayoutPivot, control.LayoutRotation), over, control.ScreenRect, control.LayoutScale);
 
     private void SetHovered(int hit) => SetHovered(hit >= 0 ? items[hit].Control : null);
 

@@ -8,8 +8,9 @@ namespace Sortie.Engine.Interface;
 /// its bottom-right. The anchors pick a point (or a stretched area) of the parent; the pivot is
 /// the point of the element placed at <see cref="AnchoredPosition"/> from it; <see cref="SizeDelta"/>
 /// is the size added to the anchored area (the whole size when both anchors are equal).
-/// The transform's local position (x, y) adds a further offset and its local scale (x, y) scales
-/// the element and its children about the pivot, so tweens on transforms move interface elements.
+/// The transform's local position (x, y) adds a further offset, its local scale (x, y) scales and
+/// its rotation about z turns (positive anticlockwise as seen) the element and its children about
+/// the pivot, so tweens on transforms move, scale and turn interface elements.
 /// An object without a UIRect fills its parent.
 /// </summary>
 public sealed class UIRect : Core.Component
@@ -24,7 +25,7 @@ public sealed class UIRect : Core.Component
 
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
-    /// <summary>The rectangle in screen pixels from the last layout.</summary>
+    /// <summary>The rectangle in screen pixels from the last layout, before any rotation about the pivot.</summary>
     public Rect ScreenRect { get; internal set; }
 
     /// <summary>The rectangle in the parent's canvas units, before transform scale, from the last layout.</summary>

@@ -89,6 +89,28 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_turned_element_turns_its_children_and_is_hit_where_it_shows()
+    {
+        var f = new UiFixture();
+        var rec = f.NewRecorder();
+        var (panel, _) = f.AddButton("panel", 100, 100, 200, 80, rec);      // pivot at its top-left corner
+        var child = UiFixture.Element(panel, "child", 10, 10, 20, 20);
+        child.AddComponent<Picture>();
+
+        // A quarter turn anticlockwise as seen: the panel now stands up from its pivot, x 100..180, y -100..100.
+        panel.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        f.Ui.Layout(1280, 720);
+
+        Assert.Equal(-90f, FindItem(f, "child").Rotation, 3);
+        Assert.Equal(new Vector2(110, 90), FindItem(f, "child").Pivot);
+        Assert.Equal(child, f.Ui.HitTest(new Vector2(120, 80)));
+        Assert.Equal(panel, f.Ui.HitTest(new Vector2(170, 20)));
+        Assert.Null(f.Ui.HitTest(new Vector2(250, 120)));               // where it was before turning
+        f.Click(new Vector2(170, 20));
+        Assert.Equal(["panel"], rec.Calls);
+    }
+
+    [Fact]
     public void Items_come_in_drawing_order_and_skip_what_is_hidden()
     {
         var f = new UiFixture(sortingOrder: 5);
