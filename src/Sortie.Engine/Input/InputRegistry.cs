@@ -114,7 +114,9 @@ public sealed class InputRegistry
         foreach (var k in keysLatched)
             if (!keysHeld.Contains(k)) keysUp.Add(k);
         keysLatched.Clear();
-        keysLatched.UnionWith(keysHeld);
+        // Not UnionWith: through IEnumerable it boxes an enumerator every frame.
+        foreach (var k in keysHeld)
+            keysLatched.Add(k);
     }
 
     /// <summary>Called at the end of a frame; nothing to do since edges latch in <see cref="BeginFrame"/>.</summary>
