@@ -23,8 +23,6 @@ public sealed class MethodBinding
 
     public Component Target { get; internal set; }
 
-    /// <summary>The same call on another target (a spawned copy of the original target).</summary>
-    internal MethodBinding WithTarget(Component target) => new(target, MethodName, Argument, HasArgument);
     public string MethodName { get; }
     public object? Argument { get; }
     public bool HasArgument { get; }

@@ -75,9 +75,6 @@ internal static class ObjectCopier
     {
         if (value is EngineObject or Transform)
             return map.TryGetValue(value, out var m) ? m : value;
-        // A binding to a component inside the copied tree calls the copy, not the template.
-        if (value is MethodBinding binding)
-            return binding.Target is not null && map.TryGetValue(binding.Target, out var t) ? binding.WithTarget((Component)t) : binding;
         if (value is Array array && !array.GetType().GetElementType()!.IsPrimitive)
         {
             var clone = (Array)array.Clone();
