@@ -141,7 +141,7 @@ public sealed class UIManager : Component
     private void SetMute(bool mute)
     {
         foreach (var source in stopAudios)
-            if (source != null) source.Mute = mute;
+            if (source != null) source.mute = mute;
     }
 
     private static void SetHud(bool enabled)
