@@ -12,7 +12,7 @@ public sealed class Session
     public Session(SessionOptions options)
     {
         Options = options;
-        Runtime = new Runtime(options.RandomSeed);
+        Runtime = new Runtime(options.RandomSeed) { DevMode = options.Dev };
         Loader = new SceneLoader(options.ContentRoot);
         Runtime.Settings = options.Settings
             ?? (options.DataDirectory is { } data ? SettingsStore.Open(data) : new SettingsStore());
