@@ -22,7 +22,11 @@ public abstract class Collider : Component
     public PhysicsMaterial? Material
     {
         get => material;
-        set => material = value;
+        set
+        {
+            material = value;
+            world?.MaterialChanged(this);
+        }
     }
 
     /// <summary>When false, ray casts, line casts and sphere overlaps pass through this collider (useful for trigger volumes).</summary>

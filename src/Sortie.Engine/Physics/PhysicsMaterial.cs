@@ -1,9 +1,9 @@
 namespace Sortie.Engine.Physics;
 
 /// <summary>
-/// Surface properties of a collider. Where two colliders touch, each value is the average of the
-/// two sides. A collider without a material uses <see cref="DefaultFriction"/> and no bounce.
-/// Changes apply to contacts that begin afterwards.
+/// Surface properties of a collider. Where two colliders touch, the friction is the average of the
+/// two sides and the bounciness the larger of the two. A collider without a material uses
+/// <see cref="DefaultFriction"/> and no bounce. Changes apply to contacts that begin afterwards.
 /// </summary>
 public sealed class PhysicsMaterial
 {

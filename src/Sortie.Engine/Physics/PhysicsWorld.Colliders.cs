@@ -146,6 +146,7 @@ public sealed partial class PhysicsWorld
                 jb.AddShape(s, MassInertiaUpdateMode.Preserve);
             owner.colliders!.Add(c);
             if (c.HasVolume && !c.builtAsTrigger) UpdateMass(owner);
+            UpdateBounce(owner);
         }
         else
         {
@@ -158,6 +159,7 @@ public sealed partial class PhysicsWorld
                 sb.Position = t.Position.ToJ();
                 sb.Orientation = t.Rotation.ToJ();
                 sb.MotionType = MotionType.Static;
+                sb.Restitution = PhysicsMaterial.BouncinessOf(c.Material);
                 c.staticBody = sb;
             }
         }
@@ -181,6 +183,7 @@ public sealed partial class PhysicsWorld
                     jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
                 owner.colliders!.Remove(c);
                 if (c.HasVolume && !c.builtAsTrigger) UpdateMass(owner);
+                UpdateBounce(owner);
             }
         }
         else
@@ -193,6 +196,22 @@ public sealed partial class PhysicsWorld
         c.shapes = null;
         c.attachedBody = null;
         c.staticBody = null;
+    }
+
+    internal void MaterialChanged(Collider c)
+    {
+        if (c.staticBody is not null) c.staticBody.Restitution = PhysicsMaterial.BouncinessOf(c.Material);
+        else if (c.attachedBody is not null) UpdateBounce(c.attachedBody);
+    }
+
+    // Jitter2 takes the bounce of a new contact from its bodies (the larger one) before any event runs.
+    private static void UpdateBounce(RigidBody rb)
+    {
+        if (rb.body is null) return;
+        float bounce = 0f;
+        foreach (var c in rb.colliders!)
+            if (!c.builtAsTrigger) bounce = MathF.Max(bounce, PhysicsMaterial.BouncinessOf(c.Material));
+        rb.body.Restitution = bounce;
     }
 
     private void ColliderMoved(Collider c)

@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
         var a = s1.Owner;
         var b = s2.Owner;
         data.Friction = (PhysicsMaterial.FrictionOf(a.Material) + PhysicsMaterial.FrictionOf(b.Material)) * 0.5f;
-        data.Restitution = (PhysicsMaterial.BouncinessOf(a.Material) + PhysicsMaterial.BouncinessOf(b.Material)) * 0.5f;
+        data.Restitution = MathF.Max(PhysicsMaterial.BouncinessOf(a.Material), PhysicsMaterial.BouncinessOf(b.Material));
         if (!ListensForCollision(a) && !ListensForCollision(b)) return;
 
         var b1 = arbiter.Body1;
