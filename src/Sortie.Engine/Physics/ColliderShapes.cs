@@ -34,7 +34,7 @@ internal sealed class TriangleProxy(Collider owner, TriangleMesh mesh, int index
 {
     public Collider Owner { get; } = owner;
 
-    // Two-sided, so ground meshes work for rays and wheels whichever way their triangles wind.
+    // Jitter2 culls triangle ray hits by a winding of its own; hits from either side keep rays and wheels simple.
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
         normal = JVector.Zero;

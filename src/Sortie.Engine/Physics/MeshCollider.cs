@@ -48,9 +48,21 @@ public sealed class MeshCollider : Collider
         foreach (int index in triangles)
             if ((uint)index >= (uint)vertices.Length)
                 throw new ArgumentException($"triangle index {index} is outside the {vertices.Length} vertices");
-        var mesh = new TriangleMesh(placed, triangles, ignoreDegenerated: true);
-        for (int i = 0; i < mesh.Indices.Length; i++)
-            output.Add(new TriangleProxy(this, mesh, i));
+        // Jitter2 triangles collide on their front side only; a second, reversed copy makes the
+        // mesh solid from both sides so either winding works.
+        var reversed = new int[triangles.Length];
+        for (int i = 0; i < triangles.Length; i += 3)
+        {
+            reversed[i] = triangles[i];
+            reversed[i + 1] = triangles[i + 2];
+            reversed[i + 2] = triangles[i + 1];
+        }
+        foreach (var indices in (ReadOnlySpan<int[]>)[triangles, reversed])
+        {
+            var mesh = new TriangleMesh(placed, indices, ignoreDegenerated: true);
+            for (int i = 0; i < mesh.Indices.Length; i++)
+                output.Add(new TriangleProxy(this, mesh, i));
+        }
     }
 
     internal override DebugShape Describe(Vector3 position, Quaternion rotation, Vector3 scale, bool isStatic, bool isSleeping) =>
