@@ -82,6 +82,22 @@ public sealed partial class PhysicsWorld
 
     private bool allowSleeping = true;
 
+    /// <summary>
+    /// Solves contacts in a fixed order so runs repeat exactly, across processes and with threads
+    /// (slower). Off: single-threaded runs may still differ between processes in chaotic cases.
+    /// </summary>
+    public bool Deterministic
+    {
+        get => deterministic;
+        set
+        {
+            deterministic = value;
+            if (jitter is not null) jitter.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+        }
+    }
+
+    private bool deterministic;
+
     /// <summary>Whether queries report trigger volumes (each collider may still opt out). Default on.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
@@ -130,6 +146,7 @@ public sealed partial class PhysicsWorld
                 BroadPhaseFilter = filter,
                 AllowDeactivation = allowSleeping,
                 Gravity = Gravity.ToJ(),
+                SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular,
             };
             return jitter;
         }

@@ -9,6 +9,8 @@ internal sealed class PhysicsFixture
 {
     public const float Step = GameTime.PhysicsStepTime;
 
+    public PhysicsFixture() => Physics.Deterministic = true;
+
     public Runtime Runtime { get; } = new();
 
     public PhysicsWorld Physics => Runtime.Physics;
