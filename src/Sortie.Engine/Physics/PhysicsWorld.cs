@@ -168,8 +168,7 @@ public sealed partial class PhysicsWorld
 
         for (int i = 0; i < bodies.Count; i++)
             PrepareBody(bodies[i], dt);
-        for (int i = 0; i < wheels.Count; i++)
-            SimulateWheel(wheels[i], dt);
+        if (wheels.Count > 0) SimulateWheels(dt);
 
         world.Step(dt, MultiThreaded);
         StepCount++;
@@ -243,9 +242,20 @@ public sealed partial class PhysicsWorld
             t.SetWorldPoseFromSimulation(jb.Position.ToV(), jb.Orientation.ToQ());
             rb.syncedVersion = t.Version;
         }
-        // A push given on the step the body fell asleep would be lost.
-        if (rb.kicked && !jb.IsActive)
-            jb.SetActivationState(true);
+        if (!jb.IsActive)
+        {
+            // A push given on the step the body fell asleep would be lost; otherwise a sleeping
+            // body is at rest and must not wake up with the drift it had.
+            if (rb.kicked)
+            {
+                jb.SetActivationState(true);
+            }
+            else if (rb.wasActive)
+            {
+                jb.Data.Velocity = JVector.Zero;
+                jb.Data.AngularVelocity = JVector.Zero;
+            }
+        }
         rb.kicked = false;
         rb.wakeRequested = false;
     }

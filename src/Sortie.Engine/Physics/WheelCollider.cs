@@ -27,14 +27,35 @@ public sealed class WheelCollider : Component
     /// <summary>Damper rate in newtons per metre per second of compression speed.</summary>
     public float Damper { get; set; } = 4500f;
 
-    /// <summary>Drive torque in newton-metres; positive drives forward, negative backward.</summary>
-    public float MotorTorque { get; set; }
+    /// <summary>Drive torque in newton-metres; positive drives forward, negative backward. A change wakes the body.</summary>
+    public float MotorTorque
+    {
+        get => motorTorque;
+        set => Change(ref motorTorque, value);
+    }
 
-    /// <summary>Brake torque in newton-metres (0 or more).</summary>
-    public float BrakeTorque { get; set; }
+    /// <summary>Brake torque in newton-metres (0 or more). A change wakes the body.</summary>
+    public float BrakeTorque
+    {
+        get => brakeTorque;
+        set => Change(ref brakeTorque, value);
+    }
 
-    /// <summary>Steering angle in degrees about the wheel's up axis; positive turns towards +X (right).</summary>
-    public float SteerAngle { get; set; }
+    /// <summary>Steering angle in degrees about the wheel's up axis; positive turns towards +X (right). A change wakes the body.</summary>
+    public float SteerAngle
+    {
+        get => steerAngle;
+        set => Change(ref steerAngle, value);
+    }
+
+    private float motorTorque, brakeTorque, steerAngle;
+
+    private void Change(ref float field, float value)
+    {
+        if (!float.IsFinite(value) || field == value) return;
+        field = value;
+        owner?.WakeUp();
+    }
 
     /// <summary>Grip coefficient along the rolling direction (limits drive and brake forces to this × load).</summary>
     public float ForwardFriction { get; set; } = 1f;
@@ -80,6 +101,11 @@ public sealed class WheelCollider : Component
     internal float rpm;
     internal float spin;
     internal WheelHit lastHit;
+    // Contact of the current step, for the tyre solver.
+    internal bool solving;
+    internal Jitter2.Dynamics.RigidBody? groundBody;
+    internal Vector3 contact, arm, forward, side;
+    internal float forwardResponse, sideResponse, sideLimit, driveImpulse, brakeLow, brakeHigh, brakeImpulse, sideImpulse;
 
     protected internal override void OnEnable()
     {
@@ -93,7 +119,8 @@ public sealed class WheelCollider : Component
     {
         world = null;
         owner = null;
-        wanted = pending = grounded = false;
+        wanted = pending = grounded = solving = false;
+        groundBody = null;
         compression = rpm = spin = 0f;
         lastHit = default;
     }
