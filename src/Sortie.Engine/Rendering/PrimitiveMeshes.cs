@@ -134,7 +134,8 @@ public static class PrimitiveMeshes
             positions.Add(p.Y);
             positions.Add(p.Z);
             uvs.Add(t.X);
-            uvs.Add(t.Y);
+            // Texture rows run top to bottom, so v grows downwards.
+            uvs.Add(1f - t.Y);
         }
 
         public MeshData ToMesh() => new(positions.ToArray(), uvs.ToArray());
