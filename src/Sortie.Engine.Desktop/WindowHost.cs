@@ -62,6 +62,8 @@ public static class WindowHost
             while (!Raylib.WindowShouldClose() && (!counted || frame < options.Frames))
             {
                 HandleWindowKeys();
+                // A counted run waits for background loads, so its frames repeat exactly.
+                if (counted && session.Scenes.IsLoading) session.Scenes.FinishPendingLoad();
                 float dt = counted ? FixedFrameTime : Raylib.GetFrameTime();
                 runtime.Frame(dt);
                 audio.Sync(runtime);

@@ -1,1 +1,4 @@
-Console.WriteLine("sortie");
+using System.CommandLine;
+using Sortie;
+
+return CommandLine.Build().Parse(args).Invoke();

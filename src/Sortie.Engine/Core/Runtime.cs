@@ -19,7 +19,7 @@ public sealed partial class Runtime
     private readonly SlotList frameList = new();
     private readonly SlotList physicsList = new();
     private readonly List<Component> pendingStart = new();
-    private readonly List<(SceneObject obj, double due)> delayedDestroy = new();
+    private readonly List<(EngineObject target, double due)> delayedDestroy = new();
     private readonly List<EngineObject> destroyAtEndOfFrame = new();
     // Cached so compaction allocates nothing per frame.
     private readonly Action<Component, int> reslotFrame = static (c, s) => c.FrameSlot = s;
@@ -33,6 +33,7 @@ public sealed partial class Runtime
         Physics = new PhysicsWorld(this);
         Input = new InputRegistry();
         Random = new Random(randomSeed);
+        Scenes = new SceneManager(this, new Content.SceneLoader(Path.Combine(AppContext.BaseDirectory, "content")), SceneList.Empty);
     }
 
     public GameTime Time { get; }
@@ -45,7 +46,7 @@ public sealed partial class Runtime
     public Storage.SettingsStore Settings { get; set; } = new();
 
     /// <summary>The scene list and loading; set by the session that owns this runtime.</summary>
-    public SceneManager Scenes { get; internal set; } = null!;
+    public SceneManager Scenes { get; internal set; }
 
     /// <summary>The runtime's random source; seeded, so runs repeat.</summary>
     public Random Random { get; set; }
@@ -72,7 +73,9 @@ public sealed partial class Runtime
 
         RunPendingStarts();
 
-        for (int i = 0; i < frameList.Count; i++)
+        // Components enabled during the pass are appended past the end and wait for the next frame.
+        int frameCount = frameList.Count;
+        for (int i = 0; i < frameCount; i++)
         {
             var c = frameList[i];
             if (c is null || !c.Started) continue;
@@ -83,6 +86,7 @@ public sealed partial class Runtime
         TimedCalls.Tick();
         Routines.Tick();
         RunDestruction();
+        Scenes.Update();
 
         frameList.Compact(reslotFrame);
         physicsList.Compact(reslotPhysics);
@@ -92,7 +96,8 @@ public sealed partial class Runtime
     private void PhysicsStep()
     {
         Time.InPhysicsStep = true;
-        for (int i = 0; i < physicsList.Count; i++)
+        int physicsCount = physicsList.Count;
+        for (int i = 0; i < physicsCount; i++)
         {
             var c = physicsList[i];
             if (c is null || !c.Started) continue;
@@ -249,8 +254,8 @@ public sealed partial class Runtime
     public void Destroy(EngineObject? target, float delay = 0f)
     {
         if (target is null || target.IsDestroyed) return;
-        if (delay > 0f && target is SceneObject obj)
-            delayedDestroy.Add((obj, Time.Now + delay));
+        if (delay > 0f)
+            delayedDestroy.Add((target, Time.Now + delay));
         else
             destroyAtEndOfFrame.Add(target);
     }
@@ -272,10 +277,10 @@ public sealed partial class Runtime
         {
             double now = Time.Now;
             for (int i = 0; i < delayedDestroy.Count; i++)
-                if (delayedDestroy[i].due <= now) destroyAtEndOfFrame.Add(delayedDestroy[i].obj);
+                if (delayedDestroy[i].due <= now) destroyAtEndOfFrame.Add(delayedDestroy[i].target);
             int write = 0;
             for (int i = 0; i < delayedDestroy.Count; i++)
-                if (delayedDestroy[i].due > now && !delayedDestroy[i].obj.IsDestroyed)
+                if (delayedDestroy[i].due > now && !delayedDestroy[i].target.IsDestroyed)
                     delayedDestroy[write++] = delayedDestroy[i];
             delayedDestroy.RemoveRange(write, delayedDestroy.Count - write);
         }

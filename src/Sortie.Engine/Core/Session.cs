@@ -18,8 +18,9 @@ public sealed class Session
         Loader = new SceneLoader(options.ContentRoot);
         Loader.Assets.Register("clip", SynthClips.Get);
         Loader.Assets.Register("texture", ProceduralTextures.Get);
-        Runtime.Settings = options.Settings ?? new SettingsStore();
-        Runtime.Scenes = new SceneManager(Runtime, Loader);
+        Runtime.Settings = options.Settings
+            ?? (options.DataDirectory is { } data ? SettingsStore.Open(data) : new SettingsStore());
+        Runtime.Scenes = new SceneManager(Runtime, Loader, SceneList.Load(options.ContentRoot));
     }
 
     public SessionOptions Options { get; }

@@ -97,7 +97,9 @@ public sealed class InputRegistry
     internal void EndFrame()
     {
         keysPrevious.Clear();
-        keysPrevious.UnionWith(keysHeld);
+        // Not UnionWith: through IEnumerable it boxes an enumerator every frame.
+        foreach (var key in keysHeld)
+            keysPrevious.Add(key);
     }
 
     private Button Get(string name)

@@ -1,0 +1,13 @@
+namespace Sortie;
+
+internal sealed class LaunchOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Scene { get; init; }
+    public int? Level { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? DataDirectory { get; init; }
+    public string? HostAddress { get; init; }
+    public bool Dev { get; init; }
+}
