@@ -5,6 +5,7 @@ using Sortie.Engine.Rendering;
 using EngineColor = Sortie.Engine.Core.Color;
 using EngineTexture = Sortie.Engine.Rendering.Texture;
 using Material = Sortie.Engine.Rendering.Material;
+using Transform = Sortie.Engine.Core.Transform;
 using RColor = Raylib_cs.Color;
 
 namespace Sortie.Engine.Desktop.Rendering;
@@ -21,6 +22,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
     private const int IdleFramesBeforeDrop = 600;
+    private const int ShadowMapSize = 2048;
+    private const float ShadowBiasUnits = 0.04f;
 
     private static readonly Light defaultLight = new();
     private static readonly Quaternion defaultLightRotation = EulerMath.FromEuler(50f, -30f, 0f);
@@ -29,6 +32,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader meshShader;
     private readonly Shader particleShader;
     private readonly Shader skyShader;
+    private readonly Shader depthShader;
+    private RenderTexture2D shadowTarget;
     private readonly GpuMesh[] meshes;
     private readonly GpuMesh quad;
     private readonly MeshTextures textures = new();
@@ -40,6 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] addedParticles = new float[ParticleStride * 256];
 
     private readonly int meshViewProj, meshTex, meshCamera, meshLightDir, meshLightColor, meshAmbient, meshFogColor, meshFogRange, meshUnlit;
+    private readonly int meshLightViewProj, meshShadowMap, meshShadowParams, depthViewProj;
     private readonly int partViewProj, partRight, partUp, partCamera, partFogColor, partFogRange, partAdditive;
     private readonly int skyRight, skyUp, skyForward, skyTanHalf, skyScreen, skyTop, skyBottom;
 
@@ -48,6 +54,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.MeshFragment);
         particleShader = Raylib.LoadShaderFromMemory(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
         skyShader = Raylib.LoadShaderFromMemory(null, ShaderSources.SkyFragment);
+        depthShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.DepthFragment);
+        shadowTarget = CreateShadowTarget();
 
         (uint, int, int)[] meshLayout =
         [
@@ -70,6 +78,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshFogColor = Loc(meshShader, "fogColor");
         meshFogRange = Loc(meshShader, "fogRange");
         meshUnlit = Loc(meshShader, "unlit");
+        meshLightViewProj = Loc(meshShader, "lightViewProj");
+        meshShadowMap = Loc(meshShader, "shadowMap");
+        meshShadowParams = Loc(meshShader, "shadowParams");
+        depthViewProj = Loc(depthShader, "viewProj");
         partViewProj = Loc(particleShader, "viewProj");
         partRight = Loc(particleShader, "cameraRight");
         partUp = Loc(particleShader, "cameraUp");
@@ -86,8 +98,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         skyBottom = Loc(skyShader, "skyBottom");
     }
 
-    /// <summary>True when all three shaders compiled (a driver without GLSL 330 fails here).</summary>
-    public bool Ready => Raylib.IsShaderValid(meshShader) && Raylib.IsShaderValid(particleShader) && Raylib.IsShaderValid(skyShader);
+    /// <summary>True when the shaders compiled and the shadow map was made (a driver without OpenGL 3.3 fails here).</summary>
+    public bool Ready => Raylib.IsShaderValid(meshShader) && Raylib.IsShaderValid(particleShader) && Raylib.IsShaderValid(skyShader)
+        && Raylib.IsShaderValid(depthShader) && shadowTarget.Id != 0;
 
     /// <summary>Renderers drawn in the last frame, and the draw calls it took.</summary>
     public int LastInstanceCount { get; private set; }
@@ -115,6 +128,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var viewProjGl = Matrix4x4.Transpose(viewProj);
         var fogRange = light.fog ? new Vector3(light.fogStart, light.fogEnd, 1f) : Vector3.Zero;
 
+        CollectBatches(world);
+        bool shadows = light.shadows && light.shadowStrength > 0f && light.shadowDistance > 0f;
+        var lightViewProj = Matrix4x4.Identity;
+        var shadowParams = Vector3.Zero;
+        if (shadows)
+        {
+            float depthRange;
+            (lightViewProj, depthRange) = ShadowMatrix(light, lightRotation, ct);
+            RenderShadowMap(Matrix4x4.Transpose(lightViewProj));
+            shadowParams = new Vector3(Math.Clamp(light.shadowStrength, 0f, 1f), 1f / ShadowMapSize, ShadowBiasUnits / depthRange);
+        }
+
         if (camera.clearMode == ClearMode.Sky)
         {
             Raylib.ClearBackground(ToRaylib(camera.skyBottom));
@@ -125,8 +150,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(ToRaylib(camera.clearColor));
         }
         Rlgl.DrawRenderBatchActive();
-
-        CollectBatches(world);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -141,6 +164,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(meshShader, meshAmbient, Rgb(light.ambientColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(meshShader, meshFogColor, Rgb(light.fogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(meshShader, meshFogRange, fogRange, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValueMatrix(meshShader, meshLightViewProj, Matrix4x4.Transpose(lightViewProj));
+        Raylib.SetShaderValue(meshShader, meshShadowMap, 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(meshShader, meshShadowParams, shadowParams, ShaderUniformDataType.Vec3);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadowTarget.Depth.Id);
         Rlgl.ActiveTextureSlot(0);
 
         // Opaque first; see-through surfaces after, without writing depth, so they never hide what lies behind them.
@@ -160,6 +188,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+
         DrawParticles(world, camera, viewProjGl, cameraPos, light, fogRange);
 
         Rlgl.DisableTexture();
@@ -168,6 +200,73 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>
+    /// An orthographic view along the light over the area in front of the camera. Its centre moves
+    /// in whole shadow-map texels, so shadows do not shimmer as the camera moves.
+    /// </summary>
+    private static (Matrix4x4 viewProj, float depthRange) ShadowMatrix(Light light, Quaternion lightRotation, Transform camera)
+    {
+        float half = light.shadowDistance * 0.5f;
+        float depth = MathF.Max(100f, light.shadowDistance * 2f);
+        var toLight = Quaternion.Inverse(lightRotation);
+        var centre = Vector3.Transform(camera.Position + camera.Forward * half * 0.8f, toLight);
+        float texel = 2f * half / ShadowMapSize;
+        centre.X = MathF.Floor(centre.X / texel) * texel;
+        centre.Y = MathF.Floor(centre.Y / texel) * texel;
+        var view = Matrix4x4.CreateFromQuaternion(toLight) * Matrix4x4.CreateTranslation(-centre);
+        var ortho = new Matrix4x4(
+            1f / half, 0, 0, 0,
+            0, 1f / half, 0, 0,
+            0, 0, 1f / depth, 0,
+            0, 0, 0, 1);
+        return (view * ortho, 2f * depth);
+    }
+
+    private void RenderShadowMap(Matrix4x4 lightViewProjGl)
+    {
+        Raylib.BeginTextureMode(shadowTarget);
+        Raylib.ClearBackground(RColor.White);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // Only faces turned away from the light go in: lit faces then never shadow themselves.
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableShader(depthShader.Id);
+        Raylib.SetShaderValueMatrix(depthShader, depthViewProj, lightViewProjGl);
+        for (int i = 0; i < frameBatches.Count; i++)
+        {
+            var b = frameBatches[i];
+            if (b.Key.Transparent) continue;
+            meshes[(int)b.Key.Mesh].DrawInstanced(b.Data, b.Count);
+            LastDrawCalls++;
+        }
+        Rlgl.DisableShader();
+        Raylib.EndTextureMode();
+    }
+
+    private static RenderTexture2D CreateShadowTarget()
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        Rlgl.EnableFramebuffer(fbo);
+        uint depth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            return default;
+        }
+        // BeginTextureMode takes the viewport size from the colour texture, which this target does without.
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 },
+            Depth = new Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
     }
 
     private void DrawSky(Camera camera, float aspect, int width, int height)
@@ -303,6 +402,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(meshShader);
         Raylib.UnloadShader(particleShader);
         Raylib.UnloadShader(skyShader);
+        Raylib.UnloadShader(depthShader);
+        if (shadowTarget.Id != 0)
+        {
+            Rlgl.UnloadTexture(shadowTarget.Depth.Id);
+            Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        }
     }
 
     private readonly record struct BatchKey(PrimitiveMesh Mesh, EngineTexture? Texture, bool Unlit, bool Transparent);

@@ -44,7 +44,25 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec3 fogRange;
         uniform float unlit;
+        uniform mat4 lightViewProj;
+        uniform sampler2D shadowMap;
+        uniform vec3 shadowParams;
         out vec4 finalColor;
+
+        // Share of sunlight reaching the point: 3x3 samples of the shadow map, fading out at its edge.
+        float sunlit(vec3 p)
+        {
+            vec4 lp = lightViewProj * vec4(p, 1.0);
+            vec3 s = lp.xyz / lp.w * 0.5 + 0.5;
+            if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += s.z - shadowParams.z <= texture(shadowMap, s.xy + vec2(x, y) * shadowParams.y).r ? 1.0 : 0.0;
+            vec2 edge = abs(s.xy - 0.5) * 2.0;
+            return mix(lit / 9.0, 1.0, smoothstep(0.75, 1.0, max(edge.x, edge.y)));
+        }
+
         void main()
         {
             vec3 toCamera = cameraPos - worldPos;
@@ -52,6 +70,8 @@ internal static class ShaderSources
             if (dot(n, toCamera) < 0.0) n = -n;
             vec4 base = texture(tex, uv) * tint;
             float sun = max(dot(n, -lightDir), 0.0);
+            if (sun > 0.0 && shadowParams.x > 0.0)
+                sun *= mix(1.0, sunlit(worldPos), shadowParams.x);
             // Faces turned up catch more sky than faces turned down.
             vec3 sky = ambient * (0.8 + 0.25 * n.y);
             vec3 lit = base.rgb * (sky + lightColor * sun);
@@ -59,6 +79,11 @@ internal static class ShaderSources
             float fog = fogRange.z * clamp((length(toCamera) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog), base.a);
         }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main() { }
         """;
 
     public const string ParticleVertex = """

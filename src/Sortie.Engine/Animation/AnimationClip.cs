@@ -4,6 +4,7 @@ using Sortie.Engine.Core;
 namespace Sortie.Engine.Animation;
 
 /// <summary>Keyframe tracks on local position, rotation, scale and active flag of an object and its children.</summary>
+[Serializable]
 public sealed class AnimationClip
 {
     public string name = "";

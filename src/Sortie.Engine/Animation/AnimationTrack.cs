@@ -1,6 +1,7 @@
 namespace Sortie.Engine.Animation;
 
 /// <summary>Keys for one property of one object below the animated one.</summary>
+[Serializable]
 public sealed class AnimationTrack
 {
     /// <summary>Child path from the animated object ("leaf", "body/arm"); empty for the object itself.</summary>

@@ -1,6 +1,7 @@
 namespace Sortie.Engine.Animation;
 
 /// <summary>A named state of an <see cref="Animator"/> and the clip it plays.</summary>
+[Serializable]
 public sealed class AnimatorState
 {
     public string name = "";

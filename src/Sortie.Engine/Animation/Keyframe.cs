@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Sortie.Engine.Animation;
 
 /// <summary>A value of a track at a time; values between keys are interpolated linearly.</summary>
+[Serializable]
 public sealed class Keyframe
 {
     public float time;

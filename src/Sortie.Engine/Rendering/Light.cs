@@ -14,6 +14,14 @@ public sealed class Light : Component
     /// <summary>Light reaching surfaces that face away from the sun.</summary>
     public Color ambientColor = new(0.42f, 0.46f, 0.55f);
 
+    /// <summary>Objects cast shadows within <see cref="shadowDistance"/> of the camera.</summary>
+    public bool shadows = true;
+
+    /// <summary>How much of the sunlight a shadow takes away, 0..1.</summary>
+    public float shadowStrength = 0.65f;
+
+    public float shadowDistance = 60f;
+
     public bool fog = true;
     public Color fogColor = new(0.86f, 0.91f, 0.95f);
 

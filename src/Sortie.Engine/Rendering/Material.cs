@@ -7,6 +7,7 @@ namespace Sortie.Engine.Rendering;
 /// How a renderer's surface looks. Every <see cref="MeshRenderer"/> owns its own instance (spawned
 /// copies get a copy), so changing one renderer's colour or texture offset changes only that one.
 /// </summary>
+[Serializable]
 public sealed class Material
 {
     /// <summary>Surface colour; multiplies the texture. Alpha below 1 draws the surface see-through.</summary>
