@@ -2,6 +2,7 @@ using System.Reflection;
 using Sortie.Engine.Core;
 using Sortie.Engine.Desktop;
 using Sortie.Engine.Diagnostics;
+using Sortie.Engine.Host;
 using Sortie.Engine.Storage;
 
 namespace Sortie;
@@ -21,6 +22,20 @@ internal static class GameLauncher
             DataDirectory = dataDir,
             Dev = options.Dev,
         });
+
+        if (options.HostAddress is { } address)
+        {
+            try
+            {
+                session.Runtime.Host = HostInterop.Connect(address);
+                Log.Info($"Connected to host {address}");
+            }
+            catch (HostException e)
+            {
+                // The game runs on as it does outside its host.
+                Log.Error($"Cannot connect to host {address}: {e.Message}");
+            }
+        }
 
         if (options.Level is { } level)
         {

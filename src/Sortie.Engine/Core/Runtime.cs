@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Sortie.Engine.Diagnostics;
+using Sortie.Engine.Host;
 using Sortie.Engine.Input;
 using Sortie.Engine.Physics;
 
@@ -36,6 +37,14 @@ public sealed partial class Runtime
         Scenes = new SceneManager(this, new Content.SceneLoader(Path.Combine(AppContext.BaseDirectory, "content")), SceneList.Empty);
     }
 
+    [ThreadStatic] private static Runtime? current;
+
+    /// <summary>
+    /// The runtime last driven on this thread (by <see cref="Frame"/> or by adding objects). Class-wide
+    /// lookups of the game ("the bridge of the loaded scene") search it; each test thread has its own.
+    /// </summary>
+    public static Runtime? Current => current;
+
     public GameTime Time { get; }
     public RoutineScheduler Routines { get; }
     public TimedCallScheduler TimedCalls { get; }
@@ -47,6 +56,20 @@ public sealed partial class Runtime
 
     /// <summary>The scene list and loading; set by the session that owns this runtime.</summary>
     public SceneManager Scenes { get; internal set; }
+
+    private HostInterop host = new();
+
+    /// <summary>The embedding application; none by default. Setting it hooks its inbound messages to the start of each frame.</summary>
+    public HostInterop Host
+    {
+        get => host;
+        set
+        {
+            host.Detach(this);
+            host = value;
+            host.Attach(this);
+        }
+    }
 
     /// <summary>The runtime's random source; seeded, so runs repeat.</summary>
     public Random Random { get; set; }
@@ -60,6 +83,7 @@ public sealed partial class Runtime
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)
     {
+        current = this;
         InputPoll?.Invoke();
         Input.BeginFrame();
         Time.BeginFrame(realDelta);
@@ -134,7 +158,25 @@ public sealed partial class Runtime
     {
         if (root.Parent is not null)
             throw new ArgumentException("Only root objects are added; parent the object instead.", nameof(root));
+        current = this;
         Register(root);
+    }
+
+    /// <summary>
+    /// Adds several roots as one scene: all of them belong to the runtime before the first creation
+    /// callback runs, so a callback can find any object of the scene.
+    /// </summary>
+    public void AddRange(IReadOnlyList<SceneObject> newRoots)
+    {
+        current = this;
+        foreach (var root in newRoots)
+        {
+            if (root.Parent is not null || root.Runtime == this) continue;
+            SetRuntimeSilently(root, this);
+            roots.Add(root);
+        }
+        foreach (var root in newRoots)
+            root.RefreshActivity();
     }
 
     internal void Register(SceneObject obj)
