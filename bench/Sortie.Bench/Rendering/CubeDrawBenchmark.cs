@@ -15,6 +15,7 @@ namespace Sortie.Bench.Rendering;
 /// instanced, with the sky) against the same cubes drawn by bare raylib calls (one DrawMesh each,
 /// unlit). Needs a display: run under xvfb-run. Target: the engine at most 1.2 times the bare time.
 /// </summary>
+[MemoryDiagnoser]
 public class CubeDrawBenchmark
 {
     private const int Side = 10;
