@@ -9,7 +9,8 @@ namespace Sortie.Engine.Rendering;
 /// </summary>
 public static class ProceduralTextures
 {
-    public const int Size = 64;
+    public const int Size = 128;
+    private const int Cell = Size / 8;
 
     private static readonly ConcurrentDictionary<string, Texture> cache = new();
 
@@ -31,9 +32,9 @@ public static class ProceduralTextures
             {
                 float v = name switch
                 {
-                    "checker" => ((x / 8 + y / 8) & 1) == 0 ? 1f : 0.72f,
-                    "stripes" => (y / 8 & 1) == 0 ? 1f : 0.7f,
-                    "grid" => x % 16 == 0 || y % 16 == 0 ? 0.62f : 1f,
+                    "checker" => ((x / Cell + y / Cell) & 1) == 0 ? 1f : 0.8f,
+                    "stripes" => (y / Cell & 1) == 0 ? 1f : 0.78f,
+                    "grid" => x % (Size / 2) == 0 || y % (Size / 2) == 0 ? 0.8f : 1f,
                     "track" => Tread(x, y),
                     "noise" => 0.82f + 0.18f * Next(ref seed),
                     _ => 1f,
@@ -49,10 +50,10 @@ public static class ProceduralTextures
     // Cleats across the tread with a darker groove between them.
     private static float Tread(int x, int y)
     {
-        int band = x % 16;
-        if (band < 3) return 0.35f;
-        bool edge = y < 6 || y >= Size - 6;
-        return edge ? 0.6f : 0.85f - 0.1f * (band / 8);
+        int band = x % (Cell * 2);
+        if (band < Cell / 3) return 0.35f;
+        bool edge = y < Cell * 3 / 4 || y >= Size - Cell * 3 / 4;
+        return edge ? 0.6f : 0.85f - 0.1f * (band / Cell);
     }
 
     private static float Next(ref uint state)

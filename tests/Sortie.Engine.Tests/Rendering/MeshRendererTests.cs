@@ -93,8 +93,8 @@ public class MeshRendererTests
     {
         var checker = ProceduralTextures.Get("checker")!;
         Assert.Same(checker, ProceduralTextures.Get("checker"));
-        Assert.NotEqual(checker.Pixels[0], checker.Pixels[8 * 4]);
-        Assert.Equal(checker.Pixels[0], checker.Pixels[16 * 4]);
+        Assert.NotEqual(checker.Pixels[0], checker.Pixels[ProceduralTextures.Size / 8 * 4]);
+        Assert.Equal(checker.Pixels[0], checker.Pixels[ProceduralTextures.Size / 4 * 4]);
         foreach (var name in ProceduralTextures.Names)
             Assert.NotNull(ProceduralTextures.Get(name));
         Assert.Null(ProceduralTextures.Get("plaid"));
