@@ -191,7 +191,7 @@ public sealed class GameManager : Component
         playerHealth -= damage;
         if (HealthSlider != null)
         {
-            HealthSlider.value = playerHealth;
+            HealthSlider.Value = playerHealth;
             var scale = HealthSlider.Transform.LocalScale;
             Tween.ScaleFrom(HealthSlider.Object, Tween.Hash("scale", new Vector3(1.5f, 1.5f, scale.Z), "time", 0.5f, "easeType", "linear"));
         }

@@ -44,7 +44,7 @@ public sealed class Timer : Component
             if (UIManager.instance != null)
                 StartRoutine(UIManager.instance.GameOverUI(false, 0f));
         }
-        if (timeSlider != null) timeSlider.value = timeLeft;
+        if (timeSlider != null) timeSlider.Value = timeLeft;
         int whole = (int)(minutes * 60f + seconds);
         if (clockLabel != null && whole != shownSeconds)
         {

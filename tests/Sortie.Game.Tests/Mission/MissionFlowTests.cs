@@ -2,6 +2,7 @@ using System.Numerics;
 using Sortie.Engine.Core;
 using Sortie.Engine.Interface;
 using Sortie.Game.Mission;
+using Timer = Sortie.Game.Mission.Timer;
 
 namespace Sortie.Game.Tests.Mission;
 
