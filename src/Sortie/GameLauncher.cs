@@ -69,7 +69,7 @@ internal static class GameLauncher
     }
 
     /// <summary>Scene data names component types of every game assembly, so they must be loaded before the first scene.</summary>
-    private static void LoadGameAssemblies()
+    internal static void LoadGameAssemblies()
     {
         foreach (var name in Assembly.GetExecutingAssembly().GetReferencedAssemblies())
             if (name.Name?.StartsWith("Sortie", StringComparison.Ordinal) == true)

@@ -22,6 +22,7 @@ public sealed class MethodBinding
     }
 
     public Component Target { get; internal set; }
+
     public string MethodName { get; }
     public object? Argument { get; }
     public bool HasArgument { get; }

@@ -33,6 +33,7 @@ public sealed partial class Runtime
         TimedCalls = new TimedCallScheduler(this);
         Physics = new PhysicsWorld(this);
         Input = new InputRegistry();
+        Interface = new Sortie.Engine.Interface.InterfaceSystem(this);
         Random = new Random(randomSeed);
         Scenes = new SceneManager(this, new Content.SceneLoader(Path.Combine(AppContext.BaseDirectory, "content")), SceneList.Empty);
     }
@@ -50,6 +51,9 @@ public sealed partial class Runtime
     public TimedCallScheduler TimedCalls { get; }
     public PhysicsWorld Physics { get; }
     public InputRegistry Input { get; }
+
+    /// <summary>Canvases, layout and pointer routing; fed by the window, drawn after the 3D view.</summary>
+    public Sortie.Engine.Interface.InterfaceSystem Interface { get; }
 
     /// <summary>Saved settings; in memory unless the session gives a file-backed store.</summary>
     public Storage.SettingsStore Settings { get; set; } = new();
