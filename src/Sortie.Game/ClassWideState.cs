@@ -1,3 +1,4 @@
+using Sortie.Game.Hazards;
 using Sortie.Game.HostBridge;
 using Sortie.Game.Mission;
 
@@ -13,5 +14,6 @@ public static class ClassWideState
         GameManager.playStory = false;
         UIManager.instance = null;
         SendMsgAndroidUtil.ResetClassState();
+        RingsCountNew.ResetClassState();
     }
 }

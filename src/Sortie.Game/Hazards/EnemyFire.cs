@@ -1,0 +1,123 @@
+using System.Collections;
+using System.Numerics;
+using Sortie.Engine.Audio;
+using Sortie.Engine.Core;
+using Sortie.Engine.Physics;
+using Sortie.Game.Mission;
+using Sortie.Game.Vehicles;
+
+namespace Sortie.Game.Hazards;
+
+/// <summary>
+/// An enemy gun emplacement: turns to face the player's vehicle while it is within range, fires
+/// bullets at it at one cadence and sounds its gun at another, and hands its lock to the player's
+/// missile launcher.
+/// </summary>
+public sealed class EnemyFire : Component
+{
+    /// <summary>The aeroplane player vehicle is recognised by this name.</summary>
+    public const string PlaneName = "Plane";
+
+    public const float TargetPollInterval = 0.5f;
+
+    public Transform? bulletSpawnLocation;
+    public SceneObject? bullet;
+    public float fireRate;
+    public float fireRateB;
+    public AudioClip? gunSound;
+    public float bulletRandomnes = 1f;
+
+    /// <summary>Compared with the squared distance to the target: a range of 50 units is entered as 2500.</summary>
+    public float maxRange;
+
+    [SceneField] private Transform? target;
+    private bool startFire;
+    private float nextFireTime;
+    private float nextFireTimeB;
+    private SoundSource? audioSource;
+    private SceneObject? spawnedBullet;
+    private Vector3 playerPos;
+    private bool isInRange;
+
+    public Transform? Target => target;
+    public bool StartFire => startFire;
+    public bool IsInRange => isInRange;
+
+    /// <summary>The bullet spawned last.</summary>
+    public SceneObject? SpawnedBullet => spawnedBullet;
+
+    protected override void OnStart()
+    {
+        audioSource = GetComponent<SoundSource>();
+        StartRoutine(getTarget());
+    }
+
+    /// <summary>Waits for the mission's active vehicle and takes it as the target, once.</summary>
+    public IEnumerator getTarget()
+    {
+        while (GameManager.instance == null || GameManager.instance.activePlayer == null)
+            yield return Wait.Seconds(TargetPollInterval);
+        target = GameManager.instance.activePlayer.Transform;
+    }
+
+    protected override void OnFrame()
+    {
+        var t = target;
+        if (t is null || t.Object.IsDestroyed) return;
+
+        var targetPosition = t.Position;
+        playerPos = targetPosition - Transform.Position;
+        isInRange = playerPos.LengthSquared() < maxRange;
+        if (!isInRange) return;
+
+        if (t.Object.Name == PlaneName)
+            t.Object.GetComponent<MissileFireControler>()?.SetEnemy(Transform);
+
+        Transform.LookAt(targetPosition);
+        Transform.EulerAngles = new Vector3(0f, Transform.EulerAngles.Y, 0f);
+
+        float now = Time.Clock;
+        if (now > nextFireTime + fireRate)
+        {
+            nextFireTime = now;
+            if (bullet != null && bulletSpawnLocation is not null)
+            {
+                spawnedBullet = Runtime.Spawn(bullet, bulletSpawnLocation.Position, bulletSpawnLocation.Rotation);
+                var bt = spawnedBullet.Transform;
+                bt.LookAt(targetPosition);
+                var e = bt.EulerAngles;
+                float spread = (Runtime.Random.NextSingle() * 2f - 1f) * bulletRandomnes;
+                bt.EulerAngles = new Vector3(e.X, e.Y + spread, e.Z);
+            }
+            nextFireTime += fireRate;
+        }
+
+        if (now > nextFireTimeB + fireRateB)
+        {
+            nextFireTimeB = now;
+            if (audioSource != null) audioSource.PlayOneShot(gunSound);
+            nextFireTimeB += fireRateB;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Object.Tag != "Player") return;
+        startFire = true;
+        other.Object.GetComponent<MissileFireControler>()?.SetEnemy(Transform);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.Object.Tag != "Player") return;
+        startFire = false;
+        other.Object.GetComponent<MissileFireControler>()?.UnSetEnemy(Transform);
+    }
+
+    protected override void OnDestroy()
+    {
+        var t = target;
+        if (t is null || t.Object.IsDestroyed || Object.IsDestroyed || t.Object.Name != PlaneName) return;
+        t.Object.GetComponent<MissileFireControler>()?.UnSetEnemy(Transform);
+    }
+}

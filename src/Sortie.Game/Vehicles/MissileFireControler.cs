@@ -1,0 +1,105 @@
+using System.Numerics;
+using Sortie.Engine.Audio;
+using Sortie.Engine.Core;
+using Sortie.Engine.Physics;
+using Sortie.Game.Mission;
+
+namespace Sortie.Game.Vehicles;
+
+/// <summary>
+/// A vehicle's missile launcher: fires on "FireMissile" at its cadence and, while an enemy turret
+/// has locked on, turns its launch point towards that enemy.
+/// </summary>
+public sealed class MissileFireControler : Component
+{
+    /// <summary>On this stored level the fire button is hidden.</summary>
+    public const int LevelWithoutFireButton = 13;
+
+    public const float ShakePower = 0.15f;
+    public const float ShakeDuration = 0.2f;
+
+    public Transform? missleSpawnPoint;
+    public float missileRate = 2f;
+    public float rotationSpeed = 1f;
+    public float moveSpeed = 500f;
+    public SceneObject? missile;
+    public float missileSpeedAdjustment = 1f;
+    public SceneObject? missileButton;
+    private SceneObject? spawnedMissile;
+    private float nextFireTime;
+    private RigidBody? rb;
+    private SoundSource? myAudio;
+    private SceneObject? enemyTarget;
+    private bool lookAtTarget;
+
+    /// <summary>The missile spawned by the last shot.</summary>
+    public SceneObject? SpawnedMissile => spawnedMissile;
+
+    /// <summary>True while an enemy lock is on and the enemy still exists.</summary>
+    public bool IsLocked => lookAtTarget && enemyTarget != null;
+
+    public SceneObject? EnemyTarget => enemyTarget;
+
+    protected override void OnStart()
+    {
+        rb = GetComponent<RigidBody>();
+        myAudio = GetComponent<SoundSource>();
+        var gm = GameManager.instance;
+        if (gm != null && gm.levelNo == LevelWithoutFireButton)
+            missileButton?.SetActive(false);
+    }
+
+    /// <summary>Locks on to an enemy: the launch point aims at it from now on.</summary>
+    public void SetEnemy(Transform obj)
+    {
+        lookAtTarget = true;
+        enemyTarget = obj?.Object;
+    }
+
+    /// <summary>Releases the lock, whichever enemy calls.</summary>
+    public void UnSetEnemy(Transform obj)
+    {
+        lookAtTarget = false;
+        enemyTarget = obj?.Object;
+    }
+
+    protected override void OnFrame()
+    {
+        Fire();
+        Aim();
+    }
+
+    private void Fire()
+    {
+        if (!Runtime.Input.GetButtonDown(VirtualButtons.FireMissile)) return;
+        float now = Time.Clock;
+        if (!(now > nextFireTime + missileRate)) return;
+        nextFireTime = now;
+
+        if (missile != null && missleSpawnPoint is not null)
+        {
+            spawnedMissile = Runtime.Spawn(missile, missleSpawnPoint.Position, missleSpawnPoint.Rotation);
+            float speed = rb != null ? rb.Velocity.Length() : 0f;
+            spawnedMissile.GetComponent<RigidBody>()?.AddForce(
+                spawnedMissile.Transform.Forward * (speed * missileSpeedAdjustment), ForceMode.Impulse);
+        }
+
+        var gm = GameManager.instance;
+        var cameras = gm?.levelStats?.cameras;
+        if (gm != null && cameras != null && gm.objectiveCount >= 0 && gm.objectiveCount < cameras.Count)
+        {
+            var camera = cameras[gm.objectiveCount];
+            if (camera != null) camera.GetComponent<ShakeObject>()?.ShakeCamera(ShakePower, ShakeDuration);
+        }
+        nextFireTime += missileRate;
+    }
+
+    private void Aim()
+    {
+        if (missleSpawnPoint is null) return;
+        if (lookAtTarget && enemyTarget != null)
+            missleSpawnPoint.LookAt(enemyTarget.Transform.Position, Vector3.UnitY);
+        else
+            missleSpawnPoint.LocalEulerAngles = Vector3.Zero;
+    }
+}

@@ -1,0 +1,12 @@
+using Sortie.Engine.Core;
+
+namespace Sortie.Game.Vehicles;
+
+/// <summary>Camera settings kept on some vehicles' targets; nothing reads them.</summary>
+public sealed class PPL_CamStats : Component
+{
+    public float distance;
+    public float height;
+    public float rotationDamping;
+    public float heightDamping;
+}
