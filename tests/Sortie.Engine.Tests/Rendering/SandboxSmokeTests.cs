@@ -9,7 +9,7 @@ namespace Sortie.Engine.Tests.Rendering;
 [Collection(WindowCollection.Name)]
 public class SandboxSmokeTests
 {
-    private static string ContentRoot()
+    internal static string ContentRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
