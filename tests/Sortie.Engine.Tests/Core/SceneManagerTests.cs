@@ -30,7 +30,16 @@ public sealed class SceneManagerTests
         var op = host.Session.Scenes.LoadInBackground("Second");
         Assert.False(op.IsDone);
         var progress = new List<float> { op.Progress };
-        Assert.True(host.StepUntil(() => { progress.Add(op.Progress); return op.IsDone; }, 600));
+        host.Step();
+        progress.Add(op.Progress);
+        // The build runs on a worker; the swap waits for the end of the frame after it is built.
+        Assert.True(host.Session.Scenes.WaitForBackgroundBuild(TimeSpan.FromSeconds(30)));
+        Assert.False(op.IsDone);
+        Assert.NotNull(host.Find("A"));
+        progress.Add(op.Progress);
+        host.Step();
+        Assert.True(op.IsDone);
+        progress.Add(op.Progress);
 
         Assert.False(op.Failed);
         Assert.Equal(1f, op.Progress);
