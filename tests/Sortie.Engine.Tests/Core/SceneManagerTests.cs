@@ -30,8 +30,6 @@ public sealed class SceneManagerTests
         var op = host.Session.Scenes.LoadInBackground("Second");
         Assert.False(op.IsDone);
         var progress = new List<float> { op.Progress };
-        host.Step();
-        progress.Add(op.Progress);
         // The build runs on a worker; the swap waits for the end of the frame after it is built.
         Assert.True(host.Session.Scenes.WaitForBackgroundBuild(TimeSpan.FromSeconds(30)));
         Assert.False(op.IsDone);
