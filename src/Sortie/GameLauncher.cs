@@ -1,6 +1,8 @@
 using System.Reflection;
 using Sortie.Engine.Core;
 using Sortie.Engine.Diagnostics;
+using Sortie.Engine.Host;
+using Sortie.Engine.Storage;
 
 namespace Sortie;
 
@@ -12,13 +14,27 @@ internal static class GameLauncher
     public static int Run(LaunchOptions options)
     {
         LoadGameAssemblies();
-        var dataDir = options.DataDirectory ?? DefaultDataDirectory();
-        Log.OpenFile(Path.Combine(dataDir, "sortie.log"));
+        var dataDir = options.DataDirectory ?? DataFolder.Default;
+        DataFolder.OpenLog(dataDir);
         var session = new Session(new SessionOptions
         {
             DataDirectory = dataDir,
             Dev = options.Dev,
         });
+
+        if (options.HostAddress is { } address)
+        {
+            try
+            {
+                session.Runtime.Host = HostInterop.Connect(address);
+                Log.Info($"Connected to host {address}");
+            }
+            catch (HostException e)
+            {
+                // The game runs on as it does outside its host.
+                Log.Error($"Cannot connect to host {address}: {e.Message}");
+            }
+        }
 
         if (options.Level is { } level)
         {
@@ -53,19 +69,10 @@ internal static class GameLauncher
     }
 
     /// <summary>Scene data names component types of every game assembly, so they must be loaded before the first scene.</summary>
-    private static void LoadGameAssemblies()
+    internal static void LoadGameAssemblies()
     {
         foreach (var name in Assembly.GetExecutingAssembly().GetReferencedAssemblies())
             if (name.Name?.StartsWith("Sortie", StringComparison.Ordinal) == true)
                 Assembly.Load(name);
-    }
-
-    private static string DefaultDataDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(baseDir, "sortie");
     }
 }

@@ -8,6 +8,7 @@ namespace Sortie.Engine.Core;
 /// argument. Scene loading checks the method exists; a bound argument, when given, is passed;
 /// otherwise an event value (a slider's value) is passed to a one-parameter method.
 /// </summary>
+[Serializable]
 public sealed class MethodBinding
 {
     private MethodInfo? method;
@@ -21,6 +22,7 @@ public sealed class MethodBinding
     }
 
     public Component Target { get; internal set; }
+
     public string MethodName { get; }
     public object? Argument { get; }
     public bool HasArgument { get; }

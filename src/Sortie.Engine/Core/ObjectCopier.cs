@@ -7,7 +7,8 @@ namespace Sortie.Engine.Core;
 /// <summary>
 /// Deep copies of object trees. Component fields are copied; references to objects, transforms
 /// and components inside the copied tree are redirected to their copies, references outside it
-/// are kept. Lists and arrays are copied so a copy never shares them with its template.
+/// are kept. Lists, arrays and [Serializable] data objects of the game (bindings, entries) are
+/// copied so a copy never shares them with its template.
 /// </summary>
 internal static class ObjectCopier
 {
@@ -95,15 +96,32 @@ internal static class ObjectCopier
                 list.Add(item is null ? null : Remap(item, typeof(object), map));
             return list;
         }
+        if (IsCopiedData(type))
+        {
+            // Plain data kept by components (bindings, entries) belongs to its owner: copy it, then remap inside.
+            var clone = memberwiseClone.Invoke(value, null)!;
+            foreach (var f in FieldsOf(type))
+            {
+                var inner = f.GetValue(clone);
+                if (inner is null) continue;
+                var mapped = Remap(inner, f.FieldType, map);
+                if (!ReferenceEquals(mapped, inner)) f.SetValue(clone, mapped);
+            }
+            return clone;
+        }
         return value;
     }
+
+    private static bool IsCopiedData(Type type) =>
+        type.IsClass && type != typeof(string) && type.IsDefined(typeof(SerializableAttribute), false) && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
 
     private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
-        for (var x = t; x is not null && x != typeof(Component); x = x.BaseType)
+        for (var x = t; x is not null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.FieldType.IsPrimitive && !f.FieldType.IsEnum && f.FieldType != typeof(string) && !f.IsInitOnly)
+                // Readonly fields too: a readonly list must not end up shared by a copy and its template.
+                if (!f.FieldType.IsPrimitive && !f.FieldType.IsEnum && f.FieldType != typeof(string))
                     fields.Add(f);
         return fields.ToArray();
     });

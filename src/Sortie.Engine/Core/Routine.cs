@@ -42,7 +42,17 @@ public sealed class Routine : IAsyncOperation
     {
         if (IsDone) return false;
         if (lastStepFrame == time.FrameCount) return true;
-        if (!WaitOver(time)) return true;
+        try
+        {
+            if (!WaitOver(time)) return true;
+        }
+        catch (Exception e)
+        {
+            // A wait condition is game code too: its failure ends the routine, not the frame.
+            Log.Error($"Routine of {Owner} failed in its wait: {e}");
+            Stop();
+            return false;
+        }
         Step(time);
         return !IsDone;
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Sortie.Engine.Diagnostics;
+using Sortie.Engine.Host;
 using Sortie.Engine.Input;
 using Sortie.Engine.Physics;
 
@@ -19,7 +20,7 @@ public sealed partial class Runtime
     private readonly SlotList frameList = new();
     private readonly SlotList physicsList = new();
     private readonly List<Component> pendingStart = new();
-    private readonly List<(SceneObject obj, double due)> delayedDestroy = new();
+    private readonly List<(EngineObject target, double due)> delayedDestroy = new();
     private readonly List<EngineObject> destroyAtEndOfFrame = new();
     // Cached so compaction allocates nothing per frame.
     private readonly Action<Component, int> reslotFrame = static (c, s) => c.FrameSlot = s;
@@ -32,9 +33,18 @@ public sealed partial class Runtime
         TimedCalls = new TimedCallScheduler(this);
         Physics = new PhysicsWorld(this);
         Input = new InputRegistry();
+        Interface = new Sortie.Engine.Interface.InterfaceSystem(this);
         Random = new Random(randomSeed);
         Scenes = new SceneManager(this, new Content.SceneLoader(Path.Combine(AppContext.BaseDirectory, "content")), SceneList.Empty);
     }
+
+    [ThreadStatic] private static Runtime? current;
+
+    /// <summary>
+    /// The runtime last driven on this thread (by <see cref="Frame"/> or by adding objects). Class-wide
+    /// lookups of the game ("the bridge of the loaded scene") search it; each test thread has its own.
+    /// </summary>
+    public static Runtime? Current => current;
 
     public GameTime Time { get; }
     public RoutineScheduler Routines { get; }
@@ -42,11 +52,28 @@ public sealed partial class Runtime
     public PhysicsWorld Physics { get; }
     public InputRegistry Input { get; }
 
+    /// <summary>Canvases, layout and pointer routing; fed by the window, drawn after the 3D view.</summary>
+    public Sortie.Engine.Interface.InterfaceSystem Interface { get; }
+
     /// <summary>Saved settings; in memory unless the session gives a file-backed store.</summary>
     public Storage.SettingsStore Settings { get; set; } = new();
 
     /// <summary>The scene list and loading; set by the session that owns this runtime.</summary>
     public SceneManager Scenes { get; internal set; }
+
+    private HostInterop host = new();
+
+    /// <summary>The embedding application; none by default. Setting it hooks its inbound messages to the start of each frame.</summary>
+    public HostInterop Host
+    {
+        get => host;
+        set
+        {
+            host.Detach(this);
+            host = value;
+            host.Attach(this);
+        }
+    }
 
     /// <summary>The runtime's random source; seeded, so runs repeat.</summary>
     public Random Random { get; set; }
@@ -60,6 +87,7 @@ public sealed partial class Runtime
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)
     {
+        current = this;
         InputPoll?.Invoke();
         Input.BeginFrame();
         Time.BeginFrame(realDelta);
@@ -73,7 +101,9 @@ public sealed partial class Runtime
 
         RunPendingStarts();
 
-        for (int i = 0; i < frameList.Count; i++)
+        // Components enabled during the pass are appended past the end and wait for the next frame.
+        int frameCount = frameList.Count;
+        for (int i = 0; i < frameCount; i++)
         {
             var c = frameList[i];
             if (c is null || !c.Started) continue;
@@ -94,7 +124,8 @@ public sealed partial class Runtime
     private void PhysicsStep()
     {
         Time.InPhysicsStep = true;
-        for (int i = 0; i < physicsList.Count; i++)
+        int physicsCount = physicsList.Count;
+        for (int i = 0; i < physicsCount; i++)
         {
             var c = physicsList[i];
             if (c is null || !c.Started) continue;
@@ -131,7 +162,25 @@ public sealed partial class Runtime
     {
         if (root.Parent is not null)
             throw new ArgumentException("Only root objects are added; parent the object instead.", nameof(root));
+        current = this;
         Register(root);
+    }
+
+    /// <summary>
+    /// Adds several roots as one scene: all of them belong to the runtime before the first creation
+    /// callback runs, so a callback can find any object of the scene.
+    /// </summary>
+    public void AddRange(IReadOnlyList<SceneObject> newRoots)
+    {
+        current = this;
+        foreach (var root in newRoots)
+        {
+            if (root.Parent is not null || root.Runtime == this) continue;
+            SetRuntimeSilently(root, this);
+            roots.Add(root);
+        }
+        foreach (var root in newRoots)
+            root.RefreshActivity();
     }
 
     internal void Register(SceneObject obj)
@@ -251,8 +300,8 @@ public sealed partial class Runtime
     public void Destroy(EngineObject? target, float delay = 0f)
     {
         if (target is null || target.IsDestroyed) return;
-        if (delay > 0f && target is SceneObject obj)
-            delayedDestroy.Add((obj, Time.Now + delay));
+        if (delay > 0f)
+            delayedDestroy.Add((target, Time.Now + delay));
         else
             destroyAtEndOfFrame.Add(target);
     }
@@ -274,10 +323,10 @@ public sealed partial class Runtime
         {
             double now = Time.Now;
             for (int i = 0; i < delayedDestroy.Count; i++)
-                if (delayedDestroy[i].due <= now) destroyAtEndOfFrame.Add(delayedDestroy[i].obj);
+                if (delayedDestroy[i].due <= now) destroyAtEndOfFrame.Add(delayedDestroy[i].target);
             int write = 0;
             for (int i = 0; i < delayedDestroy.Count; i++)
-                if (delayedDestroy[i].due > now && !delayedDestroy[i].obj.IsDestroyed)
+                if (delayedDestroy[i].due > now && !delayedDestroy[i].target.IsDestroyed)
                     delayedDestroy[write++] = delayedDestroy[i];
             delayedDestroy.RemoveRange(write, delayedDestroy.Count - write);
         }

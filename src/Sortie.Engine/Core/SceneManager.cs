@@ -142,8 +142,7 @@ public sealed class SceneManager
         runtime.ClearScene();
         runtime.Input.ReleaseAll();
         ActiveSceneName = name;
-        foreach (var root in result.Roots)
-            runtime.Add(root);
+        runtime.AddRange(result.Roots);
         Log.Info($"Loaded scene {name}");
         SceneLoaded?.Invoke(name);
         return true;

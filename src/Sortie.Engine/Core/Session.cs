@@ -14,7 +14,8 @@ public sealed class Session
         Options = options;
         Runtime = new Runtime(options.RandomSeed);
         Loader = new SceneLoader(options.ContentRoot);
-        Runtime.Settings = options.Settings ?? new SettingsStore();
+        Runtime.Settings = options.Settings
+            ?? (options.DataDirectory is { } data ? SettingsStore.Open(data) : new SettingsStore());
         Runtime.Scenes = new SceneManager(Runtime, Loader, SceneList.Load(options.ContentRoot));
     }
 

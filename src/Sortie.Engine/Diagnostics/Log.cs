@@ -23,12 +23,27 @@ public static class Log
     public static void Write(LogLevel level, string text)
     {
         capture.Value?.Add(level, text);
+        string? failure = null;
         lock (gate)
         {
             if (EchoToStandardError)
                 Console.Error.WriteLine(text);
-            file?.WriteLine(text);
+            try
+            {
+                file?.WriteLine(text);
+            }
+            catch (IOException e)
+            {
+                // A full disk must not take the game down with it: go on without the file.
+                failure = $"Log file closed after a failed write: {e.Message}";
+                var broken = file!;
+                file = null;
+                try { broken.Dispose(); }
+                catch (IOException) { }
+            }
         }
+        if (failure is not null)
+            Write(LogLevel.Error, failure);
     }
 
     /// <summary>Appends every later line to <paramref name="path"/>; a failure to open is itself logged.</summary>

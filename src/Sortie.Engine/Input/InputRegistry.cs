@@ -16,8 +16,11 @@ public sealed class InputRegistry
 
     private readonly Dictionary<string, Button> buttons = new();
     private readonly Dictionary<string, float> axes = new();
+    private readonly Dictionary<string, float> deviceAxes = new();
     private readonly HashSet<string> keysHeld = new();
-    private readonly HashSet<string> keysPrevious = new();
+    private readonly HashSet<string> keysLatched = new();
+    private readonly HashSet<string> keysDown = new();
+    private readonly HashSet<string> keysUp = new();
     private long frame;
 
     /// <summary>Tilt of the device (x sideways, y forward), -1..1, from the accelerometer stand-in.</summary>
@@ -64,9 +67,19 @@ public sealed class InputRegistry
 
     public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.ReleasedFrame == frame;
 
-    public void SetAxis(string name, float value) => axes[name] = Math.Clamp(value, -1f, 1f);
+    /// <summary>Sets an axis from an on-screen control (or a test), -1..1.</summary>
+    public void SetAxis(string name, float value) => axes[name] = Math.Clamp(float.IsNaN(value) ? 0f : value, -1f, 1f);
 
-    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+    /// <summary>Sets an axis from the keyboard and gamepad, a layer of its own so neither source overwrites the other.</summary>
+    public void SetDeviceAxis(string name, float value) => deviceAxes[name] = Math.Clamp(float.IsNaN(value) ? 0f : value, -1f, 1f);
+
+    /// <summary>The stronger of the on-screen and the device value.</summary>
+    public float GetAxis(string name)
+    {
+        float own = axes.TryGetValue(name, out var v) ? v : 0f;
+        float device = deviceAxes.TryGetValue(name, out var d) ? d : 0f;
+        return MathF.Abs(device) > MathF.Abs(own) ? device : own;
+    }
 
     /// <summary>Keyboard keys by name ("UpArrow", "Space", "W", ...), set by the window each frame.</summary>
     public void SetKey(string key, bool held)
@@ -77,9 +90,11 @@ public sealed class InputRegistry
 
     public bool GetKey(string key) => keysHeld.Contains(key);
 
-    public bool GetKeyDown(string key) => keysHeld.Contains(key) && !keysPrevious.Contains(key);
+    /// <summary>The key went down since the previous frame (true for this whole frame).</summary>
+    public bool GetKeyDown(string key) => keysDown.Contains(key);
 
-    public bool GetKeyUp(string key) => !keysHeld.Contains(key) && keysPrevious.Contains(key);
+    /// <summary>The key came up since the previous frame (true for this whole frame).</summary>
+    public bool GetKeyUp(string key) => keysUp.Contains(key);
 
     /// <summary>Latches this frame's edges. Called by the runtime once per frame, after the devices were polled.</summary>
     internal void BeginFrame()
@@ -91,13 +106,22 @@ public sealed class InputRegistry
             if (!b.Held && b.WasHeld) b.ReleasedFrame = frame;
             b.WasHeld = b.Held;
         }
+        // Key edges latch here like button edges, so they read the same all frame long.
+        keysDown.Clear();
+        keysUp.Clear();
+        foreach (var k in keysHeld)
+            if (!keysLatched.Contains(k)) keysDown.Add(k);
+        foreach (var k in keysLatched)
+            if (!keysHeld.Contains(k)) keysUp.Add(k);
+        keysLatched.Clear();
+        // Not UnionWith: through IEnumerable it boxes an enumerator every frame.
+        foreach (var k in keysHeld)
+            keysLatched.Add(k);
     }
 
-    /// <summary>Called at the end of a frame so key edges last exactly one frame.</summary>
+    /// <summary>Called at the end of a frame; nothing to do since edges latch in <see cref="BeginFrame"/>.</summary>
     internal void EndFrame()
     {
-        keysPrevious.Clear();
-        keysPrevious.UnionWith(keysHeld);
     }
 
     private Button Get(string name)

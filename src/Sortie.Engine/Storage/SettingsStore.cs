@@ -1,21 +1,179 @@
+using System.Globalization;
+using Sortie.Engine.Diagnostics;
+
 namespace Sortie.Engine.Storage;
 
 /// <summary>
 /// Saved settings: a persistent integer key-value store. A missing key reads 0. Every write is
 /// durable and atomic; a corrupt file is reported once, kept aside, and play goes on from defaults.
+/// Thread-safe; each change writes the whole file before the call returns.
 /// </summary>
 public sealed class SettingsStore
 {
-    private readonly Dictionary<string, int> values = new();
+    /// <summary>The settings file in the data folder.</summary>
+    public const string FileName = "settings.txt";
+
+    private const string TempSuffix = ".tmp";
+
+    private readonly object gate = new();
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly IFileSystem? files;
+    private readonly Func<DateTime> clock = () => DateTime.UtcNow;
+    private bool writeFailing;
 
     /// <summary>A store kept only in memory (tests, or when no data folder is usable).</summary>
     public SettingsStore() { }
 
-    public int GetInt(string key) => values.TryGetValue(key, out var v) ? v : 0;
+    private SettingsStore(IFileSystem files, string path, Func<DateTime> clock)
+    {
+        this.files = files;
+        this.clock = clock;
+        FilePath = path;
+    }
 
-    public void SetInt(string key, int value) => values[key] = value;
+    /// <summary>The file behind the store; null when it lives in memory only.</summary>
+    public string? FilePath { get; }
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    /// <summary>
+    /// Opens the store kept in <see cref="FileName"/> under <paramref name="dataDirectory"/>, creating
+    /// the folder when needed. Never throws for file trouble: an unusable folder gives an error line and
+    /// a store in memory; an unreadable file gives an error line, is renamed to
+    /// "settings.corrupt-&lt;time&gt;.txt" and the store starts empty.
+    /// </summary>
+    public static SettingsStore Open(string dataDirectory) => Open(dataDirectory, DiskFileSystem.Instance);
 
-    public void DeleteKey(string key) => values.Remove(key);
+    internal static SettingsStore Open(string dataDirectory, IFileSystem files, Func<DateTime>? clock = null)
+    {
+        try
+        {
+            files.CreateDirectory(dataDirectory);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            Log.Error($"Saved settings: cannot use the folder {dataDirectory} ({e.Message}); settings are kept in memory only");
+            return new SettingsStore();
+        }
+        var store = new SettingsStore(files, Path.Combine(dataDirectory, FileName), clock ?? (() => DateTime.UtcNow));
+        store.Load();
+        return store;
+    }
+
+    public int GetInt(string key)
+    {
+        lock (gate) return values.TryGetValue(key, out var v) ? v : 0;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out var old) && old == value) return;
+            values[key] = value;
+            Save();
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (gate) return values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (gate)
+        {
+            if (values.Remove(key)) Save();
+        }
+    }
+
+    private string TempPath => FilePath + TempSuffix;
+
+    private void Load()
+    {
+        var files = this.files!;
+        var path = FilePath!;
+        try
+        {
+            // Left by a write cut short; the main file is still whole, so the leftover is worthless.
+            if (files.FileExists(TempPath)) files.Delete(TempPath);
+        }
+        catch (Exception e) when (IsFileError(e)) { }
+
+        string? problem;
+        try
+        {
+            if (!files.FileExists(path)) return;
+            problem = SettingsFormat.TryDecode(files.ReadAllBytes(path), values);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            problem = e.Message;
+        }
+        if (problem is null) return;
+        values.Clear();
+        SetAside(problem);
+    }
+
+    private void SetAside(string problem)
+    {
+        var files = this.files!;
+        var path = FilePath!;
+        var folder = Path.GetDirectoryName(path)!;
+        var stamp = clock().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        try
+        {
+            string aside = Path.Combine(folder, $"settings.corrupt-{stamp}.txt");
+            for (int n = 2; files.FileExists(aside); n++)
+                aside = Path.Combine(folder, $"settings.corrupt-{stamp}-{n}.txt");
+            files.Move(path, aside, overwrite: false);
+            Log.Error($"Saved settings {path} are unreadable ({problem}); kept as {Path.GetFileName(aside)}, starting from defaults");
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            Log.Error($"Saved settings {path} are unreadable ({problem}) and could not be kept aside ({e.Message}); starting from defaults");
+        }
+    }
+
+    /// <summary>
+    /// Writes a new file beside the old one, forces it to disk, then renames it over the old one:
+    /// a crash at any moment leaves either the old file or the new one, never a mix.
+    /// </summary>
+    private void Save()
+    {
+        if (files is null) return;
+        var data = SettingsFormat.Encode(values);
+        Stream? stream = null;
+        try
+        {
+            stream = files.Create(TempPath);
+            stream.Write(data);
+            // Without this the rename can reach the disk before the data, leaving an empty file after a crash.
+            files.FlushToDisk(stream);
+            stream.Dispose();
+            stream = null;
+            files.Move(TempPath, FilePath!, overwrite: true);
+            writeFailing = false;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            Discard(stream);
+            // One line per run of failures, not one per write.
+            if (!writeFailing)
+                Log.Error($"Saved settings: cannot write {FilePath} ({e.Message}); changes are kept in memory only");
+            writeFailing = true;
+        }
+    }
+
+    private void Discard(Stream? stream)
+    {
+        try
+        {
+            stream?.Dispose();
+            if (files!.FileExists(TempPath)) files.Delete(TempPath);
+        }
+        catch (Exception e) when (IsFileError(e)) { }
+    }
+
+    private static bool IsFileError(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException;
 }

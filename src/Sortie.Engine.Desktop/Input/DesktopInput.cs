@@ -1,0 +1,119 @@
+using System.Numerics;
+using Raylib_cs;
+using Sortie.Engine.Core;
+using Sortie.Engine.Input;
+using Sortie.Engine.Interface;
+
+namespace Sortie.Engine.Desktop.Input;
+
+/// <summary>
+/// Reads the window's devices once per frame: keyboard keys by name and the default mapping into
+/// the runtime's <see cref="InputRegistry"/>, the first gamepad, and the mouse (and multi-touch
+/// where the platform has it) as pointer events for the interface. Call <see cref="Poll"/> from
+/// <see cref="Runtime.InputPoll"/>, on the window's thread, after the window exists.
+/// </summary>
+public sealed class DesktopInput
+{
+    private readonly bool[] keyHeld = new bool[KeyNames.Keys.Length];
+    private readonly TouchTracker contacts = new();
+    private readonly bool[] triggerSeenAtRest = new bool[2];
+    private Vector2 lastMouse = new(-1f, -1f);
+    // Starts false so a window that never gets focus (a virtual display) loses nothing.
+    private bool wasFocused;
+
+    public InputMapping Mapping { get; } = InputMapping.CreateDefault();
+
+    /// <summary>The first gamepad as read in the last poll.</summary>
+    public GamepadState Gamepad { get; } = new();
+
+    public void Poll(Runtime runtime, int screenWidth, int screenHeight)
+    {
+        var input = runtime.Input;
+        var ui = runtime.Interface;
+        ui.Layout(screenWidth, screenHeight);
+
+        bool focused = Raylib.IsWindowFocused();
+        if (wasFocused && !focused)
+        {
+            // Keys let go while unfocused would never report their release.
+            input.ReleaseAll();
+            Array.Clear(keyHeld);
+            contacts.CancelAll(ui);
+        }
+        wasFocused = focused;
+
+        var keys = KeyNames.Keys;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            bool down = Raylib.IsKeyDown(keys[i]);
+            if (down == keyHeld[i]) continue;
+            keyHeld[i] = down;
+            input.SetKey(KeyNames.Names[i], down);
+        }
+
+        ReadGamepad();
+        Mapping.Apply(input, Gamepad, Raylib.GetFrameTime());
+
+        var mouse = Raylib.GetMousePosition();
+        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        contacts.Begin();
+        // Desktop platforms report a touch screen as the mouse; more than one touch point is real multi-touch.
+        int touches = Raylib.GetTouchPointCount();
+        if (touches > 1)
+        {
+            for (int t = 0; t < touches; t++)
+                contacts.Contact(1 + Raylib.GetTouchPointId(t), Raylib.GetTouchPosition(t), ui);
+        }
+        else if (mouseDown)
+        {
+            contacts.Contact(InterfaceSystem.MousePointerId, mouse, ui);
+        }
+        contacts.End(ui);
+        if (!mouseDown && mouse != lastMouse)
+        {
+            var at = Raylib.IsCursorOnScreen() ? mouse : new Vector2(-1f, -1f);
+            ui.PointerMove(InterfaceSystem.MousePointerId, at);
+        }
+        lastMouse = mouse;
+    }
+
+    private void ReadGamepad()
+    {
+        const int pad = 0;
+        bool connected = Raylib.IsGamepadAvailable(pad);
+        Gamepad.Connected = connected;
+        if (!connected)
+        {
+            Gamepad.Clear();
+            return;
+        }
+        Gamepad.SetButton(PadButton.South, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
+        Gamepad.SetButton(PadButton.East, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight));
+        Gamepad.SetButton(PadButton.West, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft));
+        Gamepad.SetButton(PadButton.North, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp));
+        Gamepad.SetButton(PadButton.DpadUp, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp));
+        Gamepad.SetButton(PadButton.DpadDown, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown));
+        Gamepad.SetButton(PadButton.DpadLeft, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft));
+        Gamepad.SetButton(PadButton.DpadRight, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight));
+        Gamepad.SetButton(PadButton.LeftShoulder, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1));
+        Gamepad.SetButton(PadButton.RightShoulder, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger1));
+        Gamepad.SetButton(PadButton.Select, Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleLeft));
+        Gamepad.SetButton(PadButton.Start, Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
+        Gamepad.SetButton(PadButton.LeftStick, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftThumb));
+        Gamepad.SetButton(PadButton.RightStick, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightThumb));
+        // Raylib's sticks are down-positive; ours are up-positive.
+        Gamepad.SetAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
+        Gamepad.SetAxis(PadAxis.LeftY, -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        Gamepad.SetAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX));
+        Gamepad.SetAxis(PadAxis.RightY, -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+        Gamepad.SetAxis(PadAxis.LeftTrigger, Trigger(0, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger)));
+        Gamepad.SetAxis(PadAxis.RightTrigger, Trigger(1, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger)));
+    }
+
+    // Triggers rest at -1, but read 0 until the pad first reports them; count them only once seen at rest.
+    private float Trigger(int index, float raw)
+    {
+        if (raw < -0.5f) triggerSeenAtRest[index] = true;
+        return triggerSeenAtRest[index] ? Math.Clamp((raw + 1f) * 0.5f, 0f, 1f) : 0f;
+    }
+}

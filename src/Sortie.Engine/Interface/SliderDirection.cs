@@ -1,0 +1,9 @@
+namespace Sortie.Engine.Interface;
+
+public enum SliderDirection
+{
+    LeftToRight,
+    RightToLeft,
+    BottomToTop,
+    TopToBottom,
+}

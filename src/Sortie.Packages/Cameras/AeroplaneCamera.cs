@@ -1,0 +1,53 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+
+namespace Sortie.Packages.Cameras;
+
+/// <summary>
+/// Chases an aeroplane: moves towards a point behind it along its flight direction and turns to
+/// look ahead of it. The horizon stays level unless <see cref="followRoll"/> is set. Moves its own
+/// object; without a target it stays where it is.
+/// </summary>
+public sealed class AeroplaneCamera : Component
+{
+    /// <summary>The point chased (the aeroplane's camera target); none stops the chase.</summary>
+    public Transform? target;
+
+    /// <summary>Distance behind the target along its forward axis.</summary>
+    public float distance = 12f;
+
+    /// <summary>Height above the target, straight up.</summary>
+    public float height = 3f;
+
+    /// <summary>How far ahead of the target the camera looks.</summary>
+    public float lookAhead = 10f;
+
+    public float moveDamping = 4f;
+
+    public float turnDamping = 3f;
+
+    /// <summary>Bank with the aeroplane instead of keeping the horizon level.</summary>
+    public bool followRoll;
+
+    public Transform? Target => FollowMath.IsAlive(target) ? target : null;
+
+    public void SetTarget(Transform? newTarget) => target = newTarget;
+
+    protected override void OnFrame()
+    {
+        var t = Target;
+        if (t is null) return;
+        float dt = Time.FrameDelta;
+        if (dt <= 0f) return;
+
+        var forward = t.Forward;
+        var wanted = t.Position - forward * distance + new Vector3(0f, height, 0f);
+        var position = Vector3.Lerp(Transform.Position, wanted, FollowMath.Factor(moveDamping, dt));
+        Transform.Position = position;
+
+        var look = t.Position + forward * lookAhead - position;
+        if (look.LengthSquared() < 1e-8f) return;
+        var wantedRotation = EulerMath.LookRotation(look, followRoll ? t.Up : Vector3.UnitY);
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, wantedRotation, FollowMath.Factor(turnDamping, dt));
+    }
+}

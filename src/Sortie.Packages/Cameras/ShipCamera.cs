@@ -1,0 +1,50 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+
+namespace Sortie.Packages.Cameras;
+
+/// <summary>
+/// Follows a ship from behind and above its heading (the ship's pitch and roll on the waves are
+/// ignored), turning smoothly to look at it. Moves its own object; without a target it stays where it is.
+/// </summary>
+public sealed class ShipCamera : Component
+{
+    /// <summary>The point followed (the ship's camera target); none stops the following.</summary>
+    public Transform? target;
+
+    /// <summary>Horizontal distance behind the target.</summary>
+    public float distance = 15f;
+
+    /// <summary>Height above the target.</summary>
+    public float height = 6f;
+
+    /// <summary>Height above the target of the point looked at.</summary>
+    public float lookAtHeight = 1f;
+
+    public float damping = 2f;
+
+    public float rotationDamping = 3f;
+
+    public Transform? Target => FollowMath.IsAlive(target) ? target : null;
+
+    protected override void OnFrame()
+    {
+        var t = Target;
+        if (t is null) return;
+        float dt = Time.FrameDelta;
+        if (dt <= 0f) return;
+
+        var heading = t.Forward;
+        heading.Y = 0f;
+        heading = heading.LengthSquared() > 1e-8f ? Vector3.Normalize(heading) : Vector3.UnitZ;
+        var shipPosition = t.Position;
+        var wanted = shipPosition - heading * distance + new Vector3(0f, height, 0f);
+        var position = Vector3.Lerp(Transform.Position, wanted, FollowMath.Factor(damping, dt));
+        Transform.Position = position;
+
+        var look = shipPosition + new Vector3(0f, lookAtHeight, 0f) - position;
+        if (look.LengthSquared() < 1e-8f) return;
+        var wantedRotation = EulerMath.LookRotation(look, Vector3.UnitY);
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, wantedRotation, FollowMath.Factor(rotationDamping, dt));
+    }
+}

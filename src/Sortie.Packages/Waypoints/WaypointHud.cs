@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Numerics;
+using Sortie.Engine.Core;
+
+namespace Sortie.Packages.Waypoints;
+
+/// <summary>
+/// Marks the first shown entry on screen with its distance from the local player, or with an arrow
+/// at the screen edge pointing its way when it is off screen or behind. Results are computed every
+/// frame while enabled; while disabled nothing is marked. Screen values are in viewport units: 0..1
+/// from the bottom-left of the view to the top-right.
+/// </summary>
+public sealed class WaypointHud : Component
+{
+    /// <summary>The places, in order; the first one not hidden is marked.</summary>
+    public List<WaypointEntry> entries = new();
+
+    /// <summary>The player's vehicle; distances are measured from it.</summary>
+    public Transform? localPlayer;
+
+    /// <summary>The pose the view is seen from (the camera object).</summary>
+    public Transform? viewCamera;
+
+    /// <summary>Vertical field of view of <see cref="viewCamera"/>, degrees.</summary>
+    public float fieldOfView = 60f;
+
+    /// <summary>Width over height of the view.</summary>
+    public float aspect = 16f / 9f;
+
+    /// <summary>Points nearer than this in front of the camera count as off screen.</summary>
+    public float nearClip = 0.3f;
+
+    /// <summary>Gap kept between an edge arrow and the screen edge, viewport units.</summary>
+    public float edgeMargin = 0.05f;
+
+    /// <summary>Shown (active) while the marked entry is on screen.</summary>
+    public SceneObject? marker;
+
+    /// <summary>Shown (active) while the marked entry is off screen.</summary>
+    public SceneObject? edgeArrow;
+
+    private int shownDistance = -1;
+
+    /// <summary>The entry marked this frame, or null.</summary>
+    public WaypointEntry? ShownEntry { get; private set; }
+
+    public int ShownIndex { get; private set; } = -1;
+
+    /// <summary>Where the marker or the edge arrow goes, viewport units.</summary>
+    public Vector2 MarkerScreenPosition { get; private set; }
+
+    public bool IsOnScreen { get; private set; }
+
+    /// <summary>Unit direction of the edge arrow on screen (x right, y up); zero while on screen.</summary>
+    public Vector2 ArrowDirection { get; private set; }
+
+    /// <summary>Angle of the edge arrow, degrees counter-clockwise from screen right.</summary>
+    public float ArrowAngle { get; private set; }
+
+    /// <summary>Distance from the local player to the marked entry (0 without a player).</summary>
+    public float Distance { get; private set; }
+
+    /// <summary>The distance as shown, whole metres ("124 m"); empty without a player.</summary>
+    public string DistanceText { get; private set; } = "";
+
+    protected override void OnFrame() => Refresh();
+
+    protected override void OnDisable()
+    {
+        Clear();
+        SetShown(marker, false);
+        SetShown(edgeArrow, false);
+    }
+
+    /// <summary>Computes this frame's marker now (it also runs every frame).</summary>
+    public void Refresh()
+    {
+        ShownIndex = -1;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e is not null && !e.hidden && e.target is not null && !e.target.Object.IsDestroyed)
+            {
+                ShownIndex = i;
+                break;
+            }
+        }
+        if (ShownIndex < 0)
+        {
+            Clear();
+            SetShown(marker, false);
+            SetShown(edgeArrow, false);
+            return;
+        }
+
+        var entry = entries[ShownIndex];
+        ShownEntry = entry;
+        var targetPosition = entry.target!.Position;
+        UpdateDistance(targetPosition);
+
+        var cam = viewCamera is not null && !viewCamera.Object.IsDestroyed ? viewCamera : null;
+        if (cam is null)
+        {
+            // No view to place the marker in: report it off screen with no direction.
+            IsOnScreen = false;
+            MarkerScreenPosition = new Vector2(0.5f, 0.5f);
+            ArrowDirection = Vector2.Zero;
+            ArrowAngle = 0f;
+        }
+        else
+        {
+            Place(cam, targetPosition);
+        }
+        SetShown(marker, IsOnScreen);
+        SetShown(edgeArrow, !IsOnScreen && cam is not null);
+    }
+
+    private void Place(Transform cam, Vector3 targetPosition)
+    {
+        var p = ViewportProjection.WorldToViewport(cam, fieldOfView, aspect, targetPosition);
+        bool inFront = p.Z > nearClip;
+        IsOnScreen = inFront && p.X >= 0f && p.X <= 1f && p.Y >= 0f && p.Y <= 1f;
+        if (IsOnScreen)
+        {
+            MarkerScreenPosition = new Vector2(p.X, p.Y);
+            ArrowDirection = Vector2.Zero;
+            ArrowAngle = 0f;
+            return;
+        }
+
+        // Direction in screen proportions (x stretched by the aspect), so the arrow's angle looks right.
+        Vector2 d = inFront
+            ? new Vector2((p.X - 0.5f) * aspect, p.Y - 0.5f)
+            : ViewportProjection.DirectionOnView(cam, targetPosition);
+        if (d.LengthSquared() < 1e-12f)
+            d = new Vector2(0f, -1f);
+        d = Vector2.Normalize(d);
+        ArrowDirection = d;
+        ArrowAngle = MathF.Atan2(d.Y, d.X) * EulerMath.Rad2Deg;
+
+        var v = new Vector2(d.X / aspect, d.Y);
+        float half = 0.5f - Math.Clamp(edgeMargin, 0f, 0.49f);
+        float sx = MathF.Abs(v.X) > 1e-9f ? half / MathF.Abs(v.X) : float.MaxValue;
+        float sy = MathF.Abs(v.Y) > 1e-9f ? half / MathF.Abs(v.Y) : float.MaxValue;
+        MarkerScreenPosition = new Vector2(0.5f, 0.5f) + v * MathF.Min(sx, sy);
+    }
+
+    private void UpdateDistance(Vector3 targetPosition)
+    {
+        if (localPlayer is null || localPlayer.Object.IsDestroyed)
+        {
+            Distance = 0f;
+            shownDistance = -1;
+            DistanceText = "";
+            return;
+        }
+        Distance = Vector3.Distance(localPlayer.Position, targetPosition);
+        int rounded = (int)MathF.Round(Distance);
+        // The text is rebuilt only when the shown number changes, so frames do not allocate.
+        if (rounded != shownDistance)
+        {
+            shownDistance = rounded;
+            DistanceText = rounded.ToString(CultureInfo.InvariantCulture) + " m";
+        }
+    }
+
+    private void Clear()
+    {
+        ShownIndex = -1;
+        ShownEntry = null;
+        IsOnScreen = false;
+        ArrowDirection = Vector2.Zero;
+        ArrowAngle = 0f;
+        Distance = 0f;
+        shownDistance = -1;
+        DistanceText = "";
+    }
+
+    private static void SetShown(SceneObject? o, bool shown)
+    {
+        if (o is not null && !o.IsDestroyed && o.ActiveSelf != shown)
+            o.SetActive(shown);
+    }
+}

@@ -1,0 +1,197 @@
+using Sortie.Engine.Core;
+using Sortie.Engine.Diagnostics;
+using Sortie.Engine.Host;
+
+namespace Sortie.Engine.Tests.Host;
+
+public class HostInteropTests
+{
+    private static readonly TimeSpan Wait = LoopbackHost.Wait;
+
+    public sealed class Receiver : Component
+    {
+        public readonly List<(string Argument, int Thread, int FramesBefore)> Got = new();
+        public int Frames;
+
+        [HostCallable]
+        public void Grant(string text) => Got.Add((text, Environment.CurrentManagedThreadId, Frames));
+
+        public void Unmarked(string text) => Got.Add(("unmarked " + text, 0, 0));
+
+        [HostCallable]
+        public void TwoStrings(string a, string b) => Got.Add(("two", 0, 0));
+
+        [HostCallable]
+        public void Boom(string text) => throw new InvalidOperationException("boom " + text);
+
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    public sealed class SecondReceiver : Component
+    {
+        public readonly List<string> Got = new();
+
+        [HostCallable]
+        public void Grant(string text) => Got.Add(text);
+    }
+
+    [Fact]
+    public void NoHostCreatesNothing()
+    {
+        var rt = new Runtime();
+        Assert.False(rt.Host.IsConnected);
+        Assert.Equal("No host connected", Assert.Throws<HostException>(() => rt.Host.CreateObject("Some.Class")).Message);
+        Assert.Throws<HostException>(() => rt.Host.GetStatic("Some.Class", "field"));
+        rt.Frame(1 / 60f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CreateCallAndReleaseEachSendOneLine(bool tcp)
+    {
+        using var h = new LoopbackHost(tcp);
+        var obj = h.Interop.CreateObject("com.example.Bridge", "arg one");
+        obj.Call("invoke", "Open\tmission\nline two");
+        obj.Call("noArgs");
+        obj.Release();
+
+        Assert.Equal(["new", "1", "com.example.Bridge", "arg one"], h.Peer.Receive(Wait).Fields);
+        Assert.True(h.Peer.TryReceive(Wait, out var raw));
+        Assert.Equal("call\t1\tinvoke\tOpen\\tmission\\nline two", raw);
+        Assert.Equal(["call", "1", "noArgs"], h.Peer.Receive(Wait).Fields);
+        Assert.Equal(["free", "1"], h.Peer.Receive(Wait).Fields);
+    }
+
+    [Fact]
+    public void StaticFieldsAndCallResultsWaitForTheAnswer()
+    {
+        using var h = new LoopbackHost();
+        h.Peer.AutoAnswer = "object";
+        var activity = h.Interop.GetStatic("com.example.Player", "currentActivity");
+        Assert.NotNull(activity);
+        Assert.Equal(["field", "1", "com.example.Player", "currentActivity"], h.Peer.Receive(Wait).Fields);
+
+        h.Peer.AutoAnswer = "none";
+        Assert.Null(activity.CallObject("lookup", "pkg"));
+        Assert.Equal(["fetch", "2", "1", "lookup", "pkg"], h.Peer.Receive(Wait).Fields);
+
+        h.Peer.AutoAnswer = "fail";
+        var refused = Assert.Throws<HostException>(() => activity.CallObject("lookup", "pkg"));
+        Assert.Contains("not available from this host", refused.Message);
+
+        h.Peer.AutoAnswer = null;
+        h.Interop.ReplyTimeout = TimeSpan.FromMilliseconds(50);
+        Assert.Contains("did not answer", Assert.Throws<HostException>(() => h.Interop.GetStatic("C", "f")).Message);
+    }
+
+    [Fact]
+    public void InboundReachesHostCallableMethodsOnTheMainThreadAtFrameStart()
+    {
+        using var h = new LoopbackHost();
+        var obj = new SceneObject("Receiver");
+        var receiver = obj.AddComponent<Receiver>();
+        var second = obj.AddComponent<SecondReceiver>();
+        h.Runtime.Add(obj);
+        h.Runtime.Frame(1 / 60f);
+
+        h.HostSends("send\tReceiver\tGrant\tRewardCoins\\n2", "send\tReceiver\tGrant\t");
+        Assert.Empty(receiver.Got);
+
+        h.Runtime.Frame(1 / 60f);
+        int main = Environment.CurrentManagedThreadId;
+        Assert.Equal([("RewardCoins\n2", main, 1), ("", main, 1)], receiver.Got);
+        Assert.Equal(["RewardCoins\n2", ""], second.Got);
+    }
+
+    [Fact]
+    public void BadInboundLinesAreReportedAndTheNextMessageStillArrives()
+    {
+        using var h = new LoopbackHost();
+        using var log = LogCapture.Start();
+        var obj = new SceneObject("Receiver");
+        var receiver = obj.AddComponent<Receiver>();
+        h.Runtime.Add(obj);
+
+        h.HostSends(
+            "send\tNobody\tGrant\tx",
+            "send\tReceiver\tUnmarked\tx",
+            "send\tReceiver\tTwoStrings\tx",
+            "send\tReceiver\tMissing\tx",
+            "send\tReceiver\tBoom\tx",
+            "send\tReceiver\tGrant",
+            "send\tReceiver\tGrant\tx\\q",
+            "dance\tReceiver",
+            "ret\t99\tobject",
+            "fail\t7\tno such class",
+            new string('z', HostLine.MaxBytes + 1),
+            "send\tReceiver\tGrant\tok");
+        h.Runtime.Frame(1 / 60f);
+
+        Assert.Equal(["ok"], receiver.Got.Select(g => g.Argument));
+        var errors = log.Errors.ToList();
+        Assert.Equal(11, errors.Count);
+        Assert.Equal("Host message Grant for unknown scene object 'Nobody'", errors[0]);
+        Assert.Equal("Host message for 'Receiver': Receiver.Unmarked is not host-callable", errors[1]);
+        Assert.Equal("Host message for 'Receiver': Receiver.TwoStrings must take one string to be host-callable", errors[2]);
+        Assert.Equal("Host message for 'Receiver': no component has a method Missing", errors[3]);
+        Assert.StartsWith("Host message Receiver.Boom: System.InvalidOperationException: boom x", errors[4]);
+        Assert.Equal("Host sent a malformed line (bad fields for send): send\tReceiver\tGrant", errors[5]);
+        Assert.Equal("Host sent a malformed line (field 4: unknown escape \\q): send\tReceiver\tGrant\tx\\q", errors[6]);
+        Assert.Equal("Host sent a malformed line (unknown verb 'dance'): dance\tReceiver", errors[7]);
+        Assert.Equal("Host answered for 99, which was not asked for: ret\t99\tobject", errors[8]);
+        Assert.Equal("Host reports a failure for object 7: no such class", errors[9]);
+        Assert.Equal($"Host sent a malformed line (line longer than {HostLine.MaxBytes} bytes)", errors[10]);
+    }
+
+    [Fact]
+    public void InvalidUtf8IsReported()
+    {
+        using var h = new LoopbackHost();
+        using var log = LogCapture.Start();
+        int before = h.Interop.PendingCount;
+        Assert.True(h.Peer.SendBytes([(byte)'s', 0xFF, (byte)'\n']));
+        Assert.True(h.Interop.WaitForPending(before + 1, Wait));
+        h.Runtime.Frame(1 / 60f);
+        Assert.Equal(["Host sent a malformed line (not valid UTF-8)"], log.Errors);
+    }
+
+    [Fact]
+    public void ConnectionLossIsLoggedOnceAndTheGamePlaysOnWithoutAHost()
+    {
+        using var h = new LoopbackHost();
+        using var log = LogCapture.Start();
+        var obj = h.Interop.CreateObject("com.example.Bridge");
+        Assert.Equal("new", h.Peer.Receive(Wait).Verb);
+
+        h.Peer.Disconnect();
+        Assert.True(h.Interop.WaitForPending(1, Wait));
+        h.Runtime.Frame(1 / 60f);
+        obj.Call("invoke", "after the loss");
+        h.Runtime.Frame(1 / 60f);
+
+        Assert.False(h.Interop.IsConnected);
+        Assert.Throws<HostException>(() => h.Interop.CreateObject("com.example.Bridge"));
+        Assert.Equal(["Host connection lost (the host closed the connection); playing on without a host"], log.Errors);
+    }
+
+    [Fact]
+    public void OutboundLineOverTheLimitIsNotSent()
+    {
+        using var h = new LoopbackHost();
+        using var log = LogCapture.Start();
+        var obj = h.Interop.CreateObject("C");
+        obj.Call("invoke", new string('a', HostLine.MaxBytes));
+        obj.Call("invoke", "short");
+        Assert.Equal("new", h.Peer.Receive(Wait).Verb);
+        Assert.Equal(["call", "1", "invoke", "short"], h.Peer.Receive(Wait).Fields);
+        Assert.StartsWith("Host line of ", Assert.Single(log.Errors));
+    }
+
+    [Fact]
+    public void OneInteropServesOneRuntime()
+    {
+        using var h = new LoopbackHost();
+        Assert.Throws<InvalidOperationException>(() => new Runtime { Host = h.Interop });
+    }
+}

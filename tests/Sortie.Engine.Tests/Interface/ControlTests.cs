@@ -1,0 +1,192 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+using Sortie.Engine.Interface;
+
+namespace Sortie.Engine.Tests.Interface;
+
+public class ControlTests
+{
+    // A slider at x 100..500 with a fill and a handle as the usual children.
+    private static (Slider slider, UIRect fill, UIRect handle, Recorder rec) NewSlider(UiFixture f)
+    {
+        var rec = f.NewRecorder();
+        var o = UiFixture.Element(f.CanvasObject, "slider", 100, 100, 400, 40);
+        o.AddComponent<Picture>();
+        var slider = o.AddComponent<Slider>();
+        slider.onValueChanged.Add(new MethodBinding(rec, nameof(Recorder.Changed)));
+        var fill = new SceneObject("Fill");
+        var fillRect = fill.AddComponent<UIRect>();
+        fillRect.AnchorMin = Vector2.Zero;
+        fillRect.AnchorMax = Vector2.One;
+        fillRect.SizeDelta = Vector2.Zero;
+        fill.AddComponent<Picture>();
+        fill.Transform.SetParent(o.Transform, false);
+        var handle = new SceneObject("Handle");
+        var handleRect = handle.AddComponent<UIRect>();
+        handleRect.AnchorMin = new Vector2(0, 0);
+        handleRect.AnchorMax = new Vector2(0, 1);
+        handleRect.SizeDelta = new Vector2(20, 0);
+        handle.AddComponent<Picture>();
+        handle.Transform.SetParent(o.Transform, false);
+        return (slider, fillRect, handleRect, rec);
+    }
+
+    [Fact]
+    public void Dragging_a_slider_sets_its_value_and_notifies_each_change()
+    {
+        var f = new UiFixture();
+        var (slider, fill, handle, rec) = NewSlider(f);
+        slider.minValue = 0;
+        slider.maxValue = 100;
+
+        f.Ui.PointerDown(1, new Vector2(200, 120));        // a quarter across
+        f.Ui.PointerMove(1, new Vector2(300, 130));        // half
+        f.Ui.PointerMove(1, new Vector2(300, 400));        // off the slider vertically: still dragging
+        f.Ui.PointerMove(1, new Vector2(900, 400));        // past the end: clamped
+        f.Ui.PointerUp(1, new Vector2(900, 400));
+        f.Ui.PointerMove(1, new Vector2(100, 120));        // lifted: no effect
+
+        Assert.Equal([25f, 50f, 100f], rec.Values);
+        Assert.Equal(100f, slider.Value);
+        f.Ui.Layout(1280, 720);
+        Assert.Equal(new Rect(100, 100, 400, 40), fill.ScreenRect);
+        Assert.Equal(500f, handle.ScreenRect.Center.X, 3);
+
+        slider.Value = 30f;
+        f.Ui.Layout(1280, 720);
+        Assert.Equal(new Rect(100, 100, 120, 40), fill.ScreenRect);
+        Assert.Equal(220f, handle.ScreenRect.Center.X, 3);
+        Assert.Equal([25f, 50f, 100f, 30f], rec.Values);
+    }
+
+    [Fact]
+    public void Slider_values_are_kept_in_range_and_whole_when_asked()
+    {
+        var f = new UiFixture();
+        var (slider, _, _, rec) = NewSlider(f);
+        slider.minValue = 1;
+        slider.maxValue = 5;
+        slider.wholeNumbers = true;
+
+        slider.Value = 2.6f;
+        slider.Value = 3.4f;                  // rounds to 3: a change
+        slider.Value = 2.9f;                  // rounds to 3 again: no change
+        slider.Value = 99f;
+        slider.SetValueWithoutNotify(1f);
+        Assert.Equal([3f, 5f], rec.Values);
+        Assert.Equal(1f, slider.Value);
+
+        slider.maxValue = 0f;                 // reversed range: no exception, value inside it
+        Assert.InRange(slider.Value, 0f, 1f);
+        slider.minValue = slider.maxValue = 2f;
+        Assert.Equal(0f, slider.NormalizedValue);
+    }
+
+    [Fact]
+    public void A_reversed_slider_or_a_filled_picture_shows_the_value_its_own_way()
+    {
+        var f = new UiFixture();
+        var (slider, fill, _, _) = NewSlider(f);
+        slider.direction = SliderDirection.RightToLeft;
+        f.Ui.PointerDown(1, new Vector2(400, 120));     // a quarter from the right end
+        f.Ui.PointerUp(1, new Vector2(400, 120));
+        Assert.Equal(0.25f, slider.Value, 4);
+        f.Ui.Layout(1280, 720);
+        Assert.Equal(new Rect(400, 100, 100, 40), fill.ScreenRect);
+
+        var picture = fill.GetComponent<Picture>()!;
+        picture.fillMethod = FillMethod.Horizontal;
+        slider.Value = 0.75f;
+        f.Ui.Layout(1280, 720);
+        Assert.Equal(0.75f, picture.fillAmount, 4);
+    }
+
+    [Fact]
+    public void A_hold_button_holds_its_virtual_button_until_lifted_left_or_disabled()
+    {
+        var f = new UiFixture();
+        var input = f.Runtime.Input;
+        var o = UiFixture.Element(f.CanvasObject, "throttle", 100, 500, 120, 120);
+        o.AddComponent<Picture>();
+        var hold = o.AddComponent<HoldButton>();
+        hold.buttonName = "Throttle";
+        hold.Enabled = false;
+        hold.Enabled = true;
+        Assert.True(input.IsButtonRegistered("Throttle"));
+        var on = new Vector2(150, 550);
+
+        f.Ui.PointerDown(1, on);
+        f.Runtime.Frame(1 / 60f);
+        Assert.True(input.GetButton("Throttle") && input.GetButtonDown("Throttle"));
+        f.Ui.PointerDown(2, on);                         // a second finger adds nothing
+        f.Ui.PointerUp(1, on);                           // the first lifts: still held by the second
+        f.Runtime.Frame(1 / 60f);
+        Assert.True(input.GetButton("Throttle"));
+        Assert.False(input.GetButtonDown("Throttle"));
+        f.Ui.PointerMove(2, new Vector2(600, 300));      // slides off
+        f.Runtime.Frame(1 / 60f);
+        Assert.True(input.GetButtonUp("Throttle"));
+        f.Ui.PointerMove(2, on);                         // back on: no new press
+        f.Runtime.Frame(1 / 60f);
+        Assert.False(input.GetButton("Throttle"));
+
+        f.Ui.PointerDown(3, on);
+        f.Runtime.Frame(1 / 60f);
+        o.SetActive(false);
+        f.Runtime.Frame(1 / 60f);
+        Assert.True(input.GetButtonUp("Throttle"));
+        o.SetActive(true);
+        f.Ui.PointerUp(3, on);                           // its capture died with the disable
+        f.Runtime.Frame(1 / 60f);
+        Assert.False(input.GetButton("Throttle"));
+
+        // A keyboard holder and an on-screen holder: released only when both let go.
+        f.Ui.PointerDown(4, on);
+        input.Press("Throttle");
+        f.Ui.PointerUp(4, on);
+        f.Runtime.Frame(1 / 60f);
+        Assert.True(input.GetButton("Throttle"));
+    }
+
+    [Fact]
+    public void A_joystick_feeds_its_axes_while_dragged_and_centres_when_let_go()
+    {
+        var f = new UiFixture();
+        var input = f.Runtime.Input;
+        var o = UiFixture.Element(f.CanvasObject, "stick", 100, 400, 200, 200);   // centre (200, 500), radius 100
+        o.AddComponent<Picture>();
+        var stick = o.AddComponent<Joystick>();
+        var knob = new SceneObject("Handle");
+        var knobRect = knob.AddComponent<UIRect>();
+        knobRect.SizeDelta = new Vector2(60, 60);
+        knob.AddComponent<Picture>();
+        knob.Transform.SetParent(o.Transform, false);
+
+        f.Ui.PointerDown(1, new Vector2(250, 500));
+        Assert.Equal(0.5f, input.GetAxis("Horizontal1"), 4);
+        Assert.Equal(0f, input.GetAxis("Vertical1"), 4);
+        f.Ui.PointerMove(1, new Vector2(200, 300));      // far above: clamped to length 1, up positive
+        Assert.Equal(0f, input.GetAxis("Horizontal1"), 4);
+        Assert.Equal(1f, input.GetAxis("Vertical1"), 4);
+        f.Ui.Layout(1280, 720);
+        Assert.Equal(new Vector2(200, 400), knobRect.ScreenRect.Center);
+
+        // The keyboard layer does not overwrite the stick; the stronger one counts.
+        input.SetDeviceAxis("Vertical1", -0.3f);
+        Assert.Equal(1f, input.GetAxis("Vertical1"), 4);
+
+        f.Ui.PointerUp(1, new Vector2(200, 300));
+        Assert.Equal(Vector2.Zero, stick.Direction);
+        Assert.Equal(-0.3f, input.GetAxis("Vertical1"), 4);
+        f.Ui.Layout(1280, 720);
+        Assert.Equal(new Vector2(200, 500), knobRect.ScreenRect.Center);
+
+        stick.deadZone = 0.2f;
+        f.Ui.PointerDown(1, new Vector2(210, 500));
+        Assert.Equal(0f, input.GetAxis("Horizontal1"));
+        f.Ui.PointerMove(1, new Vector2(180, 500));
+        Assert.Equal(-0.2f, input.GetAxis("Horizontal1"), 4);
+        stick.Enabled = false;
+        Assert.Equal(0f, input.GetAxis("Horizontal1"));
+    }
+}

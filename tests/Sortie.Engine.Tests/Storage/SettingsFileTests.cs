@@ -1,0 +1,155 @@
+using System.Text;
+using Sortie.Engine.Diagnostics;
+using Sortie.Engine.Storage;
+
+namespace Sortie.Engine.Tests.Storage;
+
+/// <summary>The store against the real disk, each test in a folder of its own.</summary>
+public sealed class SettingsFileTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "sortie-tests", Guid.NewGuid().ToString("N"));
+
+    private string SettingsPath => Path.Combine(folder, SettingsStore.FileName);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void ValuesAndAwkwardKeysSurviveReopening()
+    {
+        string[] keys =
+        [
+            "CurrentLevel", "", "a=b", "=", @"back\slash", @"\u0041", "line\nbreak", "cr\r", "tab\t", "\0",
+            "ünïcode 漢字 🚀", "\uD800 lone surrogate", " padded ", "end", SettingsFormat.Header,
+        ];
+        int[] values = [int.MinValue, int.MaxValue, -1, 0, 1];
+        var store = SettingsStore.Open(Path.Combine(folder, "nested", "deeper"));
+        for (int i = 0; i < keys.Length; i++)
+            store.SetInt(keys[i], values[i % values.Length]);
+        store.SetInt("Gone", 9);
+        store.DeleteKey("Gone");
+
+        using var log = LogCapture.Start();
+        var reopened = SettingsStore.Open(Path.Combine(folder, "nested", "deeper"));
+
+        Assert.Empty(log.Errors);
+        for (int i = 0; i < keys.Length; i++)
+        {
+            Assert.True(reopened.HasKey(keys[i]), keys[i]);
+            Assert.Equal(values[i % values.Length], reopened.GetInt(keys[i]));
+        }
+        Assert.False(reopened.HasKey("Gone"));
+        Assert.Equal(0, reopened.GetInt("Gone"));
+    }
+
+    [Fact]
+    public void TheFileIsTheDocumentedTextAndReadsBackWhenEditedOnAnotherSystem()
+    {
+        var store = SettingsStore.Open(folder);
+        store.SetInt("UnlockedLevels", 4);
+        store.SetInt("CurrentLevel", 3);
+
+        Assert.Equal("sortie-settings 1\nCurrentLevel=3\nUnlockedLevels=4\nend\n", File.ReadAllText(SettingsPath));
+        Assert.Equal([SettingsStore.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+
+        File.WriteAllText(SettingsPath, "sortie-settings 1\r\nCurrentLevel=-5\r\nend\r\n");
+        Assert.Equal(-5, SettingsStore.Open(folder).GetInt("CurrentLevel"));
+    }
+
+    [Fact]
+    public void AStaleTempFileFromACrashIsIgnoredAndRemoved()
+    {
+        SettingsStore.Open(folder).SetInt("CurrentLevel", 2);
+        File.WriteAllText(SettingsPath + ".tmp", "sortie-settings 1\nCurrentLevel=");
+        using var log = LogCapture.Start();
+
+        var store = SettingsStore.Open(folder);
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(2, store.GetInt("CurrentLevel"));
+        Assert.False(File.Exists(SettingsPath + ".tmp"));
+    }
+
+    public static TheoryData<string, byte[], string> CorruptFiles => new()
+    {
+        { "empty", [], "missing header" },
+        { "not text", [0xC3, 0x28, 0xFF, 0xFE], "not UTF-8" },
+        { "no header", "CurrentLevel=3\nend\n"u8.ToArray(), "missing header" },
+        { "newer version", "sortie-settings 2\nCurrentLevel=3\nend\n"u8.ToArray(), "version '2'" },
+        { "cut short", "sortie-settings 1\nCurrentLevel=3\nUnlocked"u8.ToArray(), "cut short" },
+        { "not a number", "sortie-settings 1\nCurrentLevel=three\nend\n"u8.ToArray(), "line 2" },
+        { "too big", "sortie-settings 1\nCurrentLevel=2147483648\nend\n"u8.ToArray(), "line 2" },
+        { "no value", "sortie-settings 1\nCurrentLevel\nend\n"u8.ToArray(), "line 2" },
+        { "bad escape", "sortie-settings 1\nA=1\nCur\\xrent=3\nend\n"u8.ToArray(), "line 3" },
+        { "short escape", "sortie-settings 1\n\\u12=3\nend\n"u8.ToArray(), "line 2" },
+        { "key twice", "sortie-settings 1\nA=1\nA=2\nend\n"u8.ToArray(), "twice on line 3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptFiles))]
+    public void ACorruptFileIsReportedOnceKeptAsideAndPlayGoesOnFromDefaults(string name, byte[] content, string reason)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(SettingsPath, content);
+        using var log = LogCapture.Start();
+
+        var store = SettingsStore.Open(folder);
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(reason, error);
+        Assert.Contains(SettingsPath, error);
+        Assert.Equal(0, store.GetInt("CurrentLevel"));
+        Assert.False(store.HasKey("A"), name);
+        var aside = Assert.Single(Directory.GetFiles(folder, "settings.corrupt-*.txt"));
+        Assert.Contains(Path.GetFileName(aside), error);
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.False(File.Exists(SettingsPath));
+
+        store.SetInt("CurrentLevel", 1);
+        Assert.Equal(1, SettingsStore.Open(folder).GetInt("CurrentLevel"));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void ASecondCorruptFileInTheSameSecondDoesNotReplaceTheFirst()
+    {
+        var noon = () => new DateTime(2024, 1, 2, 12, 0, 0, DateTimeKind.Utc);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(SettingsPath, "first");
+        SettingsStore.Open(folder, DiskFileSystem.Instance, noon);
+        File.WriteAllText(SettingsPath, "second");
+        SettingsStore.Open(folder, DiskFileSystem.Instance, noon);
+
+        Assert.Equal("first", File.ReadAllText(Path.Combine(folder, "settings.corrupt-20240102T120000Z.txt")));
+        Assert.Equal("second", File.ReadAllText(Path.Combine(folder, "settings.corrupt-20240102T120000Z-2.txt")));
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeCreatedLeavesTheStoreInMemory()
+    {
+        Directory.CreateDirectory(folder);
+        var blocker = Path.Combine(folder, "file");
+        File.WriteAllText(blocker, "");
+        using var log = LogCapture.Start();
+
+        var store = SettingsStore.Open(Path.Combine(blocker, "sortie"));
+        store.SetInt("CurrentLevel", 4);
+
+        Assert.Single(log.Errors);
+        Assert.Equal(4, store.GetInt("CurrentLevel"));
+        Assert.Null(store.FilePath);
+    }
+
+    [Fact]
+    public void TheInMemoryStoreReadsMissingKeysAsZero()
+    {
+        var store = new SettingsStore();
+        Assert.Equal(0, store.GetInt("CurrentLevel"));
+        store.SetInt("CurrentLevel", 0);
+        Assert.True(store.HasKey("CurrentLevel"));
+        store.DeleteKey("CurrentLevel");
+        Assert.False(store.HasKey("CurrentLevel"));
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+using Sortie.Packages.Cameras;
+
+namespace Sortie.Packages.Tests.Cameras;
+
+public class FollowCameraTests
+{
+    private const float Dt = 1f / 60f;
+
+    private readonly Runtime rt = new();
+    private readonly SceneObject vehicle = new("vehicle");
+    private readonly SceneObject camera = new("camera");
+
+    public FollowCameraTests()
+    {
+        camera.Transform.Position = new Vector3(40, 20, 40);
+        rt.Add(vehicle);
+        rt.Add(camera);
+    }
+
+    /// <summary>Attaches the camera kind aimed at the vehicle; returns its rest offset behind a vehicle facing +Z, and a way to clear the target.</summary>
+    private (Vector3 rest, Action clear) Attach(string kind)
+    {
+        switch (kind)
+        {
+            case "car":
+                var car = camera.AddComponent<CarCamera>();
+                car.SetTarget(vehicle);
+                return (new Vector3(0, car.height, -car.distance), car.RemoveTarget);
+            case "aeroplane":
+                var plane = camera.AddComponent<AeroplaneCamera>();
+                plane.SetTarget(vehicle.Transform);
+                return (new Vector3(0, plane.height, -plane.distance), () => plane.SetTarget(null));
+            default:
+                var ship = camera.AddComponent<ShipCamera>();
+                ship.target = vehicle.Transform;
+                return (new Vector3(0, ship.height, -ship.distance), () => ship.target = null);
+        }
+    }
+
+    private void Seconds(float s)
+    {
+        for (int i = 0; i < (int)(s / Dt); i++) rt.Frame(Dt);
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 0.05f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData("car")]
+    [InlineData("aeroplane")]
+    [InlineData("ship")]
+    public void Camera_settles_behind_the_target_and_follows_its_turn(string kind)
+    {
+        var (rest, _) = Attach(kind);
+        rt.Frame(Dt);
+        Assert.True(Vector3.Distance(camera.Transform.Position, rest) > 1f, "the camera should chase, not jump");
+
+        Seconds(8f);
+        Near(rest, camera.Transform.Position);
+        Assert.True(Vector3.Dot(camera.Transform.Forward, Vector3.Normalize(-rest)) > 0.9f, "looking towards the target");
+
+        vehicle.Transform.Position = new Vector3(50, 0, 0);
+        vehicle.Transform.EulerAngles = new Vector3(0, 90, 0);
+        Seconds(10f);
+        var turned = new Vector3(50 + rest.Z, rest.Y, 0);
+        Near(turned, camera.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData("car")]
+    [InlineData("aeroplane")]
+    [InlineData("ship")]
+    public void Camera_holds_still_when_time_stands_or_the_target_goes(string kind)
+    {
+        var (_, clear) = Attach(kind);
+        Seconds(0.5f);
+        var frozenAt = camera.Transform.Position;
+        rt.Time.Scale = 0f;
+        Seconds(2f);
+        Assert.Equal(frozenAt, camera.Transform.Position);
+
+        rt.Time.Scale = 1f;
+        clear();
+        Seconds(2f);
+        Assert.Equal(frozenAt, camera.Transform.Position);
+    }
+
+    [Fact]
+    public void A_destroyed_target_reads_as_none()
+    {
+        var cam = camera.AddComponent<CarCamera>();
+        cam.SetTarget(vehicle.Transform);
+        Seconds(0.5f);
+        rt.DestroyNow(vehicle);
+        var at = camera.Transform.Position;
+        Seconds(1f);
+        Assert.Null(cam.Target);
+        Assert.Equal(at, camera.Transform.Position);
+    }
+}

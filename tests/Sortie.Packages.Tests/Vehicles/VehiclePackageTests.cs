@@ -1,0 +1,105 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+using Sortie.Packages.Vehicles;
+
+namespace Sortie.Packages.Tests.Vehicles;
+
+public class VehiclePackageTests
+{
+    private const float Dt = 1f / 50f;
+    private readonly Runtime rt = new();
+
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(180f, -10f)]
+    [InlineData(90f, 0f)]
+    public void Forward_speed_is_the_motion_along_the_nose(float yaw, float expected)
+    {
+        var plane = new SceneObject("Plane");
+        plane.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        var model = plane.AddComponent<AeroplaneFlightModel>();
+        rt.Add(plane);
+        for (int i = 0; i < 10; i++)
+        {
+            plane.Transform.Position += new Vector3(0, 0, 10f * Dt);
+            rt.Frame(Dt);
+        }
+        Assert.Equal(expected, model.ForwardSpeed, 2);
+    }
+
+    [Fact]
+    public void Flight_model_speed_ignores_a_frozen_frame_and_a_re_enable_does_not_spike()
+    {
+        var plane = new SceneObject("Plane");
+        var model = plane.AddComponent<AeroplaneFlightModel>();
+        rt.Add(plane);
+        rt.Frame(Dt);
+        plane.Transform.Position = new Vector3(0, 0, 0.2f);
+        rt.Frame(Dt);
+        Assert.Equal(10f, model.ForwardSpeed, 2);
+
+        rt.Time.Scale = 0f;
+        rt.Frame(Dt);
+        Assert.Equal(10f, model.ForwardSpeed, 2);
+        rt.Time.Scale = 1f;
+
+        model.Enabled = false;
+        plane.Transform.Position = new Vector3(0, 0, 500f);
+        model.Enabled = true;
+        rt.Frame(Dt);
+        rt.Frame(Dt);
+        Assert.Equal(0f, model.ForwardSpeed, 2);
+    }
+
+    [Fact]
+    public void User_input_feeds_the_four_axes_to_the_flight_model()
+    {
+        var plane = new SceneObject("Plane");
+        var model = plane.AddComponent<AeroplaneFlightModel>();
+        var input = plane.AddComponent<AeroplaneUserInput>();
+        input.yawAxis = "Yaw";
+        rt.Add(plane);
+        rt.Input.SetAxis("Horizontal1", -0.5f);
+        rt.Input.SetAxis("Vertical1", 0.25f);
+        rt.Input.SetAxis("Yaw", 1f);
+        rt.Input.SetAxis("Throttle", 0.4f);
+        rt.Frame(Dt);
+        Assert.Equal((-0.5f, 0.25f, 1f, 0.4f, false), (model.RollInput, model.PitchInput, model.YawInput, model.ThrottleInput, model.AirBrakes));
+
+        rt.Input.Press("Throttle");
+        rt.Input.Press("Reverse");
+        rt.Frame(Dt);
+        Assert.Equal(1f, model.ThrottleInput);
+        Assert.True(model.AirBrakes);
+    }
+
+    [Fact]
+    public void Dashboard_presses_are_announced_before_they_act_and_only_with_an_active_car()
+    {
+        var carObject = new SceneObject("car");
+        var car = carObject.AddComponent<CarController>();
+        var ui = new SceneObject("dashboard");
+        var dashboard = ui.AddComponent<CarDashboard>();
+        var probe = ui.AddComponent<HostProbe>();
+        probe.car = car;
+        dashboard.onButtonPressed.Add(new MethodBinding(probe, nameof(HostProbe.Heard)));
+        var events = new List<CarDashboardButton>();
+        dashboard.ButtonPressed += events.Add;
+        rt.Add(carObject);
+        rt.Add(ui);
+
+        dashboard.Record();
+        dashboard.Replay();
+        dashboard.Neutral();
+        Assert.Equal(
+            ["RecordBtn recording=False replaying=False", "ReplayBtn recording=True replaying=False", "NeutralBtn recording=False replaying=True"],
+            probe.heard);
+        Assert.Equal([CarDashboardButton.Record, CarDashboardButton.Replay, CarDashboardButton.Neutral], events);
+        Assert.False(car.IsRecording || car.IsReplaying);
+
+        car.Enabled = false;
+        dashboard.Record();
+        Assert.Equal(3, probe.heard.Count);
+        Assert.False(car.IsRecording);
+    }
+}
