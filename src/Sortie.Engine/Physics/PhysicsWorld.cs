@@ -40,7 +40,6 @@ public sealed partial class PhysicsWorld
     private readonly List<WheelCollider> pendingWheels = new();
     private readonly Dictionary<ulong, IColliderShape> shapesById = new();
     // Reused so attaching and queries allocate nothing per call.
-    private readonly List<RigidBodyShape> shapeScratch = new();
     private readonly List<Collider> colliderScratch = new();
     private readonly List<WheelCollider> wheelScratch = new();
     private readonly List<IDynamicTreeProxy> candidates = new();

@@ -116,7 +116,7 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>World angular velocity in radians per second (right-hand rule about the axis).</summary>
+    /// <summary>World angular velocity in radians per second, turning as rotations do (positive about +Y turns +Z towards +X).</summary>
     public Vector3 AngularVelocity
     {
         get => body is null ? angularVelocity : body.AngularVelocity.ToV();
