@@ -1,5 +1,6 @@
 using System.Reflection;
 using Sortie.Engine.Core;
+using Sortie.Engine.Desktop;
 using Sortie.Engine.Diagnostics;
 using Sortie.Engine.Host;
 using Sortie.Engine.Storage;
@@ -52,8 +53,7 @@ internal static class GameLauncher
 
         if (options.Headless)
             return RunHeadless(session, options.Frames ?? 600);
-        Log.Error("The window is not available in this build; use --headless");
-        return 1;
+        return WindowHost.Run(session, new WindowOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames, Dev = options.Dev });
     }
 
     private static int RunHeadless(Session session, int frames)

@@ -75,6 +75,9 @@ public sealed partial class Runtime
         }
     }
 
+    /// <summary>Development keys and helpers are allowed (--dev).</summary>
+    public bool DevMode { get; set; }
+
     /// <summary>The runtime's random source; seeded, so runs repeat.</summary>
     public Random Random { get; set; }
 

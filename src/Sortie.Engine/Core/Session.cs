@@ -1,4 +1,6 @@
+using Sortie.Engine.Audio;
 using Sortie.Engine.Content;
+using Sortie.Engine.Rendering;
 using Sortie.Engine.Storage;
 
 namespace Sortie.Engine.Core;
@@ -12,8 +14,10 @@ public sealed class Session
     public Session(SessionOptions options)
     {
         Options = options;
-        Runtime = new Runtime(options.RandomSeed);
+        Runtime = new Runtime(options.RandomSeed) { DevMode = options.Dev };
         Loader = new SceneLoader(options.ContentRoot);
+        Loader.Assets.Register("clip", SynthClips.Get);
+        Loader.Assets.Register("texture", ProceduralTextures.Get);
         Runtime.Settings = options.Settings
             ?? (options.DataDirectory is { } data ? SettingsStore.Open(data) : new SettingsStore());
         Runtime.Scenes = new SceneManager(Runtime, Loader, SceneList.Load(options.ContentRoot));

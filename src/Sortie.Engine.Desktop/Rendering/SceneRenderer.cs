@@ -1,0 +1,437 @@
+using System.Numerics;
+using Raylib_cs;
+using Sortie.Engine.Core;
+using Sortie.Engine.Rendering;
+using EngineColor = Sortie.Engine.Core.Color;
+using EngineTexture = Sortie.Engine.Rendering.Texture;
+using Material = Sortie.Engine.Rendering.Material;
+using Transform = Sortie.Engine.Core.Transform;
+using RColor = Raylib_cs.Color;
+
+namespace Sortie.Engine.Desktop.Rendering;
+
+/// <summary>
+/// Draws a runtime's 3D scene through its active camera: sky, mesh renderers (one instanced draw
+/// per mesh, texture and blend kind), then particles. Call between BeginDrawing and the interface.
+/// Main thread, with the window open.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int MeshStride = 24;
+    private const int ParticleStride = 8;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const int IdleFramesBeforeDrop = 600;
+    private const int ShadowMapSize = 2048;
+    private const float ShadowBiasUnits = 0.04f;
+
+    private static readonly Light defaultLight = new();
+    private static readonly Quaternion defaultLightRotation = EulerMath.FromEuler(50f, -30f, 0f);
+    private static readonly Material defaultMaterial = new();
+
+    private readonly Shader meshShader;
+    private readonly Shader particleShader;
+    private readonly Shader skyShader;
+    private readonly Shader depthShader;
+    private RenderTexture2D shadowTarget;
+    private readonly GpuMesh[] meshes;
+    private readonly GpuMesh quad;
+    private readonly MeshTextures textures = new();
+    private readonly Dictionary<BatchKey, Batch> batches = new();
+    // Reused every frame so drawing allocates nothing once the scene has been seen.
+    private readonly List<Batch> frameBatches = new();
+    private readonly List<BatchKey> dropped = new();
+    private float[] blendedParticles = new float[ParticleStride * 256];
+    private float[] addedParticles = new float[ParticleStride * 256];
+
+    private readonly int meshViewProj, meshTex, meshCamera, meshLightDir, meshLightColor, meshAmbient, meshFogColor, meshFogRange, meshUnlit;
+    private readonly int meshLightViewProj, meshShadowMap, meshShadowParams, depthViewProj;
+    private readonly int partViewProj, partRight, partUp, partCamera, partFogColor, partFogRange, partAdditive;
+    private readonly int skyRight, skyUp, skyForward, skyTanHalf, skyScreen, skyTop, skyBottom;
+
+    public SceneRenderer()
+    {
+        meshShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.MeshFragment);
+        particleShader = Raylib.LoadShaderFromMemory(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
+        skyShader = Raylib.LoadShaderFromMemory(null, ShaderSources.SkyFragment);
+        depthShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.DepthFragment);
+        shadowTarget = CreateShadowTarget();
+
+        (uint, int, int)[] meshLayout =
+        [
+            (ShaderSources.InstanceLocation, 4, 0), (ShaderSources.InstanceLocation + 1, 4, 4),
+            (ShaderSources.InstanceLocation + 2, 4, 8), (ShaderSources.InstanceLocation + 3, 4, 12),
+            (ShaderSources.InstanceLocation + 4, 4, 16), (ShaderSources.InstanceLocation + 5, 4, 20),
+        ];
+        var kinds = Enum.GetValues<PrimitiveMesh>();
+        meshes = new GpuMesh[kinds.Length];
+        foreach (var kind in kinds)
+            meshes[(int)kind] = new GpuMesh(PrimitiveMeshes.Get(kind), MeshStride, meshLayout);
+        quad = new GpuMesh(QuadMesh(), ParticleStride, [(ShaderSources.InstanceLocation, 4, 0), (ShaderSources.InstanceLocation + 1, 4, 4)]);
+
+        meshViewProj = Loc(meshShader, "viewProj");
+        meshTex = Loc(meshShader, "tex");
+        meshCamera = Loc(meshShader, "cameraPos");
+        meshLightDir = Loc(meshShader, "lightDir");
+        meshLightColor = Loc(meshShader, "lightColor");
+        meshAmbient = Loc(meshShader, "ambient");
+        meshFogColor = Loc(meshShader, "fogColor");
+        meshFogRange = Loc(meshShader, "fogRange");
+        meshUnlit = Loc(meshShader, "unlit");
+        meshLightViewProj = Loc(meshShader, "lightViewProj");
+        meshShadowMap = Loc(meshShader, "shadowMap");
+        meshShadowParams = Loc(meshShader, "shadowParams");
+        depthViewProj = Loc(depthShader, "viewProj");
+        partViewProj = Loc(particleShader, "viewProj");
+        partRight = Loc(particleShader, "cameraRight");
+        partUp = Loc(particleShader, "cameraUp");
+        partCamera = Loc(particleShader, "cameraPos");
+        partFogColor = Loc(particleShader, "fogColor");
+        partFogRange = Loc(particleShader, "fogRange");
+        partAdditive = Loc(particleShader, "additive");
+        skyRight = Loc(skyShader, "cameraRight");
+        skyUp = Loc(skyShader, "cameraUp");
+        skyForward = Loc(skyShader, "cameraForward");
+        skyTanHalf = Loc(skyShader, "tanHalf");
+        skyScreen = Loc(skyShader, "screenSize");
+        skyTop = Loc(skyShader, "skyTop");
+        skyBottom = Loc(skyShader, "skyBottom");
+    }
+
+    /// <summary>True when the shaders compiled and the shadow map was made (a driver without OpenGL 3.3 fails here).</summary>
+    public bool Ready => Raylib.IsShaderValid(meshShader) && Raylib.IsShaderValid(particleShader) && Raylib.IsShaderValid(skyShader)
+        && Raylib.IsShaderValid(depthShader) && shadowTarget.Id != 0;
+
+    /// <summary>Renderers drawn in the last frame, and the draw calls it took.</summary>
+    public int LastInstanceCount { get; private set; }
+    public int LastDrawCalls { get; private set; }
+
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        var world = RenderWorld.Of(runtime);
+        world.ScreenWidth = width;
+        world.ScreenHeight = height;
+        LastInstanceCount = LastDrawCalls = 0;
+        var camera = world.ActiveCamera;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(new RColor(24, 28, 36, 255));
+            return;
+        }
+
+        var light = world.ActiveLight ?? defaultLight;
+        var lightRotation = world.ActiveLight is null ? defaultLightRotation : light.Transform.Rotation;
+        var ct = camera.Transform;
+        var cameraPos = ct.Position;
+        float aspect = width / (float)Math.Max(1, height);
+        var viewProj = camera.ViewMatrix * camera.ProjectionMatrix(aspect);
+        var viewProjGl = Matrix4x4.Transpose(viewProj);
+        var fogRange = light.fog ? new Vector3(light.fogStart, light.fogEnd, 1f) : Vector3.Zero;
+
+        CollectBatches(world);
+        bool shadows = light.shadows && light.shadowStrength > 0f && light.shadowDistance > 0f;
+        var lightViewProj = Matrix4x4.Identity;
+        var shadowParams = Vector3.Zero;
+        if (shadows)
+        {
+            float depthRange;
+            (lightViewProj, depthRange) = ShadowMatrix(light, lightRotation, ct);
+            RenderShadowMap(Matrix4x4.Transpose(lightViewProj));
+            shadowParams = new Vector3(Math.Clamp(light.shadowStrength, 0f, 1f), 1f / ShadowMapSize, ShadowBiasUnits / depthRange);
+        }
+
+        if (camera.clearMode == ClearMode.Sky)
+        {
+            Raylib.ClearBackground(ToRaylib(camera.skyBottom));
+            DrawSky(camera, aspect, width, height);
+        }
+        else
+        {
+            Raylib.ClearBackground(ToRaylib(camera.clearColor));
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableShader(meshShader.Id);
+        Raylib.SetShaderValueMatrix(meshShader, meshViewProj, viewProjGl);
+        Raylib.SetShaderValue(meshShader, meshTex, 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(meshShader, meshCamera, cameraPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(meshShader, meshLightDir, Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, lightRotation)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(meshShader, meshLightColor, Rgb(light.color) * light.intensity, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(meshShader, meshAmbient, Rgb(light.ambientColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(meshShader, meshFogColor, Rgb(light.fogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(meshShader, meshFogRange, fogRange, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValueMatrix(meshShader, meshLightViewProj, Matrix4x4.Transpose(lightViewProj));
+        Raylib.SetShaderValue(meshShader, meshShadowMap, 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(meshShader, meshShadowParams, shadowParams, ShaderUniformDataType.Vec3);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadowTarget.Depth.Id);
+        Rlgl.ActiveTextureSlot(0);
+
+        // Opaque first; see-through surfaces after, without writing depth, so they never hide what lies behind them.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool transparentPass = pass == 1;
+            if (transparentPass) Rlgl.DisableDepthMask();
+            for (int i = 0; i < frameBatches.Count; i++)
+            {
+                var b = frameBatches[i];
+                if (b.Key.Transparent != transparentPass) continue;
+                Raylib.SetShaderValue(meshShader, meshUnlit, b.Key.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+                Rlgl.EnableTexture(textures.Get(b.Key.Texture));
+                meshes[(int)b.Key.Mesh].DrawInstanced(b.Data, b.Count);
+                LastInstanceCount += b.Count;
+                LastDrawCalls++;
+            }
+        }
+
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+
+        DrawParticles(world, camera, viewProjGl, cameraPos, light, fogRange);
+
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>
+    /// An orthographic view along the light over the area in front of the camera. Its centre moves
+    /// in whole shadow-map texels, so shadows do not shimmer as the camera moves.
+    /// </summary>
+    private static (Matrix4x4 viewProj, float depthRange) ShadowMatrix(Light light, Quaternion lightRotation, Transform camera)
+    {
+        float half = light.shadowDistance * 0.5f;
+        float depth = MathF.Max(100f, light.shadowDistance * 2f);
+        var toLight = Quaternion.Inverse(lightRotation);
+        var centre = Vector3.Transform(camera.Position + camera.Forward * half * 0.8f, toLight);
+        float texel = 2f * half / ShadowMapSize;
+        centre.X = MathF.Floor(centre.X / texel) * texel;
+        centre.Y = MathF.Floor(centre.Y / texel) * texel;
+        var view = Matrix4x4.CreateFromQuaternion(toLight) * Matrix4x4.CreateTranslation(-centre);
+        var ortho = new Matrix4x4(
+            1f / half, 0, 0, 0,
+            0, 1f / half, 0, 0,
+            0, 0, 1f / depth, 0,
+            0, 0, 0, 1);
+        return (view * ortho, 2f * depth);
+    }
+
+    private void RenderShadowMap(Matrix4x4 lightViewProjGl)
+    {
+        Raylib.BeginTextureMode(shadowTarget);
+        Raylib.ClearBackground(RColor.White);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // Only faces turned away from the light go in: lit faces then never shadow themselves.
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableShader(depthShader.Id);
+        Raylib.SetShaderValueMatrix(depthShader, depthViewProj, lightViewProjGl);
+        for (int i = 0; i < frameBatches.Count; i++)
+        {
+            var b = frameBatches[i];
+            if (b.Key.Transparent) continue;
+            meshes[(int)b.Key.Mesh].DrawInstanced(b.Data, b.Count);
+            LastDrawCalls++;
+        }
+        Rlgl.DisableShader();
+        Raylib.EndTextureMode();
+    }
+
+    private static RenderTexture2D CreateShadowTarget()
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        Rlgl.EnableFramebuffer(fbo);
+        uint depth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            return default;
+        }
+        // BeginTextureMode takes the viewport size from the colour texture, which this target does without.
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 },
+            Depth = new Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+    }
+
+    private void DrawSky(Camera camera, float aspect, int width, int height)
+    {
+        var t = camera.Transform;
+        float tanHalf = MathF.Tan(camera.fieldOfView * EulerMath.Deg2Rad * 0.5f);
+        Raylib.SetShaderValue(skyShader, skyRight, t.Right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyUp, t.Up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyForward, t.Forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyTanHalf, new Vector2(tanHalf * aspect, tanHalf), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(skyShader, skyScreen, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(skyShader, skyTop, Rgb(camera.skyTop), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyBottom, Rgb(camera.skyBottom), ShaderUniformDataType.Vec3);
+        Raylib.BeginShaderMode(skyShader);
+        Raylib.DrawRectangle(0, 0, width, height, RColor.White);
+        Raylib.EndShaderMode();
+    }
+
+    private void CollectBatches(RenderWorld world)
+    {
+        for (int i = 0; i < frameBatches.Count; i++)
+        {
+            frameBatches[i].Count = 0;
+            frameBatches[i].Listed = false;
+        }
+        frameBatches.Clear();
+
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var m = r.material ?? defaultMaterial;
+            var key = new BatchKey(r.mesh, m.texture, m.unlit, m.color.A < 0.999f);
+            if (!batches.TryGetValue(key, out var batch))
+                batches[key] = batch = new Batch(key);
+            if (!batch.Listed)
+            {
+                batch.Listed = true;
+                batch.IdleFrames = 0;
+                frameBatches.Add(batch);
+            }
+            batch.Add(r.Transform.LocalToWorldMatrix, m.color, m.mainTextureScale, m.mainTextureOffset);
+        }
+
+        // Forget batches of textures that have gone, so they do not pile up.
+        foreach (var (key, batch) in batches)
+            if (!batch.Listed && ++batch.IdleFrames > IdleFramesBeforeDrop)
+                dropped.Add(key);
+        if (dropped.Count > 0)
+        {
+            foreach (var key in dropped) batches.Remove(key);
+            dropped.Clear();
+        }
+    }
+
+    private void DrawParticles(RenderWorld world, Camera camera, Matrix4x4 viewProjGl, Vector3 cameraPos, Light light, Vector3 fogRange)
+    {
+        var emitters = world.Emitters;
+        int blended = 0, added = 0;
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            var emitter = emitters[e];
+            var particles = emitter.Particles;
+            if (particles.Length == 0) continue;
+            ref float[] target = ref emitter.additive ? ref addedParticles : ref blendedParticles;
+            ref int n = ref emitter.additive ? ref added : ref blended;
+            if ((n + particles.Length) * ParticleStride > target.Length)
+                Array.Resize(ref target, Math.Max(target.Length * 2, (n + particles.Length) * ParticleStride));
+            for (int i = 0; i < particles.Length; i++)
+            {
+                float f = particles[i].LifeFraction;
+                var c = emitter.ColorAt(f);
+                int o = n++ * ParticleStride;
+                var p = particles[i].Position;
+                target[o] = p.X;
+                target[o + 1] = p.Y;
+                target[o + 2] = p.Z;
+                target[o + 3] = emitter.SizeAt(f);
+                target[o + 4] = c.R;
+                target[o + 5] = c.G;
+                target[o + 6] = c.B;
+                target[o + 7] = c.A;
+            }
+        }
+        if (blended + added == 0) return;
+
+        var t = camera.Transform;
+        Rlgl.EnableShader(particleShader.Id);
+        Raylib.SetShaderValueMatrix(particleShader, partViewProj, viewProjGl);
+        Raylib.SetShaderValue(particleShader, partRight, t.Right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(particleShader, partUp, t.Up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(particleShader, partCamera, cameraPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(particleShader, partFogColor, Rgb(light.fogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(particleShader, partFogRange, fogRange, ShaderUniformDataType.Vec3);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        if (blended > 0)
+        {
+            Raylib.SetShaderValue(particleShader, partAdditive, 0f, ShaderUniformDataType.Float);
+            quad.DrawInstanced(blendedParticles, blended);
+            LastDrawCalls++;
+        }
+        if (added > 0)
+        {
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            Raylib.SetShaderValue(particleShader, partAdditive, 1f, ShaderUniformDataType.Float);
+            quad.DrawInstanced(addedParticles, added);
+            LastDrawCalls++;
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static MeshData QuadMesh()
+    {
+        float[] p = [-0.5f, -0.5f, 0, 0.5f, -0.5f, 0, 0.5f, 0.5f, 0, -0.5f, -0.5f, 0, 0.5f, 0.5f, 0, -0.5f, 0.5f, 0];
+        float[] uv = [0, 1, 1, 1, 1, 0, 0, 1, 1, 0, 0, 0];
+        return new MeshData(p, uv);
+    }
+
+    private static int Loc(Shader shader, string name) => Raylib.GetShaderLocation(shader, name);
+
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    internal static RColor ToRaylib(EngineColor c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var m in meshes) m.Dispose();
+        quad.Dispose();
+        textures.Dispose();
+        Raylib.UnloadShader(meshShader);
+        Raylib.UnloadShader(particleShader);
+        Raylib.UnloadShader(skyShader);
+        Raylib.UnloadShader(depthShader);
+        if (shadowTarget.Id != 0)
+        {
+            Rlgl.UnloadTexture(shadowTarget.Depth.Id);
+            Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        }
+    }
+
+    private readonly record struct BatchKey(PrimitiveMesh Mesh, EngineTexture? Texture, bool Unlit, bool Transparent);
+
+    private sealed class Batch(BatchKey key)
+    {
+        public readonly BatchKey Key = key;
+        public float[] Data = new float[MeshStride * 16];
+        public int Count;
+        public bool Listed;
+        public int IdleFrames;
+
+        public void Add(in Matrix4x4 m, EngineColor color, Vector2 uvScale, Vector2 uvOffset)
+        {
+            if ((Count + 1) * MeshStride > Data.Length)
+                Array.Resize(ref Data, Data.Length * 2);
+            // A row-vector matrix laid out row by row is the column-major matrix GLSL expects.
+            var d = Data.AsSpan(Count++ * MeshStride, MeshStride);
+            d[0] = m.M11; d[1] = m.M12; d[2] = m.M13; d[3] = m.M14;
+            d[4] = m.M21; d[5] = m.M22; d[6] = m.M23; d[7] = m.M24;
+            d[8] = m.M31; d[9] = m.M32; d[10] = m.M33; d[11] = m.M34;
+            d[12] = m.M41; d[13] = m.M42; d[14] = m.M43; d[15] = m.M44;
+            d[16] = color.R; d[17] = color.G; d[18] = color.B; d[19] = color.A;
+            d[20] = uvScale.X; d[21] = uvScale.Y; d[22] = uvOffset.X; d[23] = uvOffset.Y;
+        }
+    }
+}

@@ -1,0 +1,151 @@
+namespace Sortie.Engine.Desktop.Rendering;
+
+/// <summary>
+/// GLSL 330 sources of the 3D look: flat faces (normals from screen-space derivatives, so every
+/// triangle is one shade whatever the mesh), one sun, a sky-to-ground ambient, linear distance fog.
+/// </summary>
+internal static class ShaderSources
+{
+    public const uint PositionLocation = 0;
+    public const uint TexCoordLocation = 1;
+    public const uint InstanceLocation = 8;
+
+    public const string MeshVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in vec4 instanceColor;
+        layout(location = 13) in vec4 instanceUv;
+        uniform mat4 viewProj;
+        out vec3 worldPos;
+        out vec2 uv;
+        out vec4 tint;
+        void main()
+        {
+            vec4 wp = instanceModel * vec4(vertexPosition, 1.0);
+            worldPos = wp.xyz;
+            uv = vertexTexCoord * instanceUv.xy + instanceUv.zw;
+            tint = instanceColor;
+            gl_Position = viewProj * wp;
+        }
+        """;
+
+    public const string MeshFragment = """
+        #version 330
+        in vec3 worldPos;
+        in vec2 uv;
+        in vec4 tint;
+        uniform sampler2D tex;
+        uniform vec3 cameraPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec3 fogRange;
+        uniform float unlit;
+        uniform mat4 lightViewProj;
+        uniform sampler2D shadowMap;
+        uniform vec3 shadowParams;
+        out vec4 finalColor;
+
+        // Share of sunlight reaching the point: 3x3 samples of the shadow map, fading out at its edge.
+        float sunlit(vec3 p)
+        {
+            vec4 lp = lightViewProj * vec4(p, 1.0);
+            vec3 s = lp.xyz / lp.w * 0.5 + 0.5;
+            if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += s.z - shadowParams.z <= texture(shadowMap, s.xy + vec2(x, y) * shadowParams.y).r ? 1.0 : 0.0;
+            vec2 edge = abs(s.xy - 0.5) * 2.0;
+            return mix(lit / 9.0, 1.0, smoothstep(0.75, 1.0, max(edge.x, edge.y)));
+        }
+
+        void main()
+        {
+            vec3 toCamera = cameraPos - worldPos;
+            vec3 n = normalize(cross(dFdx(worldPos), dFdy(worldPos)));
+            if (dot(n, toCamera) < 0.0) n = -n;
+            vec4 base = texture(tex, uv) * tint;
+            float sun = max(dot(n, -lightDir), 0.0);
+            if (sun > 0.0 && shadowParams.x > 0.0)
+                sun *= mix(1.0, sunlit(worldPos), shadowParams.x);
+            // Faces turned up catch more sky than faces turned down.
+            vec3 sky = ambient * (0.8 + 0.25 * n.y);
+            vec3 lit = base.rgb * (sky + lightColor * sun);
+            vec3 color = mix(lit, base.rgb, unlit);
+            float fog = fogRange.z * clamp((length(toCamera) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(color, fogColor, fog), base.a);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main() { }
+        """;
+
+    public const string ParticleVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 8) in vec4 instancePosSize;
+        layout(location = 9) in vec4 instanceColor;
+        uniform mat4 viewProj;
+        uniform vec3 cameraRight;
+        uniform vec3 cameraUp;
+        out vec2 local;
+        out vec4 tint;
+        out vec3 worldPos;
+        void main()
+        {
+            vec3 wp = instancePosSize.xyz + (cameraRight * vertexPosition.x + cameraUp * vertexPosition.y) * instancePosSize.w;
+            local = vertexPosition.xy * 2.0;
+            tint = instanceColor;
+            worldPos = wp;
+            gl_Position = viewProj * vec4(wp, 1.0);
+        }
+        """;
+
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 local;
+        in vec4 tint;
+        in vec3 worldPos;
+        uniform vec3 cameraPos;
+        uniform vec3 fogColor;
+        uniform vec3 fogRange;
+        uniform float additive;
+        out vec4 finalColor;
+        void main()
+        {
+            float a = tint.a * (1.0 - smoothstep(0.45, 1.0, length(local)));
+            if (a < 0.004) discard;
+            float fog = fogRange.z * clamp((length(cameraPos - worldPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            // Added light fades out in fog; blended puffs take on the fog colour.
+            vec3 c = mix(mix(tint.rgb, fogColor, fog), tint.rgb, additive);
+            finalColor = vec4(c, a * mix(1.0, 1.0 - fog, additive));
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec3 cameraRight;
+        uniform vec3 cameraUp;
+        uniform vec3 cameraForward;
+        uniform vec2 tanHalf;
+        uniform vec2 screenSize;
+        uniform vec3 skyTop;
+        uniform vec3 skyBottom;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
+            vec3 dir = normalize(cameraForward + ndc.x * tanHalf.x * cameraRight + ndc.y * tanHalf.y * cameraUp);
+            float t = pow(clamp(dir.y, 0.0, 1.0), 0.55);
+            finalColor = vec4(mix(skyBottom, skyTop, t), 1.0);
+        }
+        """;
+}

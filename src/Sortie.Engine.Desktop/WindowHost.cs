@@ -1,0 +1,122 @@
+using Raylib_cs;
+using Sortie.Engine.Core;
+using Sortie.Engine.Desktop.Audio;
+using Sortie.Engine.Desktop.Rendering;
+using Sortie.Engine.Diagnostics;
+
+namespace Sortie.Engine.Desktop;
+
+/// <summary>
+/// Runs a session in a desktop window: each frame polls input (through
+/// <see cref="Runtime.InputPoll"/>), runs the runtime, follows the sound sources, and draws the 3D
+/// scene and then the interface. F11 and Alt+Enter toggle fullscreen. One window per process;
+/// call from the main thread.
+/// </summary>
+public static class WindowHost
+{
+    public const float FixedFrameTime = 1f / 60f;
+    private const int FallbackFrameCap = 60;
+
+    /// <summary>Opens the window and runs until it is closed or the frame count is reached. Returns the exit code.</summary>
+    public static int Run(Session session, WindowOptions options)
+    {
+        var runtime = session.Runtime;
+        bool counted = options.Frames is not null;
+        if (options.ScreenshotPath is not null && !counted)
+        {
+            Log.Error("A screenshot needs a frame count (--frames N)");
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(options.Dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("Cannot open a window (is there a display?)");
+            return 1;
+        }
+
+        int exitCode = 0;
+        SceneRenderer? scene = null;
+        RaylibAudio? audio = null;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 180);
+            // Counted runs go as fast as they can; otherwise vsync paces frames, with a cap for displays without it.
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(counted ? 0 : refresh > 0 ? refresh : FallbackFrameCap);
+
+            scene = new SceneRenderer();
+            if (!scene.Ready)
+            {
+                Log.Error("The 3D shaders did not compile: this display needs OpenGL 3.3");
+                return 1;
+            }
+            audio = new RaylibAudio();
+
+            int frame = 0;
+            while (!Raylib.WindowShouldClose() && (!counted || frame < options.Frames))
+            {
+                HandleWindowKeys();
+                // A counted run waits for background loads, so its frames repeat exactly.
+                if (counted && session.Scenes.IsLoading) session.Scenes.FinishPendingLoad();
+                float dt = counted ? FixedFrameTime : Raylib.GetFrameTime();
+                runtime.Frame(dt);
+                audio.Sync(runtime);
+
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                Raylib.BeginDrawing();
+                scene.Draw(runtime, w, h);
+                if (options.Dev) Raylib.DrawFPS(8, 8);
+                frame++;
+                if (counted && frame == options.Frames && options.ScreenshotPath is not null)
+                    exitCode = SaveScreenshot(options.ScreenshotPath);
+                Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            scene?.Dispose();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    // Reads the back buffer before the swap; raylib's own screenshot call ignores directories.
+    private static int SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot save screenshot {full}: {e.Message}");
+            return 1;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!ok)
+        {
+            Log.Error($"Cannot save screenshot {full}");
+            return 1;
+        }
+        Log.Info($"Screenshot saved to {full}");
+        return 0;
+    }
+}

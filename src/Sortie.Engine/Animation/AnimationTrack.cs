@@ -1,0 +1,14 @@
+namespace Sortie.Engine.Animation;
+
+/// <summary>Keys for one property of one object below the animated one.</summary>
+[Serializable]
+public sealed class AnimationTrack
+{
+    /// <summary>Child path from the animated object ("leaf", "body/arm"); empty for the object itself.</summary>
+    public string path = "";
+
+    public AnimatedProperty property;
+
+    /// <summary>Keys in time order.</summary>
+    public List<Keyframe> keys = new();
+}

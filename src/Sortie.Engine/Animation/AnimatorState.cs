@@ -1,0 +1,13 @@
+namespace Sortie.Engine.Animation;
+
+/// <summary>A named state of an <see cref="Animator"/> and the clip it plays.</summary>
+[Serializable]
+public sealed class AnimatorState
+{
+    public string name = "";
+
+    /// <summary>May be empty: the state then holds the pose it found.</summary>
+    public AnimationClip? clip;
+
+    public float speed = 1f;
+}

@@ -1,0 +1,83 @@
+using Sortie.Engine.Core;
+using Sortie.Engine.Diagnostics;
+
+namespace Sortie.Engine.Animation;
+
+/// <summary>
+/// Plays one clip at a time on its object and children: the default <see cref="clip"/>, or one of
+/// <see cref="clips"/> by name. Runs in game time. A clip that does not loop stops at its end and
+/// keeps its last pose.
+/// </summary>
+public sealed class SimpleAnimation : Component
+{
+    public AnimationClip? clip;
+    public List<AnimationClip> clips = new();
+
+    /// <summary>Plays the default clip whenever the object becomes active.</summary>
+    public bool playAutomatically = true;
+
+    public float speed = 1f;
+
+    private ClipPlayback playback = new();
+    private bool playing;
+
+    public bool IsPlaying => playing;
+
+    /// <summary>Name of the clip playing or last played.</summary>
+    public string CurrentClip => playback.Clip?.name ?? "";
+
+    /// <summary>Plays the default clip from its start.</summary>
+    public void Play()
+    {
+        if (clip is null)
+        {
+            Log.Error($"{this}: no default clip to play");
+            return;
+        }
+        Start(clip);
+    }
+
+    /// <summary>Plays the clip of that name (the default clip or one of <see cref="clips"/>); false when there is none.</summary>
+    public bool Play(string clipName)
+    {
+        var found = clip is not null && clip.name == clipName ? clip : null;
+        for (int i = 0; found is null && i < clips.Count; i++)
+            if (clips[i]?.name == clipName) found = clips[i];
+        if (found is null)
+        {
+            Log.Error($"{this}: no clip named '{clipName}'");
+            return false;
+        }
+        Start(found);
+        return true;
+    }
+
+    /// <summary>Stops where it is; the pose stays.</summary>
+    public void Stop() => playing = false;
+
+    protected internal override void OnEnable()
+    {
+        if (playAutomatically && clip is not null) Start(clip);
+    }
+
+    protected internal override void OnDisable() => playing = false;
+
+    protected internal override void OnFrame()
+    {
+        if (!playing) return;
+        playback.Advance(Time.DeltaTime * speed);
+        if (playback.Finished) playing = false;
+    }
+
+    protected internal override void OnCopied()
+    {
+        playback = new ClipPlayback();
+        playing = false;
+    }
+
+    private void Start(AnimationClip c)
+    {
+        playback.Start(c, Transform);
+        playing = true;
+    }
+}

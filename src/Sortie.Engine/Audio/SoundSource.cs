@@ -1,0 +1,154 @@
+using Sortie.Engine.Core;
+using Sortie.Engine.Rendering;
+
+namespace Sortie.Engine.Audio;
+
+/// <summary>
+/// Plays clips. The source keeps its own playing state, advanced by the frame's unscaled time
+/// (a win jingle goes on while game time is frozen), so it behaves the same with or without a
+/// sound device: <see cref="IsPlaying"/> stays true until the clip's length divided by the pitch has
+/// passed, or for good while looping. Muting silences without stopping. Disabling the component
+/// or deactivating its object stops it. Main thread only.
+/// </summary>
+public sealed class SoundSource : Component, IRegistered
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+    public float pitch = 1f;
+    public bool loop;
+    public bool mute;
+
+    /// <summary>Plays <see cref="clip"/> whenever the object becomes active.</summary>
+    public bool playOnStart;
+
+    private List<OneShot> oneShots = new();
+    private bool playing;
+    private float position;
+    private int playCount;
+    private int nextOneShotId;
+    private int registryIndex = -1;
+
+    int IRegistered.RegistryIndex
+    {
+        get => registryIndex;
+        set => registryIndex = value;
+    }
+
+    public AudioClip? Clip
+    {
+        get => clip;
+        set => clip = value;
+    }
+
+    public float Volume
+    {
+        get => volume;
+        set => volume = Math.Clamp(value, 0f, 1f);
+    }
+
+    public float Pitch
+    {
+        get => pitch;
+        set => pitch = value;
+    }
+
+    public bool Loop
+    {
+        get => loop;
+        set => loop = value;
+    }
+
+    public bool Mute
+    {
+        get => mute;
+        set => mute = value;
+    }
+
+    /// <summary>The main clip or any one-shot is still sounding (muted or not).</summary>
+    public bool IsPlaying => playing || oneShots.Count > 0;
+
+    /// <summary>Seconds into the main clip.</summary>
+    public float PlaybackTime => position;
+
+    /// <summary>Bumped by every <see cref="Play"/>; the backend restarts the sound when it changes.</summary>
+    internal int PlayCount => playCount;
+
+    internal bool MainPlaying => playing;
+
+    internal List<OneShot> OneShots => oneShots;
+
+    /// <summary>Plays <see cref="clip"/> from the start, cutting off a play in progress.</summary>
+    public void Play()
+    {
+        if (clip is null || !IsActiveAndEnabled) return;
+        playing = true;
+        position = 0f;
+        playCount++;
+    }
+
+    /// <summary>Plays <paramref name="oneShotClip"/> once over whatever else this source plays.</summary>
+    public void PlayOneShot(AudioClip? oneShotClip, float volumeScale = 1f)
+    {
+        if (oneShotClip is null || !IsActiveAndEnabled) return;
+        oneShots.Add(new OneShot { Clip = oneShotClip, VolumeScale = volumeScale, Id = ++nextOneShotId });
+    }
+
+    /// <summary>Stops the main clip and every one-shot.</summary>
+    public void Stop()
+    {
+        playing = false;
+        position = 0f;
+        oneShots.Clear();
+    }
+
+    protected internal override void OnEnable()
+    {
+        AudioWorld.Of(Runtime).Sources.Add(this);
+        if (playOnStart) Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Stop();
+        AudioWorld.Of(Runtime).Sources.Remove(this);
+    }
+
+    protected internal override void OnFrame() => Advance(Time.UnscaledDelta);
+
+    protected internal override void OnCopied()
+    {
+        playing = false;
+        position = 0f;
+        oneShots = new List<OneShot>();
+        registryIndex = -1;
+    }
+
+    internal void Advance(float dt)
+    {
+        float rate = MathF.Abs(pitch);
+        if (playing)
+        {
+            if (clip is null)
+            {
+                playing = false;
+            }
+            else
+            {
+                position += dt * rate;
+                float length = clip.Length;
+                if (position >= length)
+                {
+                    if (loop && length > 0f) position %= length;
+                    else playing = false;
+                }
+            }
+        }
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+        {
+            var s = oneShots[i];
+            s.Position += dt * rate;
+            if (s.Position >= s.Clip.Length) oneShots.RemoveAt(i);
+            else oneShots[i] = s;
+        }
+    }
+}

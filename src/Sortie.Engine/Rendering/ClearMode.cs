@@ -1,0 +1,10 @@
+namespace Sortie.Engine.Rendering;
+
+/// <summary>What a camera draws behind the scene.</summary>
+public enum ClearMode
+{
+    /// <summary>A vertical gradient from <see cref="Camera.skyBottom"/> at the horizon to <see cref="Camera.skyTop"/> overhead.</summary>
+    Sky,
+    /// <summary>A flat <see cref="Camera.clearColor"/>.</summary>
+    Color,
+}

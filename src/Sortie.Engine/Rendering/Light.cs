@@ -1,0 +1,35 @@
+using Sortie.Engine.Core;
+
+namespace Sortie.Engine.Rendering;
+
+/// <summary>
+/// The scene's directional light, shining along its object's forward axis, with the ambient light
+/// and distance fog of the scene. With several, the one enabled last counts.
+/// </summary>
+public sealed class Light : Component
+{
+    public Color color = new(1f, 0.96f, 0.88f);
+    public float intensity = 1f;
+
+    /// <summary>Light reaching surfaces that face away from the sun.</summary>
+    public Color ambientColor = new(0.42f, 0.46f, 0.55f);
+
+    /// <summary>Objects cast shadows within <see cref="shadowDistance"/> of the camera.</summary>
+    public bool shadows = true;
+
+    /// <summary>How much of the sunlight a shadow takes away, 0..1.</summary>
+    public float shadowStrength = 0.65f;
+
+    public float shadowDistance = 60f;
+
+    public bool fog = true;
+    public Color fogColor = new(0.86f, 0.91f, 0.95f);
+
+    /// <summary>Distance from the camera where fog begins, and where it hides everything.</summary>
+    public float fogStart = 60f;
+    public float fogEnd = 300f;
+
+    protected internal override void OnEnable() => RenderWorld.Of(Runtime).AddLight(this);
+
+    protected internal override void OnDisable() => RenderWorld.Of(Runtime).RemoveLight(this);
+}

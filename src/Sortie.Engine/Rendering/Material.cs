@@ -1,0 +1,29 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+
+namespace Sortie.Engine.Rendering;
+
+/// <summary>
+/// How a renderer's surface looks. Every <see cref="MeshRenderer"/> owns its own instance (spawned
+/// copies get a copy), so changing one renderer's colour or texture offset changes only that one.
+/// </summary>
+[Serializable]
+public sealed class Material
+{
+    /// <summary>Surface colour; multiplies the texture. Alpha below 1 draws the surface see-through.</summary>
+    public Color color = Color.White;
+
+    /// <summary>Optional texture (a procedural one such as "checker" or "stripes", or any engine texture).</summary>
+    public Texture? texture;
+
+    /// <summary>Added to texture coordinates after scaling; scroll it to move a track texture.</summary>
+    public Vector2 mainTextureOffset;
+
+    /// <summary>Texture repeats across the surface.</summary>
+    public Vector2 mainTextureScale = Vector2.One;
+
+    /// <summary>Drawn at full colour, ignoring light (markers, glowing parts); fog still applies.</summary>
+    public bool unlit;
+
+    public Material Clone() => (Material)MemberwiseClone();
+}

@@ -1,0 +1,30 @@
+using Sortie.Engine.Core;
+
+namespace Sortie.Engine.Rendering;
+
+/// <summary>Draws a built-in mesh at its object's transform with its own <see cref="Material"/>.</summary>
+public sealed class MeshRenderer : Component, IRegistered
+{
+    public PrimitiveMesh mesh = PrimitiveMesh.Cube;
+
+    /// <summary>This renderer's material; no other renderer shares it.</summary>
+    public Material material = new();
+
+    private int registryIndex = -1;
+
+    int IRegistered.RegistryIndex
+    {
+        get => registryIndex;
+        set => registryIndex = value;
+    }
+
+    protected internal override void OnEnable() => RenderWorld.Of(Runtime).Renderers.Add(this);
+
+    protected internal override void OnDisable() => RenderWorld.Of(Runtime).Renderers.Remove(this);
+
+    protected internal override void OnCopied()
+    {
+        material = material?.Clone() ?? new Material();
+        registryIndex = -1;
+    }
+}

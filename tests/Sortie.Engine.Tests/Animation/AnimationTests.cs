@@ -1,0 +1,190 @@
+using System.Numerics;
+using Sortie.Engine.Animation;
+using Sortie.Engine.Core;
+using Sortie.Engine.Diagnostics;
+
+namespace Sortie.Engine.Tests.Animation;
+
+public class AnimationTests
+{
+    private const float Step = 1f / 60f;
+
+    private static AnimationClip Swing(string name, float toDegrees, bool loop = false) => new()
+    {
+        name = name,
+        loop = loop,
+        tracks =
+        {
+            new AnimationTrack
+            {
+                path = "leaf",
+                property = AnimatedProperty.Rotation,
+                keys = { new Keyframe(0f, Vector3.Zero), new Keyframe(1f, new Vector3(0, toDegrees, 0)) },
+            },
+        },
+    };
+
+    private static (Runtime rt, SceneObject root, Transform leaf) Door()
+    {
+        var rt = new Runtime();
+        var root = new SceneObject("door");
+        var leaf = new SceneObject("leaf");
+        leaf.Transform.SetParent(root.Transform);
+        return (rt, root, leaf.Transform);
+    }
+
+    private static void Run(Runtime rt, float seconds)
+    {
+        for (int i = 0, n = (int)MathF.Round(seconds / Step); i < n; i++) rt.Frame(Step);
+    }
+
+    [Fact]
+    public void SimpleAnimationPlaysItsDefaultClipAndHoldsTheLastPose()
+    {
+        var (rt, root, leaf) = Door();
+        var anim = root.AddComponent<SimpleAnimation>();
+        anim.clip = new AnimationClip
+        {
+            name = "rise",
+            tracks =
+            {
+                new AnimationTrack { path = "leaf", property = AnimatedProperty.Position, keys = { new Keyframe(0, Vector3.Zero), new Keyframe(2, new Vector3(0, 4, 0)) } },
+                new AnimationTrack { path = "leaf", property = AnimatedProperty.Scale, keys = { new Keyframe(0, Vector3.One), new Keyframe(2, new Vector3(3, 3, 3)) } },
+            },
+        };
+        rt.Add(root);
+        Assert.True(anim.IsPlaying);
+        Run(rt, 1f);
+        Assert.Equal(2f, leaf.LocalPosition.Y, 3);
+        Assert.Equal(2f, leaf.LocalScale.X, 3);
+        Run(rt, 2f);
+        Assert.False(anim.IsPlaying);
+        Assert.Equal(4f, leaf.LocalPosition.Y, 3);
+
+        anim.Play();
+        Run(rt, 0.5f);
+        anim.Stop();
+        Run(rt, 1f);
+        Assert.Equal(1f, leaf.LocalPosition.Y, 2);
+    }
+
+    [Fact]
+    public void ActiveTracksStepAndLoopingClipsWrap()
+    {
+        var (rt, root, marker) = Door();
+        var anim = root.AddComponent<SimpleAnimation>();
+        anim.playAutomatically = false;
+        anim.clip = new AnimationClip
+        {
+            name = "blink",
+            loop = true,
+            length = 1f,
+            tracks = { new AnimationTrack { path = "leaf", property = AnimatedProperty.Active, keys = { new Keyframe(0f, true), new Keyframe(0.5f, false) } } },
+        };
+        rt.Add(root);
+        Assert.False(anim.IsPlaying);
+        Assert.True(anim.Play("blink"));
+        var seen = new List<bool>();
+        // Sampled between the keys: 0.125 s, 0.375 s, ... across two loops.
+        Run(rt, 0.125f);
+        for (int i = 0; i < 8; i++)
+        {
+            seen.Add(marker.Object.ActiveSelf);
+            Run(rt, 0.25f);
+        }
+        Assert.Equal([true, true, false, false, true, true, false, false], seen);
+        Assert.True(anim.IsPlaying);
+
+        using var log = LogCapture.Start();
+        Assert.False(anim.Play("spin"));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void AnimatorStartsInItsDefaultStateAndTriggersMoveIt()
+    {
+        var (rt, root, leaf) = Door();
+        var animator = root.AddComponent<Animator>();
+        animator.states.Add(new AnimatorState { name = "doorClosed", clip = Swing("closed", 0) });
+        animator.states.Add(new AnimatorState { name = "doorOpen", clip = Swing("open", 90) });
+        animator.transitions.Add(new AnimatorTransition { from = "doorClosed", to = "doorOpen", trigger = "OpenDoor" });
+        animator.transitions.Add(new AnimatorTransition { from = "doorOpen", to = "doorClosed", trigger = "CloseDoor" });
+        animator.defaultState = "doorClosed";
+        rt.Add(root);
+        Assert.Equal("doorClosed", animator.CurrentState);
+
+        animator.SetTrigger("OpenDoor");
+        rt.Frame(Step);
+        Assert.True(animator.IsInState("doorOpen"));
+        Assert.False(animator.IsTriggerSet("OpenDoor"));
+        Run(rt, 2f);
+        Assert.Equal(90f, leaf.LocalEulerAngles.Y, 1);
+
+        // A trigger nothing uses yet waits until a transition can take it.
+        animator.SetTrigger("OpenDoor");
+        Run(rt, 0.5f);
+        Assert.True(animator.IsTriggerSet("OpenDoor"));
+        animator.SetTrigger("CloseDoor");
+        rt.Frame(Step);
+        Assert.Equal("doorClosed", animator.CurrentState);
+        rt.Frame(Step);
+        Assert.Equal("doorOpen", animator.CurrentState);
+
+        animator.Play("doorClosed");
+        Assert.Equal("doorClosed", animator.CurrentState);
+        animator.ResetTrigger("OpenDoor");
+        Run(rt, 0.5f);
+        Assert.Equal("doorClosed", animator.CurrentState);
+    }
+
+    [Fact]
+    public void AnimatorMovesOnWhenAClipEndsAndReportsUnknownStates()
+    {
+        var (rt, root, leaf) = Door();
+        var animator = root.AddComponent<Animator>();
+        animator.states.Add(new AnimatorState { name = "idle" });
+        animator.states.Add(new AnimatorState { name = "die", clip = Swing("fall", 0) });
+        animator.states.Add(new AnimatorState { name = "dead", clip = new AnimationClip
+        {
+            name = "lying",
+            tracks = { new AnimationTrack { path = "leaf", property = AnimatedProperty.Rotation, keys = { new Keyframe(0, new Vector3(90, 0, 0)) } } },
+        } });
+        animator.transitions.Add(new AnimatorTransition { from = "die", to = "dead" });
+        rt.Add(root);
+        Assert.Equal("idle", animator.CurrentState);
+        Run(rt, 0.5f);
+        Assert.Equal("idle", animator.CurrentState);
+
+        animator.Play("die");
+        Run(rt, 0.5f);
+        Assert.Equal("die", animator.CurrentState);
+        Run(rt, 0.6f);
+        Assert.Equal("dead", animator.CurrentState);
+        Assert.Equal(90f, leaf.LocalEulerAngles.X, 1);
+
+        using var log = LogCapture.Start();
+        animator.Play("fly");
+        Assert.Equal("dead", animator.CurrentState);
+        Assert.Contains(log.Errors, e => e.Contains("'fly'"));
+    }
+
+    [Fact]
+    public void RotationKeysInterpolatePerAngleAndMissingPathsAreSkipped()
+    {
+        var (rt, root, leaf) = Door();
+        var anim = root.AddComponent<SimpleAnimation>();
+        anim.clip = new AnimationClip
+        {
+            name = "spin",
+            tracks =
+            {
+                new AnimationTrack { path = "nowhere", property = AnimatedProperty.Position, keys = { new Keyframe(0, Vector3.One) } },
+                new AnimationTrack { path = "leaf", property = AnimatedProperty.Rotation, keys = { new Keyframe(0, Vector3.Zero), new Keyframe(1, new Vector3(0, 270, 0)) } },
+            },
+        };
+        rt.Add(root);
+        Run(rt, 0.5f);
+        // Half of a 270 degree turn is 135, not the short way round.
+        Assert.Equal(135f, leaf.LocalEulerAngles.Y, 1);
+    }
+}

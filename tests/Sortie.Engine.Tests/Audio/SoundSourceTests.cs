@@ -1,0 +1,128 @@
+using Sortie.Engine.Audio;
+using Sortie.Engine.Core;
+
+namespace Sortie.Engine.Tests.Audio;
+
+public class SoundSourceTests
+{
+    private const float Step = 1f / 60f;
+
+    // 0.5 s of silence at a round sample rate keeps the frame arithmetic exact.
+    private static readonly AudioClip halfSecond = new("half", new float[500], 1000);
+
+    private static (Runtime rt, SoundSource source) Source(Action<SoundSource>? setup = null)
+    {
+        var rt = new Runtime();
+        var o = new SceneObject("speaker");
+        var s = o.AddComponent<SoundSource>();
+        s.clip = halfSecond;
+        setup?.Invoke(s);
+        rt.Add(o);
+        return (rt, s);
+    }
+
+    private static int FramesUntilSilent(Runtime rt, SoundSource s, int limit = 1000)
+    {
+        int n = 0;
+        while (s.IsPlaying && n < limit)
+        {
+            rt.Frame(Step);
+            n++;
+        }
+        return n;
+    }
+
+    [Theory]
+    [InlineData(1f, 30)]
+    [InlineData(2f, 15)]
+    [InlineData(0.5f, 60)]
+    [InlineData(-1f, 30)]
+    public void PlayingLastsTheClipLengthOverThePitch(float pitch, int frames)
+    {
+        var (rt, s) = Source(x => x.Pitch = pitch);
+        Assert.False(s.IsPlaying);
+        s.Play();
+        Assert.True(s.IsPlaying);
+        Assert.InRange(FramesUntilSilent(rt, s), frames - 1, frames + 1);
+    }
+
+    [Fact]
+    public void LoopingPlaysOnAndStopEndsIt()
+    {
+        var (rt, s) = Source(x => x.Loop = true);
+        s.Play();
+        for (int i = 0; i < 300; i++) rt.Frame(Step);
+        Assert.True(s.IsPlaying);
+        Assert.InRange(s.PlaybackTime, 0f, 0.5f);
+        s.Stop();
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
+    public void MuteSilencesWithoutStoppingAndFrozenTimeDoesNotHoldSoundBack()
+    {
+        var (rt, s) = Source();
+        s.Play();
+        s.Mute = true;
+        rt.Frame(Step);
+        Assert.True(s.IsPlaying);
+        Assert.True(s.mute);
+        // A jingle played as the game freezes still ends.
+        rt.Time.Scale = 0f;
+        Assert.InRange(FramesUntilSilent(rt, s), 28, 31);
+    }
+
+    [Fact]
+    public void PlayRestartsAndOneShotsOverlapWithoutTouchingTheClip()
+    {
+        var (rt, s) = Source();
+        s.Play();
+        for (int i = 0; i < 20; i++) rt.Frame(Step);
+        s.Play();
+        Assert.Equal(0f, s.PlaybackTime);
+        Assert.InRange(FramesUntilSilent(rt, s), 29, 31);
+
+        var shot = new AudioClip("shot", new float[250], 1000);
+        s.PlayOneShot(shot);
+        s.PlayOneShot(shot, 0.5f);
+        Assert.True(s.IsPlaying);
+        Assert.Same(halfSecond, s.Clip);
+        Assert.InRange(FramesUntilSilent(rt, s), 14, 16);
+
+        s.PlayOneShot(shot);
+        s.Stop();
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
+    public void NoClipInactiveObjectsAndDisablingMeanSilence()
+    {
+        var (rt, s) = Source(x => x.clip = null);
+        s.Play();
+        Assert.False(s.IsPlaying);
+
+        s.clip = halfSecond;
+        s.Play();
+        s.Object.SetActive(false);
+        Assert.False(s.IsPlaying);
+        s.Play();
+        Assert.False(s.IsPlaying);
+
+        s.Object.SetActive(true);
+        s.Play();
+        s.Enabled = false;
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0, AudioWorld.Of(rt).SourceCount);
+    }
+
+    [Fact]
+    public void PlayOnStartPlaysEachTimeTheObjectComesBack()
+    {
+        var (rt, s) = Source(x => x.playOnStart = true);
+        Assert.True(s.IsPlaying);
+        FramesUntilSilent(rt, s);
+        s.Object.SetActive(false);
+        s.Object.SetActive(true);
+        Assert.True(s.IsPlaying);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+using Sortie.Engine.Rendering;
+
+namespace Sortie.Engine.Tests.Rendering;
+
+public class ParticleEmitterTests
+{
+    private const float Step = 1f / 60f;
+
+    private static (Runtime rt, ParticleEmitter fx) Emitter(Action<ParticleEmitter> setup, int seed = 7)
+    {
+        var rt = new Runtime(seed);
+        var o = new SceneObject("fx");
+        var fx = o.AddComponent<ParticleEmitter>();
+        setup(fx);
+        rt.Add(o);
+        return (rt, fx);
+    }
+
+    private static void Run(Runtime rt, float seconds)
+    {
+        for (int i = 0, n = (int)MathF.Round(seconds / Step); i < n; i++) rt.Frame(Step);
+    }
+
+    [Fact]
+    public void RateAndBurstEmitTheirCountsAndParticlesDieAtTheirLifetime()
+    {
+        var (rt, fx) = Emitter(f => { f.rate = 30; f.burst = 5; f.lifetime = 10; });
+        Assert.Equal(5, fx.ParticleCount);
+        Run(rt, 1f);
+        Assert.InRange(fx.ParticleCount, 34, 35);
+
+        var (rt2, burst) = Emitter(f => { f.rate = 0; f.burst = 12; f.lifetime = 0.5f; f.looping = false; f.duration = 0; });
+        Run(rt2, 0.45f);
+        Assert.Equal(12, burst.ParticleCount);
+        Assert.True(burst.IsPlaying);
+        Run(rt2, 0.1f);
+        Assert.Equal(0, burst.ParticleCount);
+        Assert.False(burst.IsPlaying);
+    }
+
+    [Fact]
+    public void StopEndsEmissionAtOnceWhileLiveParticlesFadeOut()
+    {
+        var (rt, fx) = Emitter(f => { f.rate = 60; f.lifetime = 0.5f; f.playOnStart = false; });
+        Run(rt, 0.5f);
+        Assert.False(fx.IsPlaying);
+        Assert.Equal(0, fx.ParticleCount);
+
+        fx.Play();
+        Run(rt, 0.3f);
+        int live = fx.ParticleCount;
+        fx.Stop();
+        Assert.False(fx.IsPlaying);
+        rt.Frame(Step);
+        Assert.True(fx.ParticleCount > 0 && fx.ParticleCount <= live);
+        Run(rt, 0.5f);
+        Assert.Equal(0, fx.ParticleCount);
+
+        fx.Play();
+        Run(rt, 0.2f);
+        fx.Stop(clear: true);
+        Assert.Equal(0, fx.ParticleCount);
+    }
+
+    [Fact]
+    public void ParticlesFlyInsideTheConeAndFallWithGravity()
+    {
+        var (rt, fx) = Emitter(f => { f.rate = 0; f.burst = 50; f.speed = 4; f.spread = 10; f.lifetime = 5; });
+        fx.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        fx.Stop(clear: true);
+        fx.Play();
+        rt.Frame(Step);
+        foreach (var p in fx.Particles)
+        {
+            var dir = Vector3.Normalize(p.Velocity);
+            Assert.True(Vector3.Dot(dir, Vector3.UnitX) >= MathF.Cos(10.01f * EulerMath.Deg2Rad), $"{dir} outside the cone");
+        }
+
+        var (rt2, falling) = Emitter(f => { f.rate = 0; f.burst = 1; f.speed = 0; f.gravity = 1; f.lifetime = 5; });
+        Run(rt2, 1f);
+        Assert.Equal(-9.81f * 0.5f, falling.Particles[0].Position.Y, 0);
+        Assert.Equal(-9.81f, falling.Particles[0].Velocity.Y, 1);
+    }
+
+    [Fact]
+    public void SameSeedRepeatsTheSameParticlesAndTheCapHolds()
+    {
+        Vector3[] Positions(int seed)
+        {
+            var (rt, fx) = Emitter(f => { f.rate = 100; f.spread = 180; f.radius = 1; f.speedVariation = 0.5f; f.lifetime = 3; }, seed);
+            Run(rt, 0.5f);
+            var list = new Vector3[fx.ParticleCount];
+            for (int i = 0; i < list.Length; i++) list[i] = fx.Particles[i].Position;
+            return list;
+        }
+        Assert.Equal(Positions(3), Positions(3));
+        Assert.NotEqual(Positions(3), Positions(4));
+
+        var (rt2, capped) = Emitter(f => { f.rate = 1000; f.maxParticles = 25; f.lifetime = 10; });
+        Run(rt2, 1f);
+        Assert.Equal(25, capped.ParticleCount);
+    }
+
+    [Fact]
+    public void FrozenTimeFreezesParticlesAndDeactivationClearsThem()
+    {
+        var (rt, fx) = Emitter(f => { f.rate = 30; f.lifetime = 0.2f; });
+        Run(rt, 0.1f);
+        int count = fx.ParticleCount;
+        rt.Time.Scale = 0;
+        Run(rt, 1f);
+        Assert.Equal(count, fx.ParticleCount);
+
+        fx.Object.SetActive(false);
+        Assert.Equal(0, fx.ParticleCount);
+        Assert.False(fx.IsPlaying);
+        rt.Time.Scale = 1;
+        fx.Object.SetActive(true);
+        Assert.True(fx.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.4f, 1f)]
+    [InlineData(0.5f, 0.25f, 0.5f)]
+    [InlineData(1f, 0.1f, 0f)]
+    public void SizeAndColourFollowLife(float life, float size, float alpha)
+    {
+        var fx = new ParticleEmitter { startSize = 0.4f, endSize = 0.1f, startColor = Color.White, endColor = Color.White.WithAlpha(0) };
+        Assert.Equal(size, fx.SizeAt(life), 4);
+        Assert.Equal(alpha, fx.ColorAt(life).A, 4);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+using Sortie.Engine.Desktop;
+using Sortie.Engine.Rendering;
+
+namespace Sortie.Engine.Tests.Rendering;
+
+[Collection(WindowCollection.Name)]
+public class RenderedSmokeTests
+{
+    private static SceneObject Shape(Runtime rt, PrimitiveMesh mesh, Vector3 position, Color color, bool unlit = false)
+    {
+        var o = new SceneObject(mesh.ToString());
+        o.Transform.LocalPosition = position;
+        var r = o.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material.color = color;
+        r.material.unlit = unlit;
+        rt.Add(o);
+        return o;
+    }
+
+    [DisplayFact]
+    public void TheWindowDrawsTheSceneWherePutWithPlusXOnTheRight()
+    {
+        var session = new Session(new SessionOptions());
+        var rt = session.Runtime;
+        var camObj = new SceneObject("Camera");
+        camObj.Transform.LocalPosition = new Vector3(0, 2, -8);
+        var cam = camObj.AddComponent<Camera>();
+        rt.Add(camObj);
+        var sun = new SceneObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
+        sun.AddComponent<Light>();
+        rt.Add(sun);
+        Shape(rt, PrimitiveMesh.Plane, Vector3.Zero, new Color(0.3f, 0.6f, 0.3f));
+        var red = Shape(rt, PrimitiveMesh.Cube, new Vector3(3, 2, 0), new Color(0.9f, 0.15f, 0.1f));
+        var blue = Shape(rt, PrimitiveMesh.Sphere, new Vector3(-3, 2, 0), new Color(0.1f, 0.2f, 0.9f));
+        var marker = Shape(rt, PrimitiveMesh.Cube, new Vector3(0, 2, 0), new Color(1f, 0.8f, 0f), unlit: true);
+        var puff = new SceneObject("Puff");
+        puff.Transform.LocalPosition = new Vector3(0, 5, 0);
+        var fx = puff.AddComponent<ParticleEmitter>();
+        (fx.rate, fx.burst, fx.speed, fx.lifetime, fx.startSize, fx.endSize) = (0, 1, 0, 100, 1.5f, 1.5f);
+        fx.startColor = fx.endColor = new Color(1f, 0f, 1f);
+        rt.Add(puff);
+
+        var path = Path.Combine(Path.GetTempPath(), $"sortie-smoke-{Guid.NewGuid():N}.png");
+        try
+        {
+            int code = WindowHost.Run(session, new WindowOptions { Width = 640, Height = 360, ScreenshotPath = path, Frames = 3 });
+            Assert.Equal(0, code);
+            var shot = new Screenshot(path);
+            Assert.Equal((640, 360), (shot.Width, shot.Height));
+
+            var redAt = cam.WorldToScreenPoint(red.Transform.Position + new Vector3(0, 0, -0.5f));
+            var blueAt = cam.WorldToScreenPoint(blue.Transform.Position);
+            Assert.True(redAt.X > 400 && blueAt.X < 240, $"+X should be right: red at {redAt.X}, blue at {blueAt.X}");
+
+            var (r, g, b) = shot.AtScreenPoint(redAt.X, redAt.Y);
+            Assert.True(r > g + 80 && r > b + 80, $"red cube face is ({r},{g},{b})");
+            (r, g, b) = shot.AtScreenPoint(blueAt.X, blueAt.Y);
+            Assert.True(b > r + 60 && b > g + 60, $"blue sphere is ({r},{g},{b})");
+
+            var markerAt = cam.WorldToScreenPoint(marker.Transform.Position + new Vector3(0, 0, -0.5f));
+            Assert.True(Screenshot.Near(shot.AtScreenPoint(markerAt.X, markerAt.Y), (255, 204, 0), 6), "unlit marker keeps its colour");
+            var puffAt = cam.WorldToScreenPoint(puff.Transform.Position);
+            Assert.True(Screenshot.Near(shot.AtScreenPoint(puffAt.X, puffAt.Y), (255, 0, 255), 12), "particle at its place");
+
+            // Sky at the top, lighter towards the horizon; ground below.
+            var top = shot.At(320, 2);
+            Assert.True(top.b > top.r + 40, $"sky top is ({top.r},{top.g},{top.b})");
+            var ground = shot.At(320, 350);
+            Assert.True(ground.g > ground.r + 30 && ground.g > ground.b + 30, $"ground is ({ground.r},{ground.g},{ground.b})");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
