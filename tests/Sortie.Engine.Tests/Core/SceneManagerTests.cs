@@ -30,7 +30,14 @@ public sealed class SceneManagerTests
         var op = host.Session.Scenes.LoadInBackground("Second");
         Assert.False(op.IsDone);
         var progress = new List<float> { op.Progress };
-        Assert.True(host.StepUntil(() => { progress.Add(op.Progress); return op.IsDone; }, 600));
+        // Frames take no time of their own: give the worker a moment between them, or a busy
+        // machine runs out of frames before the build is done.
+        Assert.True(host.StepUntil(() =>
+        {
+            progress.Add(op.Progress);
+            if (!op.IsDone) Thread.Sleep(1);
+            return op.IsDone;
+        }, 10_000));
 
         Assert.False(op.Failed);
         Assert.Equal(1f, op.Progress);
