@@ -14,7 +14,7 @@ public sealed class Session
     public Session(SessionOptions options)
     {
         Options = options;
-        Runtime = new Runtime(options.RandomSeed);
+        Runtime = new Runtime(options.RandomSeed) { DevMode = options.Dev };
         Loader = new SceneLoader(options.ContentRoot);
         Loader.Assets.Register("clip", SynthClips.Get);
         Loader.Assets.Register("texture", ProceduralTextures.Get);

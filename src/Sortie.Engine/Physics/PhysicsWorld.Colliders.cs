@@ -1,0 +1,284 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Sortie.Engine.Core;
+using Sortie.Engine.Diagnostics;
+
+namespace Sortie.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Colliders are placed lazily (next step or query): while a hierarchy is being switched on or off,
+    // the rigid body above a collider may not be settled yet.
+
+    internal void AddCollider(Collider c)
+    {
+        c.wanted = true;
+        if (c.sequence == 0) c.sequence = ++nextSequence;
+        c.movedHandler ??= _ => ColliderMoved(c);
+        if (!c.subscribed)
+        {
+            c.Transform.Moved += c.movedHandler;
+            c.subscribed = true;
+        }
+        MarkPending(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        c.wanted = false;
+        if (c.subscribed)
+        {
+            c.Transform.Moved -= c.movedHandler;
+            c.subscribed = false;
+        }
+        if (c.pending)
+        {
+            pendingColliders.Remove(c);
+            c.pending = false;
+        }
+        EndPairs(c);
+        if (c.InWorld) Detach(c);
+    }
+
+    internal void MarkColliderDirty(Collider c)
+    {
+        if (c.wanted) MarkPending(c);
+    }
+
+    private void MarkPending(Collider c)
+    {
+        if (c.pending) return;
+        c.pending = true;
+        pendingColliders.Add(c);
+    }
+
+    private void MarkPending(WheelCollider w)
+    {
+        if (w.pending) return;
+        w.pending = true;
+        pendingWheels.Add(w);
+    }
+
+    /// <summary>Brings the world in line with the scene: places pending colliders and wheels, follows transforms moved from outside.</summary>
+    private void Sync()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].isTrigger != colliders[i].builtAsTrigger)
+                MarkPending(colliders[i]);
+
+        for (int i = 0; i < pendingColliders.Count; i++)
+        {
+            var c = pendingColliders[i];
+            c.pending = false;
+            if (!c.wanted || c.IsDestroyed) continue;
+            if (c.InWorld) Detach(c);
+            Attach(c);
+        }
+        pendingColliders.Clear();
+
+        for (int i = 0; i < pendingWheels.Count; i++)
+        {
+            var w = pendingWheels[i];
+            w.pending = false;
+            if (!w.wanted || w.IsDestroyed) continue;
+            AttachWheel(w);
+        }
+        pendingWheels.Clear();
+
+        // Direct moves arrive through Transform.Moved; these catch moves of an ancestor.
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].Transform.Version != bodies[i].syncedVersion)
+                TeleportBody(bodies[i]);
+        for (int i = 0; i < statics.Count; i++)
+            if (statics[i].Transform.Version != statics[i].syncedVersion)
+                MoveStatic(statics[i]);
+    }
+
+    private void Attach(Collider c)
+    {
+        var owner = FindOwner(c.Object, inWorldOnly: true);
+        var t = c.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        ShapeFrame frame;
+        if (owner is not null)
+        {
+            var bt = owner.Transform;
+            var inverse = Quaternion.Conjugate(bt.Rotation);
+            frame = new ShapeFrame(Vector3.Transform(t.Position - bt.Position, inverse), Quaternion.Normalize(inverse * t.Rotation), scale);
+        }
+        else
+        {
+            frame = new ShapeFrame(Vector3.Zero, Quaternion.Identity, scale);
+        }
+
+        var shapes = new List<RigidBodyShape>();
+        if (owner is not null && !c.HasVolume && !owner.IsKinematic)
+        {
+            Log.Error($"{c}: a mesh collider cannot move with a non-kinematic rigid body; use box, sphere or capsule colliders");
+        }
+        else
+        {
+            try
+            {
+                c.BuildShapes(shapes, frame);
+            }
+            catch (ArgumentException e)
+            {
+                Log.Error($"{c}: {e.Message}");
+                shapes.Clear();
+            }
+        }
+
+        c.frame = frame;
+        c.syncedScale = scale;
+        c.syncedVersion = t.Version;
+        c.builtAsTrigger = c.isTrigger;
+        c.attachedBody = owner;
+        c.shapes = shapes;
+        colliders.Add(c);
+        if (c.builtAsTrigger) triggers.Add(c);
+
+        if (owner is not null)
+        {
+            var jb = owner.body!;
+            foreach (var s in shapes)
+                jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+            owner.colliders!.Add(c);
+            if (c.HasVolume && !c.builtAsTrigger) UpdateMass(owner);
+            UpdateBounce(owner);
+        }
+        else
+        {
+            statics.Add(c);
+            if (shapes.Count > 0)
+            {
+                var sb = Jitter.CreateRigidBody();
+                sb.Tag = c;
+                sb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+                sb.Position = t.Position.ToJ();
+                sb.Orientation = t.Rotation.ToJ();
+                sb.MotionType = MotionType.Static;
+                sb.Restitution = PhysicsMaterial.BouncinessOf(c.Material);
+                c.staticBody = sb;
+            }
+        }
+        foreach (var s in shapes)
+            shapesById[s.ShapeId] = (IColliderShape)s;
+    }
+
+    private void Detach(Collider c)
+    {
+        var shapes = c.shapes;
+        if (shapes is null) return;
+        foreach (var s in shapes)
+            shapesById.Remove(s.ShapeId);
+        var owner = c.attachedBody;
+        if (owner is not null)
+        {
+            var jb = owner.body;
+            if (jb is not null)
+            {
+                foreach (var s in shapes)
+                    jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                owner.colliders!.Remove(c);
+                if (c.HasVolume && !c.builtAsTrigger) UpdateMass(owner);
+                UpdateBounce(owner);
+            }
+        }
+        else
+        {
+            statics.Remove(c);
+            if (c.staticBody is not null) jitter!.Remove(c.staticBody);
+        }
+        colliders.Remove(c);
+        if (c.builtAsTrigger) triggers.Remove(c);
+        c.shapes = null;
+        c.attachedBody = null;
+        c.staticBody = null;
+    }
+
+    internal void MaterialChanged(Collider c)
+    {
+        if (c.staticBody is not null) c.staticBody.Restitution = PhysicsMaterial.BouncinessOf(c.Material);
+        else if (c.attachedBody is not null) UpdateBounce(c.attachedBody);
+    }
+
+    // Jitter2 takes the bounce of a new contact from its bodies (the larger one) before any event runs.
+    private static void UpdateBounce(RigidBody rb)
+    {
+        if (rb.body is null) return;
+        float bounce = 0f;
+        foreach (var c in rb.colliders!)
+            if (!c.builtAsTrigger) bounce = MathF.Max(bounce, PhysicsMaterial.BouncinessOf(c.Material));
+        rb.body.Restitution = bounce;
+    }
+
+    private void ColliderMoved(Collider c)
+    {
+        if (!c.InWorld || c.pending) return;
+        if (c.attachedBody is null)
+        {
+            // Parented under a body, or moved as a static.
+            if (FindOwner(c.Object, inWorldOnly: true) is not null) MarkPending(c);
+            else MoveStatic(c);
+        }
+        else if (c.Transform != c.attachedBody.Transform)
+        {
+            MarkPending(c);
+        }
+    }
+
+    private void MoveStatic(Collider c)
+    {
+        var t = c.Transform;
+        c.syncedVersion = t.Version;
+        if (Vector3.Abs(t.LossyScale) != c.syncedScale)
+        {
+            MarkPending(c);
+            return;
+        }
+        if (c.staticBody is null) return;
+        c.staticBody.Position = t.Position.ToJ();
+        c.staticBody.Orientation = t.Rotation.ToJ();
+    }
+
+    // ---- Wheels ----
+
+    internal void AddWheel(WheelCollider w)
+    {
+        w.wanted = true;
+        MarkPending(w);
+    }
+
+    internal void RemoveWheel(WheelCollider w)
+    {
+        w.wanted = false;
+        if (w.pending)
+        {
+            pendingWheels.Remove(w);
+            w.pending = false;
+        }
+        DetachWheel(w);
+    }
+
+    private void AttachWheel(WheelCollider w)
+    {
+        var owner = FindOwner(w.Object, inWorldOnly: true);
+        if (owner is not null && ReferenceEquals(owner, w.owner)) return;
+        DetachWheel(w);
+        w.owner = owner;
+        if (owner is null) return;
+        owner.wheels!.Add(w);
+        wheels.Add(w);
+    }
+
+    private void DetachWheel(WheelCollider w)
+    {
+        if (w.owner is null) return;
+        w.owner.wheels?.Remove(w);
+        wheels.Remove(w);
+        w.owner = null;
+        w.grounded = false;
+    }
+}

@@ -1,0 +1,17 @@
+using Sortie.Game.HostBridge;
+using Sortie.Game.Mission;
+
+namespace Sortie.Game;
+
+/// <summary>The game's class-wide fields, which live for the run of the app.</summary>
+public static class ClassWideState
+{
+    /// <summary>Puts every class-wide field back as at app launch (headless runs and tests).</summary>
+    public static void Reset()
+    {
+        GameManager.instance = null;
+        GameManager.playStory = false;
+        UIManager.instance = null;
+        SendMsgAndroidUtil.ResetClassState();
+    }
+}

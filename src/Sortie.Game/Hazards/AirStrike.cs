@@ -1,0 +1,11 @@
+using Sortie.Engine.Core;
+
+namespace Sortie.Game.Hazards;
+
+/// <summary>A level's air strike; activating its object after <see cref="setTarget"/> starts the strikes.</summary>
+public sealed class AirStrike : Component
+{
+    public Transform? target;
+
+    public void setTarget(Transform? player) => target = player;
+}

@@ -1,0 +1,211 @@
+using System.Collections;
+using System.Numerics;
+using Sortie.Engine.Audio;
+using Sortie.Engine.Core;
+using Sortie.Engine.Interface;
+using Sortie.Game.HostBridge;
+using Sortie.Packages.Tweening;
+using Sortie.Packages.Waypoints;
+
+namespace Sortie.Game.Mission;
+
+/// <summary>
+/// Runs one mission of the "GamePlay" scene: picks the stored level, plays its story once per run,
+/// types the mission text, puts the player in play and walks the objectives to the result.
+/// </summary>
+public sealed class GameManager : Component
+{
+    /// <summary>The mission controller in play.</summary>
+    public static GameManager? instance;
+
+    /// <summary>True once a story intro has begun in this run of the app; never cleared.</summary>
+    public static bool playStory;
+
+    public WaypointHud? miniMap;
+    public SceneObject? Levels;
+    public SceneObject? activeLevel;
+    public List<SceneObject> levelObj = new();
+    public SceneObject? activeObjective;
+    public SceneObject? activePlayer;
+    public SceneObject? pauseButton;
+    public SceneObject? missionInstructionBox;
+    public Label? missionText;
+    public LevelStats? levelStats;
+    public Slider? HealthSlider;
+    public bool gameOver;
+    [SceneField] private bool deadOnce = true;
+    public int levelNo;
+    public int objectiveCount;
+    public float playerHealth;
+    public float targetTime;
+    public Timer? timerRef;
+    public SoundSource? myAudio;
+    [SceneField] private bool skipBtn;
+
+    /// <summary>Story intro and typing intervals, in seconds of game time.</summary>
+    public const float TypingInterval = 0.04f;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        SendMsgAndroidUtil.Instance?.LoadScene("GamePlay");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void OnStart()
+    {
+        myAudio = GetComponent<SoundSource>();
+        timerRef = GetComponent<Timer>();
+        if (HealthSlider != null) HealthSlider.maxValue = playerHealth;
+        SetLevelData();
+    }
+
+    public void SetLevelData()
+    {
+        levelNo = Runtime.Settings.GetInt(SavedKeys.CurrentLevel);
+        if (Levels == null || levelNo < 0 || levelNo >= Levels.Transform.ChildCount)
+        {
+            Sortie.Engine.Diagnostics.Log.Error($"GameManager: no level root for stored level {levelNo}");
+            return;
+        }
+        activeLevel = Levels.Transform.GetChild(levelNo).Object;
+        activeLevel.SetActive(true);
+        levelStats = activeLevel.GetComponent<LevelStats>();
+        StartRoutine(LevelAnims());
+    }
+
+    public IEnumerator LevelAnims()
+    {
+        var stats = levelStats;
+        if (stats == null || activeLevel == null || activeLevel.Transform.ChildCount == 0)
+            yield break;
+        var storyContainer = activeLevel.Transform.GetChild(0).Object;
+        if (playStory)
+        {
+            storyContainer.SetActive(false);
+        }
+        else
+        {
+            playStory = true;
+            if (stats.animScene.Count > 0)
+            {
+                storyContainer.SetActive(true);
+                for (int k = 0; k < stats.animScene.Count && !skipBtn; k++)
+                {
+                    var scene = stats.animScene[k];
+                    scene?.SetActive(true);
+                    yield return Wait.Seconds(k < stats.scenesTime.Count ? stats.scenesTime[k] : 0f);
+                    scene?.SetActive(false);
+                }
+                storyContainer.SetActive(false);
+            }
+        }
+        StartRoutine(Typer(stats.missionText ?? ""));
+        pauseButton?.SetActive(true);
+    }
+
+    public void skipStory()
+    {
+        skipBtn = true;
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("skipStory");
+    }
+
+    public IEnumerator Typer(string instruction)
+    {
+        SendMsgAndroidUtil.Instance?.ClickOpenUIBtn(instruction, true);
+        missionInstructionBox?.SetActive(true);
+        var click = missionText != null ? missionText.GetComponent<SoundSource>() : null;
+        yield return Wait.Seconds(TypingInterval);
+        foreach (char c in instruction)
+        {
+            click?.Play();
+            if (missionText != null) missionText.text += c;
+            yield return Wait.Seconds(TypingInterval);
+        }
+    }
+
+    public void DeactiveMissionDialog()
+    {
+        missionInstructionBox?.SetActive(false);
+        initializeplayer();
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("DeactiveMissionDialog");
+    }
+
+    private void initializeplayer()
+    {
+        var stats = levelStats;
+        if (stats == null) return;
+        int i = objectiveCount;
+        levelObj = stats.objectives;
+        activeObjective = At(stats.objectives, i);
+        activeObjective?.SetActive(true);
+        activePlayer = At(stats.player, i);
+        var spawn = At(stats.spawnPoints, i);
+        if (activePlayer != null)
+        {
+            if (spawn != null)
+                activePlayer.Transform.SetPositionAndRotation(spawn.Transform.Position, spawn.Transform.Rotation);
+            activePlayer.SetActive(true);
+        }
+        stats.activeControls(i, true);
+        stats.setCamera(i, true);
+        stats.airStrikeCall(i);
+        stats.setNavigation(i);
+        if (levelNo == 6)
+            Runtime.FindWithTag("Env")?.SetActive(false);
+    }
+
+    public void StartTimer() => timerRef?.StartTimer(targetTime);
+
+    public void UpdateObjective()
+    {
+        if (objectiveCount < levelObj.Count)
+            levelObj[objectiveCount]?.SetActive(false);
+        objectiveCount++;
+        if (objectiveCount < levelObj.Count)
+        {
+            activeObjective = levelObj[objectiveCount];
+            activeObjective?.SetActive(true);
+            return;
+        }
+        if (miniMap != null) miniMap.Enabled = false;
+        gameOver = true;
+        if (UIManager.instance != null)
+            StartRoutine(UIManager.instance.GameOverUI(true, 2f));
+    }
+
+    public void LevelFail()
+    {
+        if (miniMap != null) miniMap.Enabled = false;
+        gameOver = true;
+        if (UIManager.instance != null)
+            StartRoutine(UIManager.instance.GameOverUI(false, 2f));
+    }
+
+    public void ReducePlayerHealth(float damage)
+    {
+        playerHealth -= damage;
+        if (HealthSlider != null)
+        {
+            HealthSlider.Value = playerHealth;
+            var scale = HealthSlider.Transform.LocalScale;
+            Tween.ScaleFrom(HealthSlider.Object, Tween.Hash("scale", new Vector3(1.5f, 1.5f, scale.Z), "time", 0.5f, "easeType", "linear"));
+        }
+        if (playerHealth <= 0f && deadOnce)
+        {
+            gameOver = true;
+            deadOnce = false;
+            if (UIManager.instance != null)
+            {
+                UIManager.instance.DisableAllControls();
+                StartRoutine(UIManager.instance.GameOverUI(false, 2f));
+            }
+        }
+    }
+
+    private static SceneObject? At(List<SceneObject> list, int i) => i >= 0 && i < list.Count ? list[i] : null;
+}

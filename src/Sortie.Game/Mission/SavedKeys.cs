@@ -1,0 +1,14 @@
+namespace Sortie.Game.Mission;
+
+/// <summary>The saved settings that hold the player's progress.</summary>
+public static class SavedKeys
+{
+    /// <summary>Stored level number in play, zero-based.</summary>
+    public const string CurrentLevel = "CurrentLevel";
+
+    /// <summary>Stored number of the highest unlocked level, zero-based.</summary>
+    public const string UnlockedLevels = "UnlockedLevels";
+
+    /// <summary>Stored number of the final level; winning it unlocks nothing.</summary>
+    public const int FinalLevel = 15;
+}

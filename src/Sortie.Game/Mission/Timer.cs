@@ -1,0 +1,57 @@
+using Sortie.Engine.Core;
+using Sortie.Engine.Interface;
+
+namespace Sortie.Game.Mission;
+
+/// <summary>The optional mission countdown; when it runs out the mission is lost at once.</summary>
+public sealed class Timer : Component
+{
+    public float timeLeft = 300f;
+    public bool stop = true;
+    public Slider? timeSlider;
+    /// <summary>Optional clock beside the bar, "MM:SS".</summary>
+    public Label? clockLabel;
+    [SceneField] private float minutes;
+    [SceneField] private float seconds;
+    // The clock text is rebuilt only when the shown second changes, not every frame.
+    private int shownSeconds = int.MinValue;
+
+    public float Minutes => minutes;
+    public float Seconds => seconds;
+
+    /// <summary>The time left as two-digit minutes and seconds, "05:09".</summary>
+    public string ClockText => $"{Pad(minutes)}:{Pad(seconds)}";
+
+    public void StartTimer(float from)
+    {
+        var stats = GameManager.instance?.levelStats;
+        if (timeSlider != null && stats != null) timeSlider.maxValue = stats.time;
+        stop = false;
+        timeLeft = from;
+    }
+
+    protected override void OnFrame()
+    {
+        if (stop) return;
+        timeLeft -= Time.DeltaTime;
+        minutes = MathF.Floor(timeLeft / 60f);
+        seconds = MathF.Min(MathF.Floor(timeLeft % 60f), 59f);
+        if (minutes < 0f)
+        {
+            minutes = 0f;
+            seconds = 0f;
+            stop = true;
+            if (UIManager.instance != null)
+                StartRoutine(UIManager.instance.GameOverUI(false, 0f));
+        }
+        if (timeSlider != null) timeSlider.Value = timeLeft;
+        int whole = (int)(minutes * 60f + seconds);
+        if (clockLabel != null && whole != shownSeconds)
+        {
+            shownSeconds = whole;
+            clockLabel.text = ClockText;
+        }
+    }
+
+    private static string Pad(float v) => ((int)v).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,159 @@
+using System.Collections;
+using Sortie.Engine.Audio;
+using Sortie.Engine.Core;
+using Sortie.Engine.Interface;
+using Sortie.Game.HostBridge;
+
+namespace Sortie.Game.Mission;
+
+/// <summary>
+/// The result controller of "GamePlay": win and lose dialogs shown once with game time frozen
+/// behind them, unlocking, pause and resume, and leaving the scene behind a loading dialog.
+/// </summary>
+public sealed class UIManager : Component
+{
+    /// <summary>The result controller in play.</summary>
+    public static UIManager? instance;
+
+    public List<SceneObject> Controls = new();
+    public SceneObject? PauseDialouge;
+    public SceneObject? LoadingDialouge;
+    public SceneObject? WinDialouge;
+    public SceneObject? LoseDialouge;
+    public SceneObject? Next;
+    public SceneObject? finalTxt;
+    public bool gameOverOnce = true;
+    public AudioClip? winAud;
+    public AudioClip? loseAud;
+    public List<SoundSource> stopAudios = new();
+    [SceneField] private SceneLoadOperation? asyncOperation;
+
+    protected override void OnCreate()
+    {
+        Time.Scale = 1f;
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>
+    /// After <paramref name="delayTime"/> seconds of game time, shows the win or lose dialog and
+    /// freezes game time, unless a result was shown already. Runs under the component that starts it.
+    /// </summary>
+    public IEnumerator GameOverUI(bool result, float delayTime)
+    {
+        yield return Wait.Seconds(delayTime);
+        if (!gameOverOnce) yield break;
+        gameOverOnce = false;
+        var source = GameManager.instance?.myAudio;
+        if (result)
+        {
+            if (winAud != null) source?.PlayOneShot(winAud);
+            WinDialouge?.SetActive(true);
+            if (Runtime.Settings.GetInt(SavedKeys.CurrentLevel) == SavedKeys.FinalLevel)
+            {
+                finalTxt?.SetActive(true);
+                Next?.SetActive(false);
+            }
+            else
+            {
+                UnlockLevel();
+            }
+            SendMsgAndroidUtil.Instance?.ClickOpenUIBtn("GameWin", true);
+        }
+        else
+        {
+            if (loseAud != null) source?.PlayOneShot(loseAud);
+            LoseDialouge?.SetActive(true);
+            SendMsgAndroidUtil.Instance?.ClickOpenUIBtn("GameLose", true);
+        }
+        StopAllAudios();
+        Time.Scale = 0f;
+    }
+
+    private void UnlockLevel()
+    {
+        var settings = Runtime.Settings;
+        int unlocked = settings.GetInt(SavedKeys.UnlockedLevels);
+        if (settings.GetInt(SavedKeys.CurrentLevel) == unlocked)
+            settings.SetInt(SavedKeys.UnlockedLevels, unlocked + 1);
+    }
+
+    public void Pause()
+    {
+        SetHud(false);
+        PauseDialouge?.SetActive(true);
+        StopAllAudios();
+        Time.Scale = 0f;
+        SendMsgAndroidUtil.Instance?.ClickPauseBtn(true);
+    }
+
+    public void Resume()
+    {
+        // A throwaway canvas makes the interface rebuild its layout after the pause dialog.
+        var chappie = new SceneObject("chappie");
+        chappie.AddComponent<Canvas>();
+        Runtime.Add(chappie);
+        Runtime.DestroyNow(chappie);
+        Time.Scale = 1f;
+        SetHud(true);
+        PauseDialouge?.SetActive(false);
+        ResumeAllAudios();
+        SendMsgAndroidUtil.Instance?.ClickPauseBtn(false);
+    }
+
+    public void Restart()
+    {
+        Time.Scale = 1f;
+        StartRoutine(Loading("GamePlay"));
+        SendMsgAndroidUtil.Instance?.ClickRestartGameBtn();
+    }
+
+    public void Menu()
+    {
+        Time.Scale = 1f;
+        StartRoutine(Loading("MainMenu"));
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("Menu");
+    }
+
+    public void NextLevel()
+    {
+        Time.Scale = 1f;
+        var settings = Runtime.Settings;
+        settings.SetInt(SavedKeys.CurrentLevel, settings.GetInt(SavedKeys.CurrentLevel) + 1);
+        StartRoutine(Loading("GamePlay"));
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("NextLevel");
+    }
+
+    public void DisableAllControls()
+    {
+        foreach (var control in Controls)
+            control?.SetActive(false);
+    }
+
+    private void StopAllAudios() => SetMute(true);
+
+    private void ResumeAllAudios() => SetMute(false);
+
+    private void SetMute(bool mute)
+    {
+        foreach (var source in stopAudios)
+            if (source != null) source.mute = mute;
+    }
+
+    private static void SetHud(bool enabled)
+    {
+        var hud = GameManager.instance?.miniMap;
+        if (hud != null) hud.Enabled = enabled;
+    }
+
+    private IEnumerator Loading(string sceneName)
+    {
+        LoadingDialouge?.SetActive(true);
+        asyncOperation = Runtime.Scenes.LoadInBackground(sceneName);
+        yield return asyncOperation;
+    }
+}
