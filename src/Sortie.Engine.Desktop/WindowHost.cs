@@ -1,6 +1,8 @@
 using Raylib_cs;
 using Sortie.Engine.Core;
 using Sortie.Engine.Desktop.Audio;
+using Sortie.Engine.Desktop.Input;
+using Sortie.Engine.Desktop.Interface;
 using Sortie.Engine.Desktop.Rendering;
 using Sortie.Engine.Diagnostics;
 
@@ -42,6 +44,10 @@ public static class WindowHost
         int exitCode = 0;
         SceneRenderer? scene = null;
         RaylibAudio? audio = null;
+        var ui = new InterfaceRenderer();
+        var input = new DesktopInput();
+        Action poll = () => input.Poll(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        runtime.InputPoll += poll;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -71,6 +77,7 @@ public static class WindowHost
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.BeginDrawing();
                 scene.Draw(runtime, w, h);
+                ui.Draw(runtime, w, h);
                 if (options.Dev) Raylib.DrawFPS(8, 8);
                 frame++;
                 if (counted && frame == options.Frames && options.ScreenshotPath is not null)
@@ -80,6 +87,8 @@ public static class WindowHost
         }
         finally
         {
+            runtime.InputPoll -= poll;
+            ui.Unload();
             scene?.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();

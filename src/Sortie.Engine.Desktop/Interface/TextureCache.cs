@@ -55,31 +55,16 @@ public sealed class TextureCache
         }
         else if (entry.Version != texture.Version)
         {
-            unsafe
-            {
-                fixed (byte* pixels = texture.Pixels) Raylib.UpdateTexture(entry.Gpu, pixels);
-            }
+            Rendering.TextureUpload.Update(entry.Gpu, texture);
             entry.Version = texture.Version;
         }
         entry.LastUsed = frame;
         return entry.Gpu;
     }
 
-    private unsafe Texture2D Upload(Texture texture)
+    private Texture2D Upload(Texture texture)
     {
-        Texture2D gpu;
-        fixed (byte* pixels = texture.Pixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = Raylib.LoadTextureFromImage(image);
-        }
+        var gpu = Rendering.TextureUpload.Load(texture);
         Raylib.SetTextureFilter(gpu, Filter);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;

@@ -28,8 +28,7 @@ internal sealed unsafe class MeshTextures : IDisposable
         }
         else if (e.Version != texture.Version)
         {
-            fixed (byte* p = texture.Pixels)
-                Raylib.UpdateTexture(e.Gpu, p);
+            TextureUpload.Update(e.Gpu, texture);
             Raylib.GenTextureMipmaps(ref e.Gpu);
             e.Version = texture.Version;
         }
@@ -38,19 +37,7 @@ internal sealed unsafe class MeshTextures : IDisposable
 
     private static Texture2D Upload(EngineTexture texture)
     {
-        Texture2D gpu;
-        fixed (byte* p = texture.Pixels)
-        {
-            var image = new Image
-            {
-                Data = p,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = Raylib.LoadTextureFromImage(image);
-        }
+        var gpu = TextureUpload.Load(texture);
         Raylib.GenTextureMipmaps(ref gpu);
         Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);

@@ -49,18 +49,21 @@ internal static class ShaderSources
         uniform vec3 shadowParams;
         out vec4 finalColor;
 
-        // Share of sunlight reaching the point: 3x3 samples of the shadow map, fading out at its edge.
+        // Share of sunlight reaching the point: a 2x2 block of the shadow map (software drivers
+        // pay for every sample), fading out at the edge of the shadowed area.
         float sunlit(vec3 p)
         {
             vec4 lp = lightViewProj * vec4(p, 1.0);
             vec3 s = lp.xyz / lp.w * 0.5 + 0.5;
             if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += s.z - shadowParams.z <= texture(shadowMap, s.xy + vec2(x, y) * shadowParams.y).r ? 1.0 : 0.0;
+            float d = s.z - shadowParams.z;
+            float h = 0.5 * shadowParams.y;
+            float lit = (d <= texture(shadowMap, s.xy + vec2(-h, -h)).r ? 1.0 : 0.0)
+                + (d <= texture(shadowMap, s.xy + vec2(h, -h)).r ? 1.0 : 0.0)
+                + (d <= texture(shadowMap, s.xy + vec2(-h, h)).r ? 1.0 : 0.0)
+                + (d <= texture(shadowMap, s.xy + vec2(h, h)).r ? 1.0 : 0.0);
             vec2 edge = abs(s.xy - 0.5) * 2.0;
-            return mix(lit / 9.0, 1.0, smoothstep(0.75, 1.0, max(edge.x, edge.y)));
+            return mix(lit * 0.25, 1.0, smoothstep(0.75, 1.0, max(edge.x, edge.y)));
         }
 
         void main()

@@ -52,6 +52,9 @@ public sealed class SimpleAnimation : Component
         return true;
     }
 
+    /// <summary>Sets <see cref="speed"/>; for a slider's value binding.</summary>
+    public void SetSpeed(float value) => speed = value;
+
     /// <summary>Stops where it is; the pose stays.</summary>
     public void Stop() => playing = false;
 

@@ -75,6 +75,12 @@ public sealed partial class Runtime
         }
     }
 
+    /// <summary>
+    /// Asks the host to keep the display awake (no sleep timeout) while true. A request to the
+    /// platform, not a promise: hosts without such a service ignore it. Main thread only.
+    /// </summary>
+    public bool KeepScreenOn { get; set; }
+
     /// <summary>Development keys and helpers are allowed (--dev).</summary>
     public bool DevMode { get; set; }
 

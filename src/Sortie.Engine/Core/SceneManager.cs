@@ -123,6 +123,9 @@ public sealed class SceneManager
         op.IsDone = true;
     }
 
+    /// <summary>Waits until a pending background load has been built, without swapping it in (that stays at a frame end).</summary>
+    public bool WaitForBackgroundBuild(TimeSpan timeout) => pendingTask is null || pendingTask.Wait(timeout);
+
     /// <summary>Waits for a pending background load and swaps it in now (headless tools and tests).</summary>
     public void FinishPendingLoad()
     {

@@ -35,22 +35,6 @@ public abstract class Collider : Component
     /// <summary>The rigid body that carries this collider, or null for a static collider.</summary>
     public RigidBody? AttachedRigidBody => InWorld ? attachedBody : PhysicsWorld.FindOwner(Object);
 
-    /// <summary>The world-space box around the collider's shapes (empty while it is not in the world).</summary>
-    public bool TryGetBounds(out Vector3 min, out Vector3 max)
-    {
-        min = max = default;
-        if (shapes is null || shapes.Count == 0) return false;
-        var box = shapes[0].WorldBoundingBox;
-        for (int i = 1; i < shapes.Count; i++)
-        {
-            var b = shapes[i].WorldBoundingBox;
-            Jitter2.LinearMath.JBoundingBox.CreateMerged(box, b, out box);
-        }
-        min = box.Min.ToV();
-        max = box.Max.ToV();
-        return true;
-    }
-
     // ---- Engine state, dropped on copies ----
     internal PhysicsWorld? world;
     internal bool wanted;

@@ -21,15 +21,6 @@ internal static class JitterMath
 
     public static JMatrix ToMatrix(Quaternion q) => JMatrix.CreateFromQuaternion(q.ToJ());
 
-    public static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
-
-    /// <summary>Inverse world inertia times a vector.</summary>
-    public static Vector3 MulInverseInertia(ref Jitter2.Dynamics.RigidBodyData data, Vector3 v)
-    {
-        var jv = v.ToJ();
-        return JVector.Transform(jv, data.InverseInertiaWorld).ToV();
-    }
-
     public static bool IsIdentity(Vector3 translation, Quaternion rotation) =>
         translation.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-6f;
 }

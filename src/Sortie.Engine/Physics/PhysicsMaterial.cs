@@ -4,7 +4,9 @@ namespace Sortie.Engine.Physics;
 /// Surface properties of a collider. Where two colliders touch, the friction is the average of the
 /// two sides and the bounciness the larger of the two. A collider without a material uses
 /// <see cref="DefaultFriction"/> and no bounce. Changes apply to contacts that begin afterwards.
+/// Scene data writes it as a map: <c>Material: { Friction: 0.2, Bounciness: 0.5 }</c>.
 /// </summary>
+[Serializable]
 public sealed class PhysicsMaterial
 {
     public const float DefaultFriction = 0.6f;

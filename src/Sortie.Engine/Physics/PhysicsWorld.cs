@@ -40,7 +40,6 @@ public sealed partial class PhysicsWorld
     private readonly List<WheelCollider> pendingWheels = new();
     private readonly Dictionary<ulong, IColliderShape> shapesById = new();
     // Reused so attaching and queries allocate nothing per call.
-    private readonly List<RigidBodyShape> shapeScratch = new();
     private readonly List<Collider> colliderScratch = new();
     private readonly List<WheelCollider> wheelScratch = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
@@ -84,7 +83,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Solves contacts in a fixed order so runs repeat exactly, across processes and with threads
-    /// (slower). Off: single-threaded runs may still differ between processes in chaotic cases.
+    /// (about 10% slower). Default on: otherwise even single-threaded runs may differ from one process
+    /// to the next wherever the outcome is touchy (a box landing on an edge).
     /// </summary>
     public bool Deterministic
     {
@@ -96,7 +96,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private bool deterministic;
+    private bool deterministic = true;
 
     /// <summary>Whether queries report trigger volumes (each collider may still opt out). Default on.</summary>
     public bool QueriesHitTriggers { get; set; } = true;

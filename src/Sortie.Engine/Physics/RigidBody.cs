@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Sortie.Engine.Core;
+using Sortie.Engine.Diagnostics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Sortie.Engine.Physics;
@@ -31,7 +32,11 @@ public sealed class RigidBody : Component
         get => mass;
         set
         {
-            if (!(value > 0f) || !float.IsFinite(value)) return;
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                Log.Error($"{this}: mass {value} is not above 0; keeping {mass}");
+                return;
+            }
             mass = value;
             if (body is not null) world!.UpdateMass(this);
         }
@@ -111,7 +116,7 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>World angular velocity in radians per second (right-hand rule about the axis).</summary>
+    /// <summary>World angular velocity in radians per second, turning as rotations do (positive about +Y turns +Z towards +X).</summary>
     public Vector3 AngularVelocity
     {
         get => body is null ? angularVelocity : body.AngularVelocity.ToV();

@@ -41,12 +41,19 @@ public class LifecycleTests
         Assert.Equal(Vector3.Zero, template.Transform.Position);
         Assert.False(f.Physics.Raycast(new Vector3(0f, 10f, 10f), -Vector3.UnitY, out var h, 9.9f));
 
-        // Destroying one leaves the other standing where it is.
+        // A copy of a live object gets bodies of its own too; destroying one leaves the other in place.
+        var c = f.Runtime.Spawn(b, new Vector3(-5f, 4f, 0f), Quaternion.Identity);
+        f.Seconds(2f);
+        Assert.InRange(c.Transform.Position.Y, 0.48f, 0.51f);
+        Assert.NotSame(rbB, c.GetComponent<RigidBody>());
         f.Runtime.Destroy(a);
+        f.Runtime.Destroy(c);
         f.Seconds(0.5f);
         Assert.InRange(b.Transform.Position.Y, 0.48f, 0.51f);
         Assert.True(f.Physics.Raycast(b.Transform.Position + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out h));
         Assert.Same(b, h.Collider.Object.Parent ?? h.Collider.Object);
+        Assert.False(f.Physics.Raycast(new Vector3(-5f, 5f, 0f), -Vector3.UnitY, out h, 4.9f));
+        Assert.Equal(b.Transform.Position, rbB.Position);
     }
 
     [Fact]

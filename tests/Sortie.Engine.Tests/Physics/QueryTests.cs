@@ -208,11 +208,13 @@ public class QueryTests
         f.Runtime.Add(broken);
         var moving = f.Box("moving", new Vector3(0f, 5f, 0f));
         moving.AddComponent<MeshCollider>().SetMesh([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [0, 1, 2]);
+        moving.GetComponent<RigidBody>()!.Mass = 0f;
         f.Seconds(0.5f);
 
         Assert.Contains(log.Errors, e => e.StartsWith("flat:BoxCollider: "));
         Assert.Contains(log.Errors, e => e == "broken:MeshCollider: triangle index 7 is outside the 3 vertices");
         Assert.Contains(log.Errors, e => e.StartsWith("moving:MeshCollider: a mesh collider cannot move"));
+        Assert.Contains("moving:RigidBody: mass 0 is not above 0; keeping 1", log.Errors);
         Assert.True(moving.Transform.Position.Y < 5f);
     }
 }

@@ -150,6 +150,30 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void MovePositionCarriesAKinematicBodyThereInOneStepAndPushesOnTheWay()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var paddle = f.Box("paddle", new Vector3(-2f, 0.5f, 0f)).GetComponent<RigidBody>()!;
+        paddle.IsKinematic = true;
+        var crate = f.Box("crate", new Vector3(0f, 0.5f, 0f));
+        f.Seconds(2f);
+        for (int i = 1; i <= 50; i++)
+        {
+            paddle.MovePosition(new Vector3(-2f + i * 0.04f, 0.5f, 0f));
+            f.Steps(1);
+            Assert.Equal(-2f + i * 0.04f, paddle.Position.X, 1e-3f);
+        }
+        paddle.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
+        f.Steps(1);
+        Assert.True(MathF.Abs(Quaternion.Dot(paddle.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f))) > 0.9999f);
+        f.Steps(5);
+        Assert.Equal(0f, paddle.Position.X, 1e-3f);
+        Assert.Equal(Vector3.Zero, paddle.Velocity);
+        Assert.True(crate.Transform.Position.X > 0.9f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
     public void MakingABodyKinematicFreezesIt()
     {
         var f = new PhysicsFixture();

@@ -1,0 +1,102 @@
+using Sortie.Engine.Content;
+using Sortie.Engine.Core;
+using Sortie.Engine.Host;
+using Sortie.Game;
+using Sortie.Game.Mission;
+
+namespace Sortie.Content.Tests;
+
+/// <summary>The shipped "GamePlay" scene played headless, as a player would, with a host peer listening.</summary>
+[Collection("Class-wide state")]
+public sealed class GamePlaySceneTests : IDisposable
+{
+    private static readonly TimeSpan PeerWait = TimeSpan.FromSeconds(10);
+    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    private readonly HeadlessHost host;
+    private readonly HostPeer peer;
+
+    public GamePlaySceneTests()
+    {
+        ClassWideState.Reset();
+        host = new HeadlessHost(new SessionOptions { ContentRoot = ContentRoot });
+        peer = HostPeer.Listen(Path.Combine(Path.GetTempPath(), $"sortie-{Guid.NewGuid():N}"[..20] + ".sock"));
+        host.Runtime.Host = HostInterop.Connect(peer.Address);
+        Assert.Equal("hello", peer.Receive(PeerWait).Verb);
+    }
+
+    public void Dispose()
+    {
+        host.Runtime.Host.Dispose();
+        peer.Dispose();
+        host.Dispose();
+        ClassWideState.Reset();
+    }
+
+    /// <summary>The texts of the reports, skipping the host-object bookkeeping lines.</summary>
+    private List<string> Reports(int count)
+    {
+        var texts = new List<string>();
+        while (texts.Count < count)
+        {
+            var line = peer.Receive(PeerWait);
+            if (line.Verb == "call") texts.Add(line[3]);
+        }
+        return texts;
+    }
+
+    [Fact]
+    public void Shipped_content_checks_clean()
+    {
+        var errors = ContentChecker.Check(ContentRoot, host.Session.Loader.Assets);
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    [Fact]
+    public void Level_one_runs_from_story_to_win_dialog_and_reports_each_step()
+    {
+        Assert.True(host.LoadScene("GamePlay"));
+        host.Step();
+        var gm = GameManager.instance!;
+        Assert.Equal(0, gm.levelNo);
+        Assert.True(host.Find("Story")!.ActiveInHierarchy);
+
+        gm.skipStory();
+        host.StepUntil(() => host.Find("MissionDialog")!.ActiveSelf, 60 * 10);
+        Assert.True(host.Find("PauseButton")!.ActiveSelf);
+        var text = gm.levelStats!.missionText;
+        // One character per 0.04 s wait, each ending on a frame boundary: three 1/60 s frames a character.
+        Assert.True(host.StepUntil(() => gm.missionText!.text == text, text.Length * 3 + 10));
+
+        gm.DeactiveMissionDialog();
+        Assert.True(gm.activePlayer!.ActiveSelf);
+        Assert.True(host.Find("TankControls")!.ActiveSelf);
+        Assert.True(gm.miniMap!.Enabled);
+
+        gm.UpdateObjective();
+        host.StepSeconds(2.1f);
+        Assert.True(host.Find("WinDialog")!.ActiveSelf);
+        Assert.Equal(0f, host.Runtime.Time.Scale);
+        Assert.Equal(1, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
+
+        Assert.Equal(
+            ["LoadGamePlay", "ClickskipStory", "Open" + text, "ClickDeactiveMissionDialog", "OpenGameWin"],
+            Reports(5));
+    }
+
+    [Fact]
+    public void Next_level_from_stored_level_four_stores_five_and_reloads_the_scene()
+    {
+        host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, 4);
+        Assert.True(host.LoadScene("GamePlay"));
+        host.Step();
+        var first = UIManager.instance!;
+        first.NextLevel();
+        Assert.Equal(5, host.Runtime.Settings.GetInt(SavedKeys.CurrentLevel));
+        Assert.True(host.Find("LoadingDialog")!.ActiveSelf);
+        host.Step(2);
+        Assert.Equal("GamePlay", host.Session.Scenes.ActiveSceneName);
+        Assert.NotSame(first, UIManager.instance);
+        Assert.Equal(1f, host.Runtime.Time.Scale);
+    }
+}
