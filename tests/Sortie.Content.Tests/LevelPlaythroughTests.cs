@@ -1,0 +1,86 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+using Sortie.Game;
+using Sortie.Game.Mission;
+
+namespace Sortie.Content.Tests;
+
+/// <summary>The shipped levels played from the mission dialog to the win dialog by the autopilot.</summary>
+[Collection("Class-wide state")]
+public sealed class LevelPlaythroughTests : IDisposable
+{
+    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+    private readonly HeadlessHost host;
+
+    public LevelPlaythroughTests()
+    {
+        ClassWideState.Reset();
+        GameManager.playStory = true;   // the story was seen earlier in this run
+        host = new HeadlessHost(new SessionOptions { ContentRoot = ContentRoot });
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        ClassWideState.Reset();
+    }
+
+    /// <summary>Starts level <paramref name="button"/> and dismisses the mission dialog once it shows.</summary>
+    private GameManager Start(int button)
+    {
+        host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, button - 1);
+        Assert.True(host.LoadScene("GamePlay"), string.Join("\n", host.Log.Errors));
+        Assert.True(host.StepUntil(() => host.Find("MissionDialog")!.ActiveSelf, 60));
+        var gm = GameManager.instance!;
+        gm.DeactiveMissionDialog();
+        return gm;
+    }
+
+    /// <summary>Drives the vehicle in play along the route until the objective index moves on (or the level ends).</summary>
+    private void Drive(GameManager gm, params Vector3[] route)
+    {
+        int objective = gm.objectiveCount;
+        var driver = new ScriptedDriver(host.Runtime, gm.activePlayer!.Transform, route);
+        for (int frame = 0; frame < 60 * 120 && gm.objectiveCount == objective && !gm.gameOver; frame++)
+        {
+            driver.Update();
+            host.Step();
+        }
+        driver.ReleaseAll();
+        Assert.True(gm.objectiveCount > objective,
+            $"objective {objective} not done; vehicle at {gm.activePlayer!.Transform.Position}, route point {driver.NextPoint}");
+    }
+
+    private void ExpectWin(GameManager gm)
+    {
+        Assert.True(host.StepUntil(() => host.Find("WinDialog")!.ActiveSelf, 60 * 5));
+        Assert.False(host.Find("LoseDialog")!.ActiveSelf);
+        Assert.True(gm.playerHealth > 0);
+        Assert.Equal(0f, host.Runtime.Time.Scale);
+    }
+
+    [Fact]
+    public void Level_one_is_won_with_a_vehicle_change_and_unlocks_level_two()
+    {
+        var gm = Start(1);
+        var firstTank = gm.activePlayer;
+        Drive(gm, new Vector3(0, 0, 28));
+        Assert.NotSame(firstTank, gm.activePlayer);
+        Assert.Equal("parked", firstTank!.Tag);
+        Drive(gm, new Vector3(22, 0, 45), new Vector3(30, 0, 70), new Vector3(30, 0, 96));
+        ExpectWin(gm);
+        Assert.Equal(1, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
+    }
+
+    [Fact]
+    public void Level_two_is_won_through_the_rings()
+    {
+        host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, 1);
+        var gm = Start(2);
+        Drive(gm, new Vector3(0, 0, -45), new Vector3(8, 0, -5), new Vector3(2, 0, 32), new Vector3(-10, 0, 58), new Vector3(-12, 0, 70));
+        Assert.Equal(4, Sortie.Game.Hazards.RingsCountNew.RingCount);
+        Drive(gm, new Vector3(10, 0, 100), new Vector3(36, 0, 130));
+        ExpectWin(gm);
+        Assert.Equal(2, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
+    }
+}
