@@ -71,6 +71,7 @@ public static class WindowHost
                 // A counted run waits for background loads, so its frames repeat exactly.
                 if (counted && session.Scenes.IsLoading) session.Scenes.FinishPendingLoad();
                 float dt = counted ? FixedFrameTime : Raylib.GetFrameTime();
+                options.BeforeFrame?.Invoke(frame);
                 runtime.Frame(dt);
                 audio.Sync(runtime);
 
@@ -82,7 +83,10 @@ public static class WindowHost
                 frame++;
                 if (counted && frame == options.Frames && options.ScreenshotPath is not null)
                     exitCode = SaveScreenshot(options.ScreenshotPath);
+                if (options.CaptureFrame?.Invoke(frame) is { } capture && SaveScreenshot(capture) != 0)
+                    exitCode = 1;
                 Raylib.EndDrawing();
+                if (options.Until?.Invoke() == true) break;
             }
         }
         finally

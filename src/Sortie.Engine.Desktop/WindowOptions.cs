@@ -19,6 +19,15 @@ public sealed class WindowOptions
     /// <summary>Development helpers: frame rate on screen, raylib's informational log.</summary>
     public bool Dev { get; init; }
 
+    /// <summary>Called with the frame number before each frame runs (scripted input for captures and tests).</summary>
+    public Action<int>? BeforeFrame { get; init; }
+
+    /// <summary>Asked after each frame is drawn: a path to save a PNG of that frame to, or null.</summary>
+    public Func<int, string?>? CaptureFrame { get; init; }
+
+    /// <summary>Asked after each frame: true ends the run early (scripted captures).</summary>
+    public Func<bool>? Until { get; init; }
+
     /// <summary>Multisampled edges; on by default.</summary>
     public bool Antialiasing { get; init; } = true;
 }

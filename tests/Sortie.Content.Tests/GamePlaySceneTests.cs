@@ -73,6 +73,9 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.True(host.Find("TankControls")!.ActiveSelf);
         Assert.True(gm.miniMap!.Enabled);
 
+        // Both objectives of level 1 done (the autopilot test drives them for real).
+        gm.UpdateObjective();
+        Assert.False(gm.gameOver);
         gm.UpdateObjective();
         host.StepSeconds(2.1f);
         Assert.True(host.Find("WinDialog")!.ActiveSelf);

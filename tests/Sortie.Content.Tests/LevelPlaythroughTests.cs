@@ -32,9 +32,12 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(host.LoadScene("GamePlay"), string.Join("\n", host.Log.Errors));
         Assert.True(host.StepUntil(() => host.Find("MissionDialog")!.ActiveSelf, 60));
         var gm = GameManager.instance!;
-        gm.DeactiveMissionDialog();
+        Press("StartButton");
         return gm;
     }
+
+    /// <summary>Clicks an interface button as the player would.</summary>
+    private void Press(string button) => host.Find(button)!.GetComponent<Sortie.Engine.Interface.Button>()!.Click();
 
     /// <summary>Drives the vehicle in play along the route until the objective index moves on (or the level ends).</summary>
     private void Drive(GameManager gm, params Vector3[] route)
@@ -56,6 +59,7 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(host.StepUntil(() => host.Find("WinDialog")!.ActiveSelf, 60 * 5));
         Assert.False(host.Find("LoseDialog")!.ActiveSelf);
         Assert.True(gm.playerHealth > 0);
+        Assert.False(gm.timerRef!.stop && gm.timerRef.timeLeft < 0, "the countdown ran out");
         Assert.Equal(0f, host.Runtime.Time.Scale);
     }
 

@@ -26,6 +26,8 @@ public sealed class Timer : Component
     {
         var stats = GameManager.instance?.levelStats;
         if (timeSlider != null && stats != null) timeSlider.maxValue = stats.time;
+        // The bar is hidden until a countdown runs.
+        if (timeSlider != null && !timeSlider.Object.ActiveSelf) timeSlider.Object.SetActive(true);
         stop = false;
         timeLeft = from;
     }

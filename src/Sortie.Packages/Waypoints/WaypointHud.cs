@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Sortie.Engine.Core;
+using Sortie.Engine.Interface;
+using Sortie.Engine.Rendering;
 
 namespace Sortie.Packages.Waypoints;
 
@@ -18,7 +20,7 @@ public sealed class WaypointHud : Component
     /// <summary>The player's vehicle; distances are measured from it.</summary>
     public Transform? localPlayer;
 
-    /// <summary>The pose the view is seen from (the camera object).</summary>
+    /// <summary>The pose the view is seen from; none follows the camera that draws, with its field of view and the window's shape.</summary>
     public Transform? viewCamera;
 
     /// <summary>Vertical field of view of <see cref="viewCamera"/>, degrees.</summary>
@@ -38,6 +40,9 @@ public sealed class WaypointHud : Component
 
     /// <summary>Shown (active) while the marked entry is off screen.</summary>
     public SceneObject? edgeArrow;
+
+    /// <summary>Shows <see cref="DistanceText"/> (optional).</summary>
+    public Label? distanceLabel;
 
     private int shownDistance = -1;
 
@@ -98,7 +103,7 @@ public sealed class WaypointHud : Component
         var targetPosition = entry.target!.Position;
         UpdateDistance(targetPosition);
 
-        var cam = viewCamera is not null && !viewCamera.Object.IsDestroyed ? viewCamera : null;
+        var cam = viewCamera is not null && !viewCamera.Object.IsDestroyed ? viewCamera : FollowDrawingCamera();
         if (cam is null)
         {
             // No view to place the marker in: report it off screen with no direction.
@@ -113,6 +118,35 @@ public sealed class WaypointHud : Component
         }
         SetShown(marker, IsOnScreen);
         SetShown(edgeArrow, !IsOnScreen && cam is not null);
+        if (IsOnScreen) PlaceOnCanvas(marker, 0f);
+        else if (cam is not null) PlaceOnCanvas(edgeArrow, ArrowAngle);
+        if (distanceLabel is not null && distanceLabel.text != DistanceText) distanceLabel.text = DistanceText;
+    }
+
+    /// <summary>The camera that draws, taking its field of view and the window's aspect.</summary>
+    private Transform? FollowDrawingCamera()
+    {
+        var camera = RenderWorld.Of(Runtime).ActiveCamera;
+        if (camera is null) return null;
+        fieldOfView = camera.fieldOfView;
+        nearClip = camera.nearClip;
+        var ui = Runtime.Interface;
+        aspect = ui.ScreenWidth / (float)Math.Max(1, ui.ScreenHeight);
+        return camera.Transform;
+    }
+
+    /// <summary>Puts an interface element (anchored at its canvas's top-left) on the marker position, turned by <paramref name="angle"/>.</summary>
+    private void PlaceOnCanvas(SceneObject? element, float angle)
+    {
+        if (element is null || element.IsDestroyed) return;
+        var rect = element.GetComponent<UIRect>();
+        var canvas = element.GetComponentInParent<Canvas>();
+        if (rect is null || canvas is null) return;
+        var ui = Runtime.Interface;
+        float scale = canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
+        // Viewport y runs up from the bottom; the interface's runs down from the top.
+        rect.AnchoredPosition = new Vector2(MarkerScreenPosition.X * ui.ScreenWidth, (1f - MarkerScreenPosition.Y) * ui.ScreenHeight) / scale;
+        element.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle * EulerMath.Deg2Rad);
     }
 
     private void Place(Transform cam, Vector3 targetPosition)

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+using Sortie.Engine.Desktop;
+using Sortie.Game;
+using Sortie.Game.Mission;
+using StbImageSharp;
+
+namespace Sortie.Content.Tests;
+
+/// <summary>A test that opens a window: skipped, saying why, when there is no display.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No DISPLAY: rendered tests need a display; run them under xvfb-run (.ci/run does)";
+    }
+}
+
+/// <summary>
+/// Level 1 played in a real window by the autopilot, with captures of the mission dialog, the
+/// drive past the first gun post and the win dialog. SORTIE_CAPTURE_DIR keeps the PNGs.
+/// </summary>
+[Collection("Class-wide state")]
+public sealed class LevelCaptureTests
+{
+    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    private static (int r, int g, int b) Pixel(ImageResult image, int x, int y)
+    {
+        int i = (y * image.Width + x) * 4;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    private static bool Near((int r, int g, int b) a, (int r, int g, int b) b, int tolerance) =>
+        Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
+
+    [DisplayFact]
+    public void Level_one_in_a_window_from_briefing_to_win()
+    {
+        ClassWideState.Reset();
+        GameManager.playStory = true;
+        var dir = Environment.GetEnvironmentVariable("SORTIE_CAPTURE_DIR") is { Length: > 0 } keep
+            ? Directory.CreateDirectory(keep).FullName
+            : Directory.CreateTempSubdirectory("sortie-capture").FullName;
+        var session = new Session(new SessionOptions { ContentRoot = ContentRoot });
+        session.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, 0);
+        Assert.True(session.Scenes.Load("GamePlay"));
+        var rt = session.Runtime;
+
+        string? pending = null;
+        var shots = new Dictionary<string, string>();
+        ScriptedDriver? driver = null;
+        string stage = "briefing";
+        int waitFrames = 0;
+        Vector3[][] routes = [[new(0, 0, 28)], [new(22, 0, 45), new(30, 0, 70), new(30, 0, 96)]];
+
+        void Shoot(string name) => pending = shots[name] = Path.Combine(dir, name + ".png");
+
+        void Script(int frame)
+        {
+            var gm = GameManager.instance!;
+            switch (stage)
+            {
+                case "briefing" when gm.levelStats != null && gm.missionText!.text == gm.levelStats.missionText:
+                    Shoot("mission");
+                    stage = "start";
+                    break;
+                case "start":
+                    rt.Find("StartButton")!.GetComponent<Sortie.Engine.Interface.Button>()!.Click();
+                    stage = "drive";
+                    break;
+                case "drive":
+                    if (driver is null || driver.Vehicle != gm.activePlayer!.Transform)
+                    {
+                        driver?.ReleaseAll();
+                        driver = new ScriptedDriver(rt, gm.activePlayer!.Transform, routes[Math.Min(gm.objectiveCount, 1)]);
+                    }
+                    driver.Update();
+                    if (!shots.ContainsKey("driving") && gm.activePlayer!.Transform.Position.Z > -38f) Shoot("driving");
+                    if (rt.Find("WinDialog")?.ActiveSelf == true)
+                    {
+                        driver.ReleaseAll();
+                        stage = "won";
+                    }
+                    break;
+                case "won" when ++waitFrames == 20:
+                    Shoot("win");
+                    stage = "done";
+                    break;
+            }
+        }
+
+        int code = WindowHost.Run(session, new WindowOptions
+        {
+            Frames = 60 * 240,
+            BeforeFrame = Script,
+            CaptureFrame = _ => { var p = pending; pending = null; return p; },
+            Until = () => stage == "done",
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal("done", stage);
+        Assert.Equal(1, rt.Settings.GetInt(SavedKeys.UnlockedLevels));
+        foreach (var (_, path) in shots)
+            Assert.True(File.Exists(path), path);
+
+        // The briefing panel and the win panel sit in the middle of the screen, navy under amber/green titles.
+        var mission = ImageResult.FromMemory(File.ReadAllBytes(shots["mission"]), ColorComponents.RedGreenBlueAlpha);
+        Assert.True(Near(Pixel(mission, 330, 420), (0x1B, 0x24, 0x36), 40), $"briefing panel {Pixel(mission, 330, 420)}");
+        var win = ImageResult.FromMemory(File.ReadAllBytes(shots["win"]), ColorComponents.RedGreenBlueAlpha);
+        Assert.True(Near(Pixel(win, 330, 420), (0x1B, 0x24, 0x36), 40), $"win panel {Pixel(win, 330, 420)}");
+    }
+}
