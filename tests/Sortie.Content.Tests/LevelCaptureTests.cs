@@ -78,6 +78,7 @@ public sealed class LevelCaptureTests
                     }
                     driver.Update();
                     if (!shots.ContainsKey("driving") && gm.activePlayer!.Transform.Position.Z > -38f) Shoot("driving");
+                    else if (!shots.ContainsKey("arrow") && rt.Find("EdgeArrow")?.ActiveSelf == true) Shoot("arrow");
                     if (rt.Find("WinDialog")?.ActiveSelf == true)
                     {
                         driver.ReleaseAll();
