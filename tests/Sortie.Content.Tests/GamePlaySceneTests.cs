@@ -93,6 +93,9 @@ public sealed class GamePlaySceneTests : IDisposable
         host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, 4);
         Assert.True(host.LoadScene("GamePlay"));
         host.Step();
+        // Level 5 is not built yet: the player is told so and can go back to the menu.
+        Assert.True(host.Find("MissingLevelDialog")!.ActiveSelf);
+        Assert.Contains("GameManager: no level root for stored level 4", host.Log.Errors);
         var first = UIManager.instance!;
         first.NextLevel();
         Assert.Equal(5, host.Runtime.Settings.GetInt(SavedKeys.CurrentLevel));

@@ -42,6 +42,9 @@ public sealed class GameManager : Component
     public SoundSource? myAudio;
     [SceneField] private bool skipBtn;
 
+    /// <summary>Shown instead of a mission when the stored level has no level root (a level not built yet, a damaged save).</summary>
+    public SceneObject? missingLevelDialog;
+
     /// <summary>Story intro and typing intervals, in seconds of game time.</summary>
     public const float TypingInterval = 0.04f;
 
@@ -70,6 +73,7 @@ public sealed class GameManager : Component
         if (Levels == null || levelNo < 0 || levelNo >= Levels.Transform.ChildCount)
         {
             Sortie.Engine.Diagnostics.Log.Error($"GameManager: no level root for stored level {levelNo}");
+            missingLevelDialog?.SetActive(true);
             return;
         }
         activeLevel = Levels.Transform.GetChild(levelNo).Object;
