@@ -77,9 +77,8 @@ public sealed class EnemyFire : Component
         Transform.EulerAngles = new Vector3(0f, Transform.EulerAngles.Y, 0f);
 
         float now = Time.Clock;
-        if (now > nextFireTime + fireRate)
+        if (FireCadence.TryFire(ref nextFireTime, now, fireRate))
         {
-            nextFireTime = now;
             if (bullet != null && bulletSpawnLocation is not null)
             {
                 spawnedBullet = Runtime.Spawn(bullet, bulletSpawnLocation.Position, bulletSpawnLocation.Rotation);
@@ -89,15 +88,10 @@ public sealed class EnemyFire : Component
                 float spread = (Runtime.Random.NextSingle() * 2f - 1f) * bulletRandomnes;
                 bt.EulerAngles = new Vector3(e.X, e.Y + spread, e.Z);
             }
-            nextFireTime += fireRate;
         }
 
-        if (now > nextFireTimeB + fireRateB)
-        {
-            nextFireTimeB = now;
-            if (audioSource != null) audioSource.PlayOneShot(gunSound);
-            nextFireTimeB += fireRateB;
-        }
+        if (FireCadence.TryFire(ref nextFireTimeB, now, fireRateB) && audioSource != null)
+            audioSource.PlayOneShot(gunSound);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -72,17 +72,8 @@ public sealed class MissileFireControler : Component
     private void Fire()
     {
         if (!Runtime.Input.GetButtonDown(VirtualButtons.FireMissile)) return;
-        float now = Time.Clock;
-        if (!(now > nextFireTime + missileRate)) return;
-        nextFireTime = now;
-
-        if (missile != null && missleSpawnPoint is not null)
-        {
-            spawnedMissile = Runtime.Spawn(missile, missleSpawnPoint.Position, missleSpawnPoint.Rotation);
-            float speed = rb != null ? rb.Velocity.Length() : 0f;
-            spawnedMissile.GetComponent<RigidBody>()?.AddForce(
-                spawnedMissile.Transform.Forward * (speed * missileSpeedAdjustment), ForceMode.Impulse);
-        }
+        if (!FireCadence.TryFire(ref nextFireTime, Time.Clock, missileRate)) return;
+        spawnedMissile = MissileLaunch.Launch(Runtime, missile, missleSpawnPoint, rb, missileSpeedAdjustment) ?? spawnedMissile;
 
         var gm = GameManager.instance;
         var cameras = gm?.levelStats?.cameras;
@@ -91,7 +82,6 @@ public sealed class MissileFireControler : Component
             var camera = cameras[gm.objectiveCount];
             if (camera != null) camera.GetComponent<ShakeObject>()?.ShakeCamera(ShakePower, ShakeDuration);
         }
-        nextFireTime += missileRate;
     }
 
     private void Aim()

@@ -104,17 +104,8 @@ public sealed class TankController : Component
     protected override void OnFrame()
     {
         if (!Runtime.Input.GetButtonDown(VirtualButtons.FireMissile)) return;
-        float now = Time.Clock;
-        if (!(now > nextFireTime + missileRate)) return;
-        nextFireTime = now;
-
-        if (missile != null && missleSpawnPoint is not null)
-        {
-            spawnedMissile = Runtime.Spawn(missile, missleSpawnPoint.Position, missleSpawnPoint.Rotation);
-            float speed = rb != null ? rb.Velocity.Length() : 0f;
-            spawnedMissile.GetComponent<RigidBody>()?.AddForce(
-                spawnedMissile.Transform.Forward * (speed * missileSpeedAdjustment), ForceMode.Impulse);
-        }
+        if (!FireCadence.TryFire(ref nextFireTime, Time.Clock, missileRate)) return;
+        spawnedMissile = MissileLaunch.Launch(Runtime, missile, missleSpawnPoint, rb, missileSpeedAdjustment) ?? spawnedMissile;
 
         var shake = mainCam is null ? null : mainCam.Object.GetComponent<ShakeObject>();
         if (shake != null)
@@ -122,7 +113,6 @@ public sealed class TankController : Component
             shake.shakeTimer = ShakeTime;
             shake.shakeAmount = ShakeAmount;
         }
-        nextFireTime += missileRate;
     }
 
     private float TrackOffsetX => tankTrack?.mainTextureOffset.X ?? 0f;
