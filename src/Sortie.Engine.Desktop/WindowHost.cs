@@ -45,6 +45,7 @@ public static class WindowHost
         SceneRenderer? scene = null;
         RaylibAudio? audio = null;
         var ui = new InterfaceRenderer();
+        var physicsOverlay = new PhysicsDebugOverlay();
         var input = new DesktopInput();
         Action poll = () => input.Poll(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.InputPoll += poll;
@@ -68,6 +69,7 @@ public static class WindowHost
             while (!Raylib.WindowShouldClose() && (!counted || frame < options.Frames))
             {
                 HandleWindowKeys();
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) physicsOverlay.Visible = !physicsOverlay.Visible;
                 // A counted run waits for background loads, so its frames repeat exactly.
                 if (counted && session.Scenes.IsLoading) session.Scenes.FinishPendingLoad();
                 float dt = counted ? FixedFrameTime : Raylib.GetFrameTime();
@@ -78,6 +80,7 @@ public static class WindowHost
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.BeginDrawing();
                 scene.Draw(runtime, w, h);
+                physicsOverlay.Draw(runtime, w, h);
                 ui.Draw(runtime, w, h);
                 if (options.Dev) Raylib.DrawFPS(8, 8);
                 frame++;
