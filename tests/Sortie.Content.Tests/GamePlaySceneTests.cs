@@ -88,6 +88,25 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Fact]
+    public void Escape_pauses_once_the_mission_text_shows_and_resumes()
+    {
+        Assert.True(host.LoadScene("GamePlay"));
+        var input = host.Runtime.Input;
+        void Tap(string key) { input.SetKey(key, true); host.Step(); input.SetKey(key, false); host.Step(); }
+
+        Tap("Escape");   // the story is on screen: no pause button yet
+        Assert.False(host.Find("PauseDialog")!.ActiveSelf);
+        GameManager.instance!.skipStory();
+        Assert.True(host.StepUntil(() => host.Find("PauseButton")!.ActiveSelf, 60 * 10));
+        Tap("Escape");
+        Assert.True(host.Find("PauseDialog")!.ActiveSelf);
+        Assert.Equal(0f, host.Runtime.Time.Scale);
+        Tap("P");
+        Assert.False(host.Find("PauseDialog")!.ActiveSelf);
+        Assert.Equal(1f, host.Runtime.Time.Scale);
+    }
+
+    [Fact]
     public void Next_level_from_stored_level_four_stores_five_and_reloads_the_scene()
     {
         host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, 4);

@@ -1,0 +1,20 @@
+using Sortie.Engine.Core;
+
+namespace Sortie.Game.Mission;
+
+/// <summary>Escape (or P) pauses the mission and resumes it, as the pause button and the dialog's resume button do.</summary>
+public sealed class PauseKey : Component
+{
+    public SceneObject? pauseButton;
+    public SceneObject? pauseDialog;
+
+    protected override void OnFrame()
+    {
+        var input = Runtime.Input;
+        if (!input.GetKeyDown("Escape") && !input.GetKeyDown("P")) return;
+        var ui = UIManager.instance;
+        if (ui == null || !ui.gameOverOnce) return;
+        if (pauseDialog != null && pauseDialog.ActiveSelf) ui.Resume();
+        else if (pauseButton != null && pauseButton.ActiveInHierarchy) ui.Pause();
+    }
+}
