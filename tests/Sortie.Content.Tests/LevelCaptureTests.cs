@@ -8,9 +8,9 @@ using StbImageSharp;
 namespace Sortie.Content.Tests;
 
 /// <summary>A test that opens a window: skipped, saying why, when there is no display.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
+public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
-    public DisplayFactAttribute()
+    public DisplayTheoryAttribute()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "No DISPLAY: rendered tests need a display; run them under xvfb-run (.ci/run does)";
@@ -18,8 +18,8 @@ public sealed class DisplayFactAttribute : FactAttribute
 }
 
 /// <summary>
-/// Level 1 played in a real window by the autopilot, with captures of the mission dialog, the
-/// drive past the first gun post and the win dialog. SORTIE_CAPTURE_DIR keeps the PNGs.
+/// The shipped levels played in a real window by the autopilot, with captures of the mission
+/// dialog, the drive, the edge arrow and the win dialog. SORTIE_CAPTURE_DIR keeps the PNGs.
 /// </summary>
 [Collection("Class-wide state")]
 public sealed class LevelCaptureTests
@@ -35,8 +35,15 @@ public sealed class LevelCaptureTests
     private static bool Near((int r, int g, int b) a, (int r, int g, int b) b, int tolerance) =>
         Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
 
-    [DisplayFact]
-    public void Level_one_in_a_window_from_briefing_to_win()
+    public static TheoryData<int, Vector3[][]> Levels() => new()
+    {
+        { 1, [[new(0, 0, 28)], [new(22, 0, 45), new(30, 0, 70), new(30, 0, 96)]] },
+        { 2, [[new(0, 0, -45), new(8, 0, -5), new(2, 0, 32), new(-10, 0, 58), new(-12, 0, 70)], [new(10, 0, 100), new(36, 0, 130)]] },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(Levels))]
+    public void Level_in_a_window_from_briefing_to_win(int level, Vector3[][] routes)
     {
         ClassWideState.Reset();
         GameManager.playStory = true;
@@ -44,7 +51,8 @@ public sealed class LevelCaptureTests
             ? Directory.CreateDirectory(keep).FullName
             : Directory.CreateTempSubdirectory("sortie-capture").FullName;
         var session = new Session(new SessionOptions { ContentRoot = ContentRoot });
-        session.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, 0);
+        session.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, level - 1);
+        session.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, level - 1);
         Assert.True(session.Scenes.Load("GamePlay"));
         var rt = session.Runtime;
 
@@ -53,9 +61,9 @@ public sealed class LevelCaptureTests
         ScriptedDriver? driver = null;
         string stage = "briefing";
         int waitFrames = 0;
-        Vector3[][] routes = [[new(0, 0, 28)], [new(22, 0, 45), new(30, 0, 70), new(30, 0, 96)]];
+        int driverFor = -1;
 
-        void Shoot(string name) => pending = shots[name] = Path.Combine(dir, name + ".png");
+        void Shoot(string name) => pending = shots[name] = Path.Combine(dir, $"level{level}-{name}.png");
 
         void Script(int frame)
         {
@@ -71,10 +79,12 @@ public sealed class LevelCaptureTests
                     stage = "drive";
                     break;
                 case "drive":
-                    if (driver is null || driver.Vehicle != gm.activePlayer!.Transform)
+                    // A new route for each objective (and the vehicle that drives it).
+                    if (driver is null || driverFor != gm.objectiveCount)
                     {
+                        driverFor = gm.objectiveCount;
                         driver?.ReleaseAll();
-                        driver = new ScriptedDriver(rt, gm.activePlayer!.Transform, routes[Math.Min(gm.objectiveCount, 1)]);
+                        driver = new ScriptedDriver(rt, gm.activePlayer!.Transform, routes[Math.Min(gm.objectiveCount, routes.Length - 1)]);
                     }
                     driver.Update();
                     if (!shots.ContainsKey("driving") && gm.activePlayer!.Transform.Position.Z > -38f) Shoot("driving");
@@ -102,7 +112,7 @@ public sealed class LevelCaptureTests
 
         Assert.Equal(0, code);
         Assert.Equal("done", stage);
-        Assert.Equal(1, rt.Settings.GetInt(SavedKeys.UnlockedLevels));
+        Assert.Equal(level, rt.Settings.GetInt(SavedKeys.UnlockedLevels));
         foreach (var (_, path) in shots)
             Assert.True(File.Exists(path), path);
 
