@@ -66,7 +66,7 @@ public static class WindowHost
             audio = new RaylibAudio();
 
             int frame = 0;
-            while (!Raylib.WindowShouldClose() && (!counted || frame < options.Frames))
+            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && (!counted || frame < options.Frames))
             {
                 HandleWindowKeys();
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) physicsOverlay.Visible = !physicsOverlay.Visible;

@@ -58,7 +58,7 @@ internal static class GameLauncher
 
     private static int RunHeadless(Session session, int frames)
     {
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && !session.Runtime.QuitRequested; i++)
         {
             if (session.Scenes.IsLoading)
                 session.Scenes.FinishPendingLoad();

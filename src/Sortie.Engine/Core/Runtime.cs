@@ -81,6 +81,12 @@ public sealed partial class Runtime
     /// </summary>
     public bool KeepScreenOn { get; set; }
 
+    /// <summary>True once the game asked to close; hosts end their loop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Development keys and helpers are allowed (--dev).</summary>
     public bool DevMode { get; set; }
 
