@@ -52,7 +52,7 @@ public sealed class AeroplaneFlightModel : Component
     /// <summary>Parasitic drag is multiplied by this with the air brakes out.</summary>
     public float airBrakesEffect = 3f;
 
-    public float rollEffect = 2.2f;
+    public float rollEffect = 2.6f;
 
     public float pitchEffect = 1.4f;
 

@@ -137,7 +137,6 @@ public sealed class CarController : Component
             EndReplay();
             return;
         }
-        if (recording.Count == 0) return;
         IsReplaying = true;
         replayIndex = 0;
     }
