@@ -104,7 +104,7 @@ public sealed partial class Runtime
     {
         current = this;
         InputPoll?.Invoke();
-        Input.BeginFrame();
+        Input.BeginFrame(realDelta);
         Time.BeginFrame(realDelta);
 
         const double epsilon = 1e-9;

@@ -23,6 +23,12 @@ public sealed class InputRegistry
     private readonly HashSet<string> keysUp = new();
     private long frame;
 
+    /// <summary>The game's actions and their keyboard and gamepad inputs; the window applies it each frame.</summary>
+    public InputMapping Mapping { get; } = new();
+
+    /// <summary>The first gamepad as the window last read it.</summary>
+    public GamepadState Gamepad { get; } = new();
+
     /// <summary>Tilt of the device (x sideways, y forward), -1..1, from the accelerometer stand-in.</summary>
     public System.Numerics.Vector3 Acceleration { get; set; }
 
@@ -93,12 +99,26 @@ public sealed class InputRegistry
     /// <summary>The key went down since the previous frame (true for this whole frame).</summary>
     public bool GetKeyDown(string key) => keysDown.Contains(key);
 
+    /// <summary>Some key went down since the previous frame; <paramref name="key"/> is one of them (for "press a key" prompts).</summary>
+    public bool TryGetAnyKeyDown(out string key)
+    {
+        foreach (var k in keysDown)
+        {
+            key = k;
+            return true;
+        }
+        key = "";
+        return false;
+    }
+
     /// <summary>The key came up since the previous frame (true for this whole frame).</summary>
     public bool GetKeyUp(string key) => keysUp.Contains(key);
 
-    /// <summary>Latches this frame's edges. Called by the runtime once per frame, after the devices were polled.</summary>
-    internal void BeginFrame()
+    /// <summary>Applies the mapping and latches this frame's edges. Called by the runtime once per frame, after the devices were polled.</summary>
+    internal void BeginFrame(float realDelta)
     {
+        // Here rather than in the window, so a headless run's keys reach the actions as a player's do.
+        Mapping.Apply(this, Gamepad, realDelta);
         frame++;
         foreach (var b in buttons.Values)
         {
