@@ -53,7 +53,12 @@ internal static class GameLauncher
 
         if (options.Headless)
             return RunHeadless(session, options.Frames ?? 600);
-        return WindowHost.Run(session, new WindowOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames, Dev = options.Dev });
+        return WindowHost.Run(session, new WindowOptions
+        {
+            ScreenshotPath = options.ScreenshotPath, Frames = options.Frames, Dev = options.Dev,
+            DataDirectory = dataDir, StatsPath = options.StatsPath,
+            Antialiasing = session.Runtime.Device.Graphics.Antialiasing,
+        });
     }
 
     private static int RunHeadless(Session session, int frames)
