@@ -23,6 +23,8 @@ internal static class GameLauncher
             Dev = options.Dev,
         });
 
+        Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
+
         if (options.HostAddress is { } address)
         {
             try

@@ -79,10 +79,13 @@ public sealed class InputRegistry
     /// <summary>Sets an axis from the keyboard and gamepad, a layer of its own so neither source overwrites the other.</summary>
     public void SetDeviceAxis(string name, float value) => deviceAxes[name] = Math.Clamp(float.IsNaN(value) ? 0f : value, -1f, 1f);
 
+    /// <summary>Scales the on-screen controls' axes (mouse or touch on a joystick): the player's pointer sensitivity.</summary>
+    public float OnScreenSensitivity { get; set; } = 1f;
+
     /// <summary>The stronger of the on-screen and the device value.</summary>
     public float GetAxis(string name)
     {
-        float own = axes.TryGetValue(name, out var v) ? v : 0f;
+        float own = axes.TryGetValue(name, out var v) ? Math.Clamp(v * OnScreenSensitivity, -1f, 1f) : 0f;
         float device = deviceAxes.TryGetValue(name, out var d) ? d : 0f;
         return MathF.Abs(device) > MathF.Abs(own) ? device : own;
     }
