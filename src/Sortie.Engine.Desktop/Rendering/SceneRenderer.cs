@@ -133,18 +133,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ct = camera.Transform;
         var cameraPos = ct.Position;
         float aspect = width / (float)Math.Max(1, height);
-        float far = MathF.Min(camera.farClip, quality.DrawDistance);
-        var viewProj = camera.ViewMatrix * Camera.Perspective(camera.fieldOfView, aspect, camera.nearClip, MathF.Max(camera.nearClip + 0.01f, far));
+        float far = MathF.Min(camera.FarClip, quality.DrawDistance);
+        var viewProj = camera.ViewMatrix * Camera.Perspective(camera.FieldOfView, aspect, camera.NearClip, MathF.Max(camera.NearClip + 0.01f, far));
         var viewProjGl = Matrix4x4.Transpose(viewProj);
         // Fog closes in before the draw distance, so what lies beyond it fades rather than vanishes.
-        float fogEnd = MathF.Min(light.fogEnd, far);
-        var fogRange = light.fog ? new Vector3(MathF.Min(light.fogStart, fogEnd * 0.6f), fogEnd, 1f) : Vector3.Zero;
+        float fogEnd = MathF.Min(light.FogEnd, far);
+        var fogRange = light.Fog ? new Vector3(MathF.Min(light.FogStart, fogEnd * 0.6f), fogEnd, 1f) : Vector3.Zero;
 
         long prepareStart = System.Diagnostics.Stopwatch.GetTimestamp();
         CollectBatches(world, cameraPos, far);
         LastPrepareTicks = System.Diagnostics.Stopwatch.GetTimestamp() - prepareStart;
-        float shadowDistance = quality.Shadows == Device.ShadowQuality.Low ? light.shadowDistance * 0.5f : light.shadowDistance;
-        bool shadows = quality.Shadows != Device.ShadowQuality.Off && light.shadows && light.shadowStrength > 0f && shadowDistance > 0f;
+        float shadowDistance = quality.Shadows == Device.ShadowQuality.Low ? light.ShadowDistance * 0.5f : light.ShadowDistance;
+        bool shadows = quality.Shadows != Device.ShadowQuality.Off && light.Shadows && light.ShadowStrength > 0f && shadowDistance > 0f;
         if (shadows && quality.ShadowMapSize != shadowMapSize) ResizeShadowMap(quality.ShadowMapSize);
         var lightViewProj = Matrix4x4.Identity;
         var shadowParams = Vector3.Zero;
@@ -153,17 +153,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float depthRange;
             (lightViewProj, depthRange) = ShadowMatrix(shadowDistance, lightRotation, ct, shadowMapSize);
             RenderShadowMap(Matrix4x4.Transpose(lightViewProj));
-            shadowParams = new Vector3(Math.Clamp(light.shadowStrength, 0f, 1f), 1f / shadowMapSize, ShadowBiasUnits / depthRange);
+            shadowParams = new Vector3(Math.Clamp(light.ShadowStrength, 0f, 1f), 1f / shadowMapSize, ShadowBiasUnits / depthRange);
         }
 
-        if (camera.clearMode == ClearMode.Sky)
+        if (camera.ClearMode == ClearMode.Sky)
         {
-            Raylib.ClearBackground(ToRaylib(camera.skyBottom));
+            Raylib.ClearBackground(ToRaylib(camera.SkyBottom));
             DrawSky(camera, aspect, width, height);
         }
         else
         {
-            Raylib.ClearBackground(ToRaylib(camera.clearColor));
+            Raylib.ClearBackground(ToRaylib(camera.ClearColor));
         }
         Rlgl.DrawRenderBatchActive();
 
@@ -176,9 +176,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(meshShader, meshTex, 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(meshShader, meshCamera, cameraPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(meshShader, meshLightDir, Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, lightRotation)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(meshShader, meshLightColor, Rgb(light.color) * light.intensity, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(meshShader, meshAmbient, Rgb(light.ambientColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(meshShader, meshFogColor, Rgb(light.fogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(meshShader, meshLightColor, Rgb(light.Color) * light.Intensity, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(meshShader, meshAmbient, Rgb(light.AmbientColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(meshShader, meshFogColor, Rgb(light.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(meshShader, meshFogRange, fogRange, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValueMatrix(meshShader, meshLightViewProj, Matrix4x4.Transpose(lightViewProj));
         Raylib.SetShaderValue(meshShader, meshShadowMap, 1, ShaderUniformDataType.Int);
@@ -307,14 +307,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawSky(Camera camera, float aspect, int width, int height)
     {
         var t = camera.Transform;
-        float tanHalf = MathF.Tan(camera.fieldOfView * EulerMath.Deg2Rad * 0.5f);
+        float tanHalf = MathF.Tan(camera.FieldOfView * EulerMath.Deg2Rad * 0.5f);
         Raylib.SetShaderValue(skyShader, skyRight, t.Right, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(skyShader, skyUp, t.Up, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(skyShader, skyForward, t.Forward, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(skyShader, skyTanHalf, new Vector2(tanHalf * aspect, tanHalf), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(skyShader, skyScreen, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(skyShader, skyTop, Rgb(camera.skyTop), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(skyShader, skyBottom, Rgb(camera.skyBottom), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyTop, Rgb(camera.SkyTop), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyBottom, Rgb(camera.SkyBottom), ShaderUniformDataType.Vec3);
         Raylib.BeginShaderMode(skyShader);
         Raylib.DrawRectangle(0, 0, width, height, RColor.White);
         Raylib.EndShaderMode();
@@ -338,8 +338,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // A unit primitive fits in a sphere of radius 0.87 (the cube's corner); scale stretches it.
             float reach = drawDistance + 0.87f * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             if (Vector3.DistanceSquared(rt.Position, cameraPos) > reach * reach) continue;
-            var m = r.material ?? defaultMaterial;
-            var key = new BatchKey(r.mesh, m.texture, m.unlit, m.color.A < 0.999f);
+            var m = r.Material ?? defaultMaterial;
+            var key = new BatchKey(r.Mesh, m.Texture, m.Unlit, m.Color.A < 0.999f);
             if (!batches.TryGetValue(key, out var batch))
                 batches[key] = batch = new Batch(key);
             if (!batch.Listed)
@@ -348,7 +348,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 batch.IdleFrames = 0;
                 frameBatches.Add(batch);
             }
-            batch.Add(rt.LocalToWorldMatrix, m.color, m.mainTextureScale, m.mainTextureOffset);
+            batch.Add(rt.LocalToWorldMatrix, m.Color, m.MainTextureScale, m.MainTextureOffset);
         }
 
         // Forget batches of textures that have gone, so they do not pile up.
@@ -371,8 +371,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var emitter = emitters[e];
             var particles = emitter.Particles;
             if (particles.Length == 0) continue;
-            ref float[] target = ref emitter.additive ? ref addedParticles : ref blendedParticles;
-            ref int n = ref emitter.additive ? ref added : ref blended;
+            ref float[] target = ref emitter.Additive ? ref addedParticles : ref blendedParticles;
+            ref int n = ref emitter.Additive ? ref added : ref blended;
             if ((n + particles.Length) * ParticleStride > target.Length)
                 Array.Resize(ref target, Math.Max(target.Length * 2, (n + particles.Length) * ParticleStride));
             for (int i = 0; i < particles.Length; i++)
@@ -399,7 +399,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(particleShader, partRight, t.Right, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(particleShader, partUp, t.Up, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(particleShader, partCamera, cameraPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(particleShader, partFogColor, Rgb(light.fogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(particleShader, partFogColor, Rgb(light.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(particleShader, partFogRange, fogRange, ShaderUniformDataType.Vec3);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();

@@ -118,10 +118,10 @@ public sealed class SettingsScreen : Component
         waitingSince = Runtime.Time.FrameCount;
         ReadPad(Runtime.Input.Gamepad);
         if (rebindText != null)
-            rebindText.text = slot == InputAction.PadSlot
+            rebindText.Text = slot == InputAction.PadSlot
                 ? $"PRESS A PAD BUTTON FOR\n{action.Label}"
                 : $"PRESS A KEY FOR\n{action.Label}";
-        if (rebindMessage != null) rebindMessage.text = "";
+        if (rebindMessage != null) rebindMessage.Text = "";
         rebindDialog?.SetActive(true);
         click?.Play();
     }
@@ -178,7 +178,7 @@ public sealed class SettingsScreen : Component
         }
         else if (rebindMessage != null)
         {
-            rebindMessage.text = message;
+            rebindMessage.Text = message;
         }
         return result;
     }
@@ -187,8 +187,8 @@ public sealed class SettingsScreen : Component
     {
         generalPage?.SetActive(general);
         controlsPage?.SetActive(!general);
-        if (generalTab != null) generalTab.color = general ? TabOn : TabOff;
-        if (controlsTab != null) controlsTab.color = general ? TabOff : TabOn;
+        if (generalTab != null) generalTab.Color = general ? TabOn : TabOff;
+        if (controlsTab != null) controlsTab.Color = general ? TabOff : TabOn;
         if (general) RefreshChoices();
         else RefreshBindings();
     }
@@ -255,7 +255,7 @@ public sealed class SettingsScreen : Component
     {
         var window = Runtime.Device.Window;
         foreach (var (choice, value) in choiceLines)
-            value.text = choice.Caption(choice.Label == "WINDOW SIZE" ? $"{window.Width} x {window.Height}" : "CUSTOM");
+            value.Text = choice.Caption(choice.Label == "WINDOW SIZE" ? $"{window.Width} x {window.Height}" : "CUSTOM");
     }
 
     private void RefreshBindings()
@@ -270,7 +270,7 @@ public sealed class SettingsScreen : Component
                 bool conflict = mapping.FindConflict(action, s) is not null;
                 SetText(button.Object, "Text", binding is { } b ? (conflict ? b.DisplayName + " !" : b.DisplayName) : "-");
                 if (button.Object.GetComponent<Picture>() is { } picture)
-                    picture.color = conflict ? ConflictColor : binding is null ? EmptySlotColor : SlotColor;
+                    picture.Color = conflict ? ConflictColor : binding is null ? EmptySlotColor : SlotColor;
             }
     }
 
@@ -290,7 +290,7 @@ public sealed class SettingsScreen : Component
     private static void SetText(SceneObject row, string path, string text)
     {
         var target = path.Length == 0 ? row : row.Transform.Find(path)?.Object;
-        if (target?.GetComponent<Label>() is { } label) label.text = text;
+        if (target?.GetComponent<Label>() is { } label) label.Text = text;
     }
 
     private static void OnClick(SceneObject row, string path, Action action)
