@@ -18,6 +18,7 @@ public sealed class InputMapping
     private InputAxisBinding? tiltX, tiltY;
     private PadAxis tiltPadX = PadAxis.RightX, tiltPadY = PadAxis.RightY;
     private Vector2 tilt;
+    private bool wasTilted;
 
     /// <summary>Stick travel (0..1) read as zero.</summary>
     public float StickDeadZone { get; set; } = 0.2f;
@@ -151,16 +152,16 @@ public sealed class InputMapping
         for (int i = 0; i < axes.Count; i++)
             input.SetDeviceAxis(axes[i].Name, Read(axes[i], axes[i].Pad, input, pad, out _));
 
-        if (tiltX is null || tiltY is null)
-        {
-            input.Acceleration = new Vector3(0f, 0f, -1f);
-            return;
-        }
+        if (tiltX is null || tiltY is null) return;
         float kx = Read(tiltX, tiltPadX, input, pad, out bool padX);
         float ky = Read(tiltY, tiltPadY, input, pad, out bool padY);
         float step = TiltRate * Math.Max(0f, realDelta);
         tilt.X = padX ? kx : MoveTowards(tilt.X, kx, step);
         tilt.Y = padY ? ky : MoveTowards(tilt.Y, ky, step);
+        // At rest the stand-in leaves the reading alone, so another source (a test, a real sensor) may set it.
+        bool tilted = tilt != Vector2.Zero;
+        if (!tilted && !wasTilted) return;
+        wasTilted = tilted;
         float z = -MathF.Sqrt(MathF.Max(0f, 1f - tilt.X * tilt.X - tilt.Y * tilt.Y));
         input.Acceleration = new Vector3(tilt.X, tilt.Y, z);
     }
