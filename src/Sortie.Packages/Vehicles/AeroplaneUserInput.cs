@@ -5,8 +5,8 @@ namespace Sortie.Packages.Vehicles;
 
 /// <summary>
 /// Feeds the aeroplane's flight model each frame: roll and pitch from the stick axes (keys, gamepad
-/// stick, on-screen joystick), yaw from an axis or two keys, the throttle from a lever set by a
-/// slider (<see cref="SetThrottle"/>) or from an axis, and the air brakes from a button or a key.
+/// stick, on-screen joystick), yaw from an axis or two buttons, the throttle from a lever set by a
+/// slider (<see cref="SetThrottle"/>) or from an axis, and the air brakes from a button.
 /// Empty names read as nothing.
 /// </summary>
 public sealed class AeroplaneUserInput : Component
@@ -17,17 +17,16 @@ public sealed class AeroplaneUserInput : Component
 
     public string yawAxis = "";
 
-    public string yawLeftKey = "Q";
+    /// <summary>Buttons that give full yaw when no yaw axis is named (the rudder keys).</summary>
+    public string yawLeftButton = "YawLeft";
 
-    public string yawRightKey = "E";
+    public string yawRightButton = "YawRight";
 
     /// <summary>When named and away from 0, it sets the throttle instead of the lever.</summary>
     public string throttleAxis = "";
 
     /// <summary>Button that holds the air brakes.</summary>
     public string airBrakeButton = "AirBrakes";
-
-    public string airBrakeKey = "B";
 
     /// <summary>The flight model driven; found on the object (or above it) when not set.</summary>
     public AeroplaneFlightModel? flightModel;
@@ -51,10 +50,10 @@ public sealed class AeroplaneUserInput : Component
         Roll = Axis(input, rollAxis);
         Pitch = Axis(input, pitchAxis);
         Yaw = Axis(input, yawAxis);
-        if (Yaw == 0f) Yaw = (Key(input, yawRightKey) ? 1f : 0f) - (Key(input, yawLeftKey) ? 1f : 0f);
+        if (Yaw == 0f) Yaw = (Held(input, yawRightButton) ? 1f : 0f) - (Held(input, yawLeftButton) ? 1f : 0f);
         float axisThrottle = Axis(input, throttleAxis);
         Throttle = axisThrottle != 0f ? axisThrottle : lever;
-        AirBrakes = (airBrakeButton.Length > 0 && input.GetButton(airBrakeButton)) || Key(input, airBrakeKey);
+        AirBrakes = Held(input, airBrakeButton);
         if (flightModel is not null && !flightModel.IsDestroyed)
             flightModel.Move(Roll, Pitch, Yaw, Throttle, AirBrakes);
     }
@@ -62,5 +61,5 @@ public sealed class AeroplaneUserInput : Component
     private static float Axis(InputRegistry input, string name) =>
         string.IsNullOrEmpty(name) ? 0f : input.GetAxis(name);
 
-    private static bool Key(InputRegistry input, string name) => !string.IsNullOrEmpty(name) && input.GetKey(name);
+    private static bool Held(InputRegistry input, string name) => !string.IsNullOrEmpty(name) && input.GetButton(name);
 }

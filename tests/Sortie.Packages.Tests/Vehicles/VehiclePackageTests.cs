@@ -60,12 +60,12 @@ public class VehiclePackageTests
         rt.Add(plane);
         rt.Input.SetAxis("Horizontal1", -0.5f);
         rt.Input.SetAxis("Vertical1", 0.25f);
-        rt.Input.SetKey("E", true);
+        rt.Input.Press("YawRight");
         input.SetThrottle(0.4f);
         rt.Frame(Dt);
         Assert.Equal((-0.5f, 0.25f, 1f, 0.4f, false), (model.RollInput, model.PitchInput, model.YawInput, model.ThrottleInput, model.AirBrakes));
 
-        // A named yaw axis and throttle axis win over the keys and the lever; the air brakes hold from a button or a key.
+        // A named yaw axis and throttle axis win over the buttons and the lever.
         input.yawAxis = "Yaw";
         input.throttleAxis = "ThrottleAxis";
         rt.Input.SetAxis("Yaw", -0.5f);
@@ -73,10 +73,6 @@ public class VehiclePackageTests
         rt.Input.Press("AirBrakes");
         rt.Frame(Dt);
         Assert.Equal((-0.5f, 0.9f, true), (model.YawInput, model.ThrottleInput, model.AirBrakes));
-        rt.Input.Release("AirBrakes");
-        rt.Input.SetKey("B", true);
-        rt.Frame(Dt);
-        Assert.True(model.AirBrakes);
     }
 
     [Fact]
