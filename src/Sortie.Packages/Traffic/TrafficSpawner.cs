@@ -155,11 +155,14 @@ public sealed class TrafficSpawner : Component
         return best;
     }
 
-    // A ray along the bonnet finds vehicles not on the lane (the player, a car crossing).
-    private bool SomethingInFront(Car car)
+    // Rays at bumper and roof height find vehicles not on the lane (the player, a car crossing),
+    // whatever their ride height.
+    private bool SomethingInFront(Car car) => VehicleAhead(car, 0.5f) || VehicleAhead(car, 1.2f);
+
+    private bool VehicleAhead(Car car, float height)
     {
         var t = car.Object.Transform;
-        var from = t.Position + t.Forward * (carLength * 0.5f + 0.3f) + Vector3.UnitY * 0.6f;
+        var from = t.Position + t.Forward * (carLength * 0.5f + 0.3f) + Vector3.UnitY * height;
         if (!Runtime.Physics.Raycast(from, t.Forward, out var hit, lookAhead)) return false;
         var body = hit.RigidBody;
         return body != null && body != car.Body;
