@@ -113,6 +113,7 @@ public class HostileContentTests
     [InlineData("objects:\n  - include: \"a\\0b.yaml\"\n", "scenes/Bad.yaml:2:14: cannot include: 'a")]
     [InlineData("a: [1\n...\n]\n", "scenes/Bad.yaml:")]
     [InlineData("objects:\n  - name: A\n    children:\n      - include: \"\\0\"\n", "scenes/Bad.yaml:4:18: cannot include: ")]
+    [InlineData("\"key\\non two lines\": 1\n", @"scenes/Bad.yaml:1:1: unknown key 'key\non two lines'")]
     public void TheCheckerReportsEveryFaultAsOneLineOfTheFileThatHoldsIt(string yaml, string start)
     {
         using var content = new ContentFolder().Write("scenes.yaml", "scenes: []\n").Write("scenes/Bad.yaml", yaml);
