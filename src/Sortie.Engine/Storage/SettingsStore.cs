@@ -40,8 +40,9 @@ public sealed class SettingsStore
     /// <summary>
     /// Opens the store kept in <see cref="FileName"/> under <paramref name="dataDirectory"/>, creating
     /// the folder when needed. Never throws for file trouble: an unusable folder gives an error line and
-    /// a store in memory; an unreadable file gives an error line, is renamed to
-    /// "settings.corrupt-&lt;time&gt;.txt" and the store starts empty.
+    /// a store in memory, as does a folder where the file should be; a damaged or oversized file gives
+    /// one error line, is renamed to "settings.corrupt-&lt;time&gt;.txt", and its sound entries (if any)
+    /// are kept and written back at once.
     /// </summary>
     public static SettingsStore Open(string dataDirectory) => Open(dataDirectory, DiskFileSystem.Instance);
 
