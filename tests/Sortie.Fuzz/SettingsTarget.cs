@@ -24,6 +24,7 @@ internal sealed class SettingsTarget : IFuzzTarget, IDisposable
             seeds.Add(File.ReadAllBytes(Path.Combine(make, SettingsStore.FileName)));
             store.SetInt("a=b\\c\n", -2147483648);
             store.SetInt("ünï 漢字", 42);
+            store.SetString("Input.Throttle", "key:W pad:\"DpadUp\"\n");
             seeds.Add(File.ReadAllBytes(Path.Combine(make, SettingsStore.FileName)));
         }
         finally
@@ -40,7 +41,7 @@ internal sealed class SettingsTarget : IFuzzTarget, IDisposable
     public IEnumerable<string> Tokens =>
     [
         "sortie-settings 1\n", "sortie-settings 2\n", "end\n", "end", "=", "==", "\\", "\\\\", "\\=", "\\u", "\\u00", "\\u000A", "\\uD800",
-        "\r\n", "\n", "-", "+", "2147483647", "2147483648", "-2147483649", "UnlockedLevels=", "CurrentLevel=", "A=1\n", "\u00FF", "\0",
+        "\r\n", "\n", "-", "+", "2147483647", "2147483648", "-2147483649", "UnlockedLevels=", "CurrentLevel=", "A=1\n", "=\"", "\"", "A=\"x\"\n", "\u00FF", "\0",
     ];
 
     public string? Run(byte[] input)
@@ -51,11 +52,15 @@ internal sealed class SettingsTarget : IFuzzTarget, IDisposable
 
         var first = SettingsStore.Open(folder);
         var seen = probeKeys.Where(first.HasKey).ToDictionary(k => k, first.GetInt);
+        var seenText = probeKeys.Append("Input.Throttle").ToDictionary(k => k, first.GetString);
         first.SetInt("Fuzz", 1);
         var second = SettingsStore.Open(folder);
         foreach (var (key, value) in seen)
             if (key != "Fuzz" && second.GetInt(key) != value)
                 return $"'{key}' read {value} and then {second.GetInt(key)} after a save";
+        foreach (var (key, value) in seenText)
+            if (second.GetString(key) != value)
+                return $"text '{key}' read '{value}' and then '{second.GetString(key)}' after a save";
         if (second.GetInt("Fuzz") != 1)
             return "a value saved after opening was lost";
         if (Directory.GetFiles(folder, "*.tmp").Length > 0)

@@ -4,8 +4,9 @@ using Sortie.Engine.Diagnostics;
 namespace Sortie.Engine.Storage;
 
 /// <summary>
-/// Saved settings: a persistent integer key-value store. A missing key reads 0. Every write is
-/// durable and atomic; a damaged file is reported once and set aside, and play goes on with its sound entries.
+/// Saved settings: a persistent key-value store of integers and texts. A missing key reads 0 (or null text).
+/// Every write is durable and atomic; a damaged file is reported once and set aside, and play goes on with its
+/// sound entries.
 /// Thread-safe; each change writes the whole file before the call returns.
 /// </summary>
 public sealed class SettingsStore
@@ -20,6 +21,7 @@ public sealed class SettingsStore
 
     private readonly object gate = new();
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     private readonly IFileSystem? files;
     private readonly Func<DateTime> clock = () => DateTime.UtcNow;
     private bool writeFailing;
@@ -73,21 +75,42 @@ public sealed class SettingsStore
         lock (gate)
         {
             if (values.TryGetValue(key, out var old) && old == value) return;
+            texts.Remove(key);
             values[key] = value;
+            Save();
+        }
+    }
+
+    /// <summary>The text saved under <paramref name="key"/>; null when there is none or the key holds an integer.</summary>
+    public string? GetString(string key)
+    {
+        lock (gate) return texts.TryGetValue(key, out var v) ? v : null;
+    }
+
+    /// <summary>Saves a text under <paramref name="key"/>, replacing an integer saved there.</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (gate)
+        {
+            if (texts.TryGetValue(key, out var old) && old == value) return;
+            values.Remove(key);
+            texts[key] = value;
             Save();
         }
     }
 
     public bool HasKey(string key)
     {
-        lock (gate) return values.ContainsKey(key);
+        lock (gate) return values.ContainsKey(key) || texts.ContainsKey(key);
     }
 
     public void DeleteKey(string key)
     {
         lock (gate)
         {
-            if (values.Remove(key)) Save();
+            if (values.Remove(key) | texts.Remove(key)) Save();
         }
     }
 
@@ -118,16 +141,18 @@ public sealed class SettingsStore
             long length = files.Length(path);
             problem = length > MaxFileBytes
                 ? $"file of {length} bytes is over the limit of {MaxFileBytes}"
-                : SettingsFormat.TryDecode(files.ReadAllBytes(path), values);
+                : SettingsFormat.TryDecode(files.ReadAllBytes(path), values, texts);
         }
         catch (Exception e) when (IsFileError(e))
         {
             problem = e.Message;
             values.Clear();
+            texts.Clear();
         }
         if (problem is null) return;
         // What could be read is saved at once: the damaged file is no longer where the next start looks.
-        if (SetAside(problem, values.Count) && values.Count > 0) Save();
+        int kept = values.Count + texts.Count;
+        if (SetAside(problem, kept) && kept > 0) Save();
     }
 
     private bool SetAside(string problem, int kept)
@@ -160,7 +185,7 @@ public sealed class SettingsStore
     private void Save()
     {
         if (files is null) return;
-        var data = SettingsFormat.Encode(values);
+        var data = SettingsFormat.Encode(values, texts);
         Stream? stream = null;
         try
         {

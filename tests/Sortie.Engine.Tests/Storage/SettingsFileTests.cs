@@ -59,6 +59,30 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void TextValuesSitBesideIntegersAndSurviveReopening()
+    {
+        string[] texts = ["key:W - pad:South", "", "\"quoted\"", "a=b\\c", "line\nbreak", "漢字 🚀", "\"", "-"];
+        var store = SettingsStore.Open(folder);
+        store.SetInt("CurrentLevel", 3);
+        for (int i = 0; i < texts.Length; i++)
+            store.SetString("T" + i, texts[i]);
+        store.SetString("Flip", "text");
+        store.SetInt("Flip", 7);   // a key holds one value, the last one set
+
+        using var log = LogCapture.Start();
+        var reopened = SettingsStore.Open(folder);
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(3, reopened.GetInt("CurrentLevel"));
+        for (int i = 0; i < texts.Length; i++)
+            Assert.Equal(texts[i], reopened.GetString("T" + i));
+        Assert.Equal(7, reopened.GetInt("Flip"));
+        Assert.Null(reopened.GetString("Flip"));
+        Assert.Null(reopened.GetString("CurrentLevel"));
+        Assert.Contains("T0=\"key:W - pad:South\"\n", File.ReadAllText(SettingsPath));
+    }
+
+    [Fact]
     public void AStaleTempFileFromACrashIsIgnoredAndRemoved()
     {
         SettingsStore.Open(folder).SetInt("CurrentLevel", 2);
@@ -88,6 +112,8 @@ public sealed class SettingsFileTests : IDisposable
         { "key twice", "sortie-settings 1\nA=1\nA=2\nend\n"u8.ToArray(), "twice on line 3", "A=1" },
         { "a damaged byte", [.. "sortie-settings 1\nA=1\nB="u8.ToArray(), 0xFF, .. "\nCurrentLevel=4\nend\n"u8.ToArray()], "line 3 is not UTF-8", "A=1 CurrentLevel=4" },
         { "text after the end", "sortie-settings 1\nA=1\nend\nA=7\n"u8.ToArray(), "after the end", "A=1" },
+        { "key twice as text", "sortie-settings 1\nA=1\nA=\"x\"\nend\n"u8.ToArray(), "twice on line 3", "A=1" },
+        { "unclosed text", "sortie-settings 1\nA=\"x\nCurrentLevel=2\nend\n"u8.ToArray(), "line 2", "CurrentLevel=2" },
     };
 
     [Theory]
