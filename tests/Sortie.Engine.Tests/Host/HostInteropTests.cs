@@ -107,6 +107,14 @@ public class HostInteropTests
     [Fact]
     public void BadInboundLinesAreReportedAndTheNextMessageStillArrives()
     {
+        TestErrors.Expect("Host message Grant for unknown scene object 'Nobody'");
+        TestErrors.Expect("Receiver.Unmarked is not host-callable");
+        TestErrors.Expect("Receiver.TwoStrings must take one string");
+        TestErrors.Expect("no component has a method Missing");
+        TestErrors.Expect("Host message Receiver.Boom: System.InvalidOperationException: boom x");
+        TestErrors.Expect("Host sent a malformed line (");
+        TestErrors.Expect("Host answered for 99, which was not asked for");
+        TestErrors.Expect("Host reports a failure for object 7: no such class");
         using var h = new LoopbackHost();
         using var log = LogCapture.Start();
         var obj = new SceneObject("Receiver");
@@ -147,6 +155,7 @@ public class HostInteropTests
     [Fact]
     public void InvalidUtf8IsReported()
     {
+        TestErrors.Expect("Host sent a malformed line (not valid UTF-8)");
         using var h = new LoopbackHost();
         using var log = LogCapture.Start();
         int before = h.Interop.PendingCount;
@@ -159,6 +168,7 @@ public class HostInteropTests
     [Fact]
     public void ConnectionLossIsLoggedOnceAndTheGamePlaysOnWithoutAHost()
     {
+        TestErrors.Expect("Host connection lost");
         using var h = new LoopbackHost();
         using var log = LogCapture.Start();
         var obj = h.Interop.CreateObject("com.example.Bridge");
@@ -178,6 +188,7 @@ public class HostInteropTests
     [Fact]
     public void OutboundLineOverTheLimitIsNotSent()
     {
+        TestErrors.Expect("is over the limit of 65536; not sent");
         using var h = new LoopbackHost();
         using var log = LogCapture.Start();
         var obj = h.Interop.CreateObject("C");

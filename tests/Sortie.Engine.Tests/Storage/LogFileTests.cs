@@ -21,6 +21,7 @@ public sealed class LogFileTests : IDisposable
     [Fact]
     public void EachRunLogsBareLinesToAFreshFileAndKeepsThePreviousRun()
     {
+        TestErrors.Expect("first run failed");
         DataFolder.OpenLog(folder);
         Log.Info("first run");
         Log.Error("first run failed");
@@ -38,6 +39,7 @@ public sealed class LogFileTests : IDisposable
     [Fact]
     public void AFullDiskClosesTheLogFileInsteadOfStoppingTheGame()
     {
+        TestErrors.Expect("Log file closed after a failed write");
         if (!File.Exists("/dev/full")) return;
         using var log = LogCapture.Start();
         Log.OpenFile("/dev/full");

@@ -91,6 +91,7 @@ public sealed class SettingsFileTests : IDisposable
     [MemberData(nameof(CorruptFiles))]
     public void ACorruptFileIsReportedOnceKeptAsideAndPlayGoesOnFromDefaults(string name, byte[] content, string reason)
     {
+        TestErrors.Expect("are unreadable (");
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(SettingsPath, content);
         using var log = LogCapture.Start();
@@ -115,6 +116,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void ASecondCorruptFileInTheSameSecondDoesNotReplaceTheFirst()
     {
+        TestErrors.Expect("are unreadable (missing header)");
         var noon = () => new DateTime(2024, 1, 2, 12, 0, 0, DateTimeKind.Utc);
         Directory.CreateDirectory(folder);
         File.WriteAllText(SettingsPath, "first");
@@ -129,6 +131,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void AFolderThatCannotBeCreatedLeavesTheStoreInMemory()
     {
+        TestErrors.Expect("Saved settings: cannot use the folder");
         Directory.CreateDirectory(folder);
         var blocker = Path.Combine(folder, "file");
         File.WriteAllText(blocker, "");
