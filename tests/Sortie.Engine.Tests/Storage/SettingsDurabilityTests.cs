@@ -98,7 +98,7 @@ public sealed class SettingsDurabilityTests
     [Fact]
     public void AnUnreadableFileIsReportedSetAsideAndPlayStartsFromDefaults()
     {
-        TestErrors.Expect("are unreadable (Input/output error)");
+        TestErrors.Expect("are damaged (Input/output error)");
         var fs = new FakeFileSystem();
         fs.Put(SettingsPath, "whatever"u8.ToArray());
         fs.ReadFault = _ => new IOException("Input/output error");
