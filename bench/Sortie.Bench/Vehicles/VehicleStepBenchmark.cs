@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Sortie.Engine.Core;
+using Sortie.Engine.Testing;
 using Sortie.Game.Vehicles;
 using Sortie.Packages.Traffic;
 using Sortie.Packages.Vehicles;
