@@ -34,7 +34,7 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        using var extras = new Window.WindowExtras(session, options);
+        var extras = new Window.WindowExtras(session, options);
         var (openWidth, openHeight) = extras.SizeToOpen();
         Raylib.InitWindow(openWidth, openHeight, options.Title);
         if (!Raylib.IsWindowReady())
@@ -101,6 +101,7 @@ public static class WindowHost
         finally
         {
             runtime.InputPoll -= poll;
+            extras.Dispose();
             ui.Unload();
             scene?.Dispose();
             audio?.Dispose();

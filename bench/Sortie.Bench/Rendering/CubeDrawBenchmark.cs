@@ -20,6 +20,7 @@ namespace Sortie.Bench.Rendering;
 /// work; under 0.5 ms of preparation.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class CubeDrawBenchmark
 {
     private const int Side = 10;
@@ -117,10 +118,10 @@ public class CubeDrawBenchmark
         locLightViewProj = Raylib.GetShaderLocation(shader, "lightViewProj");
         locShadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
         locShadowParams = Raylib.GetShaderLocation(shader, "shadowParams");
+        Configure();
     }
 
-    [IterationSetup]
-    public void Configure()
+    private void Configure()
     {
         light.Shadows = Shadows;
         // Warm both paths up (shader compilation, buffer growth) before measuring.
