@@ -39,6 +39,7 @@ public static class WindowHost
         Raylib.InitWindow(openWidth, openHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
+            extras.Dispose();
             Log.Error("Cannot open a window (is there a display?)");
             return 1;
         }
@@ -105,6 +106,8 @@ public static class WindowHost
             ui.Unload();
             scene?.Dispose();
             audio?.Dispose();
+            // Its font lives in the GL context: freed after CloseWindow, it crashed the next window.
+            extras.Dispose();
             Raylib.CloseWindow();
         }
         return exitCode;
