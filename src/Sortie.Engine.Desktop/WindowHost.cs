@@ -102,7 +102,6 @@ public static class WindowHost
         finally
         {
             runtime.InputPoll -= poll;
-            extras.Dispose();
             ui.Unload();
             scene?.Dispose();
             audio?.Dispose();
