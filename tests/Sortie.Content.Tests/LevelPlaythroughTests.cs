@@ -2,6 +2,7 @@ using System.Numerics;
 using Sortie.Engine.Core;
 using Sortie.Game;
 using Sortie.Game.Mission;
+using Sortie.Game.Vehicles.Autopilots;
 
 namespace Sortie.Content.Tests;
 
@@ -105,5 +106,47 @@ public sealed class LevelPlaythroughTests : IDisposable
         Drive(gm, new Vector3(10, 0, 100), new Vector3(36, 0, 130));
         ExpectWin(gm);
         Assert.Equal(2, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
+    }
+
+    /// <summary>Sails the ship in play with the ship autopilot until the objective index moves on (or the level ends).</summary>
+    private void Sail(GameManager gm, params Vector3[] route)
+    {
+        int objective = gm.objectiveCount;
+        var pilot = new ShipAutopilot(host.Runtime, gm.activePlayer!.Transform, route);
+        for (int frame = 0; frame < 60 * 120 && gm.objectiveCount == objective && !gm.gameOver; frame++)
+        {
+            pilot.Update();
+            host.Step();
+        }
+        pilot.ReleaseAll();
+        Assert.True(gm.objectiveCount > objective,
+            $"objective {objective} not done; ship at {gm.activePlayer!.Transform.Position}, route point {pilot.NextPoint}");
+    }
+
+    /// <summary>The ship is sailing under its own camera with the ship controls shown.</summary>
+    private void ExpectShipInControl(GameManager gm)
+    {
+        var ship = gm.activePlayer!;
+        Assert.True(ship.ActiveInHierarchy);
+        Assert.True(ship.GetComponent<Sortie.Game.Vehicles.ShipMovement>()!.Enabled, "the ship cannot be steered");
+        var camera = gm.levelStats!.cameras[gm.objectiveCount];
+        Assert.Same(camera, Sortie.Engine.Rendering.RenderWorld.Of(host.Runtime).ActiveCamera?.Object);
+        Assert.Same(ship.Transform.Find("camTarget"), camera.GetComponent<Sortie.Packages.Cameras.ShipCamera>()!.target);
+        Assert.True(host.Find("ShipControls")!.ActiveInHierarchy, "the ship controls are not shown");
+        Assert.False(host.Find("TankControls")!.ActiveInHierarchy, "the tank controls are shown on a ship level");
+    }
+
+    [Fact]
+    public void Level_four_is_sailed_through_the_buoy_rings_past_the_guns_to_the_dock()
+    {
+        host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, 3);
+        var gm = Start(4);
+        host.Step();
+        ExpectShipInControl(gm);
+        Sail(gm, new Vector3(0, 0, -105), new Vector3(-10, 0, -55), new Vector3(-4, 0, -5), new Vector3(6, 0, 45),
+            new Vector3(14, 0, 100), new Vector3(29, 0, 158));
+        Assert.Equal(5, Sortie.Game.Hazards.RingsCountNew.RingCount);
+        ExpectWin(gm);
+        Assert.Equal(4, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
     }
 }
