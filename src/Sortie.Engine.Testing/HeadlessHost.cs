@@ -12,7 +12,7 @@ namespace Sortie.Engine.Testing;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public const float FrameTime = 1f / 60f;
+    public const float FrameTime = FixedFrameClock.SixtiethOfASecond;
 
     private readonly ErrorExpectations expectations;
     private int linesChecked;
@@ -24,12 +24,20 @@ public sealed class HeadlessHost : IDisposable
         // Inside a test the test's own set, so declarations made before the host count too.
         expectations = ErrorExpectations.Current ?? new ErrorExpectations();
         Session = new Session(options ?? new SessionOptions());
+        Loop = new FrameLoop(Session, FixedFrameClock.Sixtieth) { WaitForLoads = true };
     }
+
+    /// <summary>The loop the frames run through: the same one as the window's and the command line's.</summary>
+    public FrameLoop Loop { get; }
 
     public Session Session { get; }
 
     /// <summary>When true (the default) a pending background load is finished before the next frame, so runs repeat exactly.</summary>
-    public bool FinishLoadsAtOnce { get; set; } = true;
+    public bool FinishLoadsAtOnce
+    {
+        get => Loop.WaitForLoads;
+        set => Loop.WaitForLoads = value;
+    }
     public Runtime Runtime => Session.Runtime;
     public LogCapture Log { get; }
 
@@ -56,9 +64,7 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            if (FinishLoadsAtOnce && Session.Scenes.IsLoading)
-                Session.Scenes.FinishPendingLoad();
-            Runtime.Frame(FrameTime);
+            Loop.Step();
             CheckErrors();
         }
     }

@@ -11,7 +11,6 @@ namespace Sortie;
 internal static class GameLauncher
 {
     public const string CurrentLevelKey = "CurrentLevel";
-    private const float HeadlessFrameTime = 1f / 60f;
 
     public static int Run(LaunchOptions options)
     {
@@ -66,12 +65,7 @@ internal static class GameLauncher
 
     private static int RunHeadless(Session session, int frames)
     {
-        for (int i = 0; i < frames && !session.Runtime.QuitRequested; i++)
-        {
-            if (session.Scenes.IsLoading)
-                session.Scenes.FinishPendingLoad();
-            session.Runtime.Frame(HeadlessFrameTime);
-        }
+        new FrameLoop(session, FixedFrameClock.Sixtieth) { WaitForLoads = true }.Run(frames);
         Log.Info($"Ran {frames} frames headless; scene {session.Scenes.ActiveSceneName}");
         return 0;
     }

@@ -105,11 +105,24 @@ public sealed partial class Runtime
     /// <summary>Stopwatch ticks the last frame spent in physics steps (frame statistics).</summary>
     public long PhysicsTicksLastFrame { get; private set; }
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    /// <summary>Polls input, then runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)
+    {
+        PollInput();
+        RunFrame(realDelta);
+    }
+
+    /// <summary>The first step of a frame: devices and the host's inbound lines (<see cref="InputPoll"/>).</summary>
+    public void PollInput()
     {
         current = this;
         InputPoll?.Invoke();
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds, input having been polled.</summary>
+    public void RunFrame(float realDelta)
+    {
+        current = this;
         Input.BeginFrame(realDelta);
         Time.BeginFrame(realDelta);
 
