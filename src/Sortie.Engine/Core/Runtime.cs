@@ -213,7 +213,7 @@ public sealed partial class Runtime
         {
             if (root.Parent is not null || root.Runtime == this) continue;
             SetRuntimeSilently(root, this);
-            roots.Add(root);
+            ListRoot(root);
         }
         foreach (var root in newRoots)
             root.RefreshActivity();
@@ -223,8 +223,7 @@ public sealed partial class Runtime
     {
         if (obj.Runtime == this) return;
         SetRuntimeSilently(obj, this);
-        if (obj.Parent is null && !roots.Contains(obj))
-            roots.Add(obj);
+        if (obj.Parent is null) ListRoot(obj);
         obj.RefreshActivity();
     }
 
@@ -249,12 +248,26 @@ public sealed partial class Runtime
     {
         if (obj.Parent is null)
         {
-            if (!obj.IsDestroyed && !roots.Contains(obj)) roots.Add(obj);
+            if (!obj.IsDestroyed) ListRoot(obj);
         }
         else
         {
-            roots.Remove(obj);
+            UnlistRoot(obj);
         }
+    }
+
+    private void ListRoot(SceneObject obj)
+    {
+        if (obj.IsListedRoot) return;
+        obj.IsListedRoot = true;
+        roots.Add(obj);
+    }
+
+    private void UnlistRoot(SceneObject obj)
+    {
+        if (!obj.IsListedRoot) return;
+        obj.IsListedRoot = false;
+        roots.Remove(obj);
     }
 
     internal void ActivateComponent(Component c)
@@ -382,7 +395,7 @@ public sealed partial class Runtime
         }
         MarkDestroyed(obj);
         obj.Transform.DetachFromParentSilently();
-        roots.Remove(obj);
+        UnlistRoot(obj);
     }
 
     private void MarkDestroyed(SceneObject obj)
@@ -433,11 +446,8 @@ public sealed partial class Runtime
     /// <summary>The first active object with this name, depth first in scene order.</summary>
     public SceneObject? Find(string name, bool includeInactive = false)
     {
-        foreach (var root in roots)
-        {
-            var found = FindIn(root, name, includeInactive);
-            if (found is not null) return found;
-        }
+        for (int i = 0; i < roots.Count; i++)
+            if (FindIn(roots[i], name, includeInactive) is { } found) return found;
         return null;
     }
 
@@ -445,18 +455,26 @@ public sealed partial class Runtime
     {
         if (!includeInactive && !obj.ActiveInHierarchy) return null;
         if (obj.Name == name && !obj.IsDestroyed) return obj;
-        foreach (var child in obj.Transform.ChildList)
-        {
-            var found = FindIn(child.Object, name, includeInactive);
-            if (found is not null) return found;
-        }
+        var kids = obj.Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
+            if (FindIn(kids[i].Object, name, includeInactive) is { } found) return found;
         return null;
     }
 
     public SceneObject? FindWithTag(string tag, bool includeInactive = false)
     {
-        foreach (var o in AllObjects(includeInactive))
-            if (o.Tag == tag) return o;
+        for (int i = 0; i < roots.Count; i++)
+            if (FindTagIn(roots[i], tag, includeInactive) is { } found) return found;
+        return null;
+    }
+
+    private static SceneObject? FindTagIn(SceneObject obj, string tag, bool includeInactive)
+    {
+        if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) return null;
+        if (obj.Tag == tag) return obj;
+        var kids = obj.Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
+            if (FindTagIn(kids[i].Object, tag, includeInactive) is { } found) return found;
         return null;
     }
 
@@ -471,20 +489,42 @@ public sealed partial class Runtime
     /// <summary>The first component of the type in the scene (active objects unless told otherwise).</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in AllObjects(includeInactive))
-        {
-            var c = o.GetComponent<T>();
-            if (c is not null) return c;
-        }
+        for (int i = 0; i < roots.Count; i++)
+            if (FindFirstIn<T>(roots[i], includeInactive) is { } found) return found;
+        return null;
+    }
+
+    private static T? FindFirstIn<T>(SceneObject obj, bool includeInactive) where T : class
+    {
+        if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) return null;
+        if (obj.GetComponent<T>() is { } c) return c;
+        var kids = obj.Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
+            if (FindFirstIn<T>(kids[i].Object, includeInactive) is { } found) return found;
         return null;
     }
 
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var o in AllObjects(includeInactive))
-            o.GetComponents(list);
+        FindAll(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Adds every component of the type to <paramref name="results"/>; a reused list makes the lookup allocation-free.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < roots.Count; i++)
+            FindAllIn(roots[i], results, includeInactive);
+    }
+
+    private static void FindAllIn<T>(SceneObject obj, List<T> results, bool includeInactive) where T : class
+    {
+        if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) return;
+        obj.GetComponents(results);
+        var kids = obj.Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
+            FindAllIn(kids[i].Object, results, includeInactive);
     }
 
     /// <summary>Every object in scene order, depth first.</summary>
