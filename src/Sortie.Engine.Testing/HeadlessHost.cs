@@ -14,7 +14,14 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float FrameTime = FixedFrameClock.SixtiethOfASecond;
 
+    // The game's class-wide state is one per process: hosts that reset it take turns, whatever
+    // test collection they run in. A flow already holding the turn (a second host) goes on.
+    private static readonly SemaphoreSlim classStateTurn = new(1, 1);
+    private static readonly AsyncLocal<int> turnsHeld = new();
+    private static readonly TimeSpan TurnWait = TimeSpan.FromMinutes(5);
+
     private readonly ErrorExpectations expectations;
+    private readonly bool holdsTurn;
     private int linesChecked;
     private bool disposed;
 
@@ -23,7 +30,16 @@ public sealed class HeadlessHost : IDisposable
         Log = LogCapture.Start();
         // Inside a test the test's own set, so declarations made before the host count too.
         expectations = ErrorExpectations.Current ?? new ErrorExpectations();
-        Session = new Session(options ?? new SessionOptions());
+        options ??= new SessionOptions();
+        if (options.ResetClassState is not null)
+        {
+            if (turnsHeld.Value == 0 && !classStateTurn.Wait(TurnWait))
+                throw new TimeoutException("another headless host kept the game's class-wide state for five minutes");
+            turnsHeld.Value++;
+            holdsTurn = true;
+        }
+        ResetClassState(options);
+        Session = new Session(options);
         Loop = new FrameLoop(Session, FixedFrameClock.Sixtieth) { WaitForLoads = true };
     }
 
@@ -115,7 +131,23 @@ public sealed class HeadlessHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        try
+        {
+            Session.Dispose();
+            ResetClassState(Session.Options);
+        }
+        finally
+        {
+            if (holdsTurn && --turnsHeld.Value == 0) classStateTurn.Release();
+        }
         Log.Dispose();
         CheckErrors();
+    }
+
+    // Each run starts and ends with the game's class-wide state as at launch, whatever ran before it.
+    private static void ResetClassState(SessionOptions options)
+    {
+        options.ResetClassState?.Invoke();
+        Runtime.ForgetCurrent();
     }
 }

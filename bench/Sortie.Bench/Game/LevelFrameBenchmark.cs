@@ -21,7 +21,7 @@ public class LevelFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        ClassWideState.Reset();
+        SortieGame.Register();
         GameManager.playStory = true;
         host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
         host.ExpectError("JavaObject"); // no host application here
@@ -48,6 +48,5 @@ public class LevelFrameBenchmark
     public void Cleanup()
     {
         host.Dispose();
-        ClassWideState.Reset();
     }
 }

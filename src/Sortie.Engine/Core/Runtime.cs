@@ -14,7 +14,7 @@ namespace Sortie.Engine.Core;
 /// <c>OnStart</c> of new components → <c>OnFrame</c> → due timed calls → routines → destruction of
 /// objects marked for it. Drawing follows, outside the runtime.
 /// </summary>
-public sealed partial class Runtime
+public sealed partial class Runtime : IDisposable
 {
     private readonly List<SceneObject> roots = new();
     private readonly SlotList frameList = new();
@@ -541,6 +541,29 @@ public sealed partial class Runtime
             for (int i = kids.Count - 1; i >= 0; i--) stack.Push(kids[i].Object);
         }
     }
+
+    /// <summary>What the window draws of this runtime: cameras, lights, renderers, emitters.</summary>
+    public Rendering.RenderWorld RenderWorld => renderWorld ??= new Rendering.RenderWorld();
+
+    /// <summary>What the sound device plays of this runtime.</summary>
+    public Audio.AudioWorld AudioWorld => audioWorld ??= new Audio.AudioWorld();
+
+    private Rendering.RenderWorld? renderWorld;
+    private Audio.AudioWorld? audioWorld;
+
+    /// <summary>
+    /// Ends the runtime: detaches the host connection (its owner closes it) and frees the physics
+    /// world. Objects get no further callbacks. Forgets it as <see cref="Current"/> on this thread.
+    /// </summary>
+    public void Dispose()
+    {
+        host.Detach(this);
+        Physics.Dispose();
+        if (current == this) current = null;
+    }
+
+    /// <summary>Clears <see cref="Current"/> on this thread, as a class-wide reset between tests does.</summary>
+    public static void ForgetCurrent() => current = null;
 
     /// <summary>Starts a routine on behalf of <paramref name="owner"/>.</summary>
     public Routine StartRoutine(Component owner, IEnumerator body) => Routines.Start(owner, body);
