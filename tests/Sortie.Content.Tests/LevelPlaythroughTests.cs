@@ -33,7 +33,16 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(host.StepUntil(() => host.Find("MissionDialog")!.ActiveSelf, 60));
         var gm = GameManager.instance!;
         Press("StartButton");
+        host.Step();
+        ExpectInControl();
         return gm;
+    }
+
+    /// <summary>The player can drive on: vehicle active, its camera drawing and showing it, its controls shown.</summary>
+    private void ExpectInControl()
+    {
+        var problems = PlayerInControl.Problems(host.Runtime);
+        Assert.True(problems.Length == 0, problems);
     }
 
     /// <summary>Clicks an interface button as the player would.</summary>
@@ -52,6 +61,11 @@ public sealed class LevelPlaythroughTests : IDisposable
         driver.ReleaseAll();
         Assert.True(gm.objectiveCount > objective,
             $"objective {objective} not done; vehicle at {gm.activePlayer!.Transform.Position}, route point {driver.NextPoint}");
+        if (gm.gameOver) return;
+        // Right after the change and once the camera has settled on the vehicle.
+        ExpectInControl();
+        host.StepSeconds(1f);
+        ExpectInControl();
     }
 
     private void ExpectWin(GameManager gm)
