@@ -100,6 +100,13 @@ public sealed class InputMapping
             if (b.Held && !input.GetButton(b.Name)) b.Held = false;
             bool want = false;
             for (int s = 0; s < b.Sources.Count && !want; s++) want = IsActive(b.Sources[s], input, pad);
+            if (!want && !b.Held && WasTapped(b, input))
+            {
+                // Down and up again since the last frame: still one press of the virtual button.
+                input.Press(b.Name);
+                input.Release(b.Name);
+                continue;
+            }
             if (want == b.Held) continue;
             b.Held = want;
             if (want) input.Press(b.Name);
@@ -116,6 +123,14 @@ public sealed class InputMapping
         tilt.Y = padY ? ky : MoveTowards(tilt.Y, ky, step);
         float z = -MathF.Sqrt(MathF.Max(0f, 1f - tilt.X * tilt.X - tilt.Y * tilt.Y));
         input.Acceleration = new Vector3(tilt.X, tilt.Y, z);
+    }
+
+    private static bool WasTapped(VirtualButton b, InputRegistry input)
+    {
+        for (int s = 0; s < b.Sources.Count; s++)
+            if (b.Sources[s].Kind == SourceKind.Key && input.KeyWentDownSinceLastFrame(b.Sources[s].Key!))
+                return true;
+        return false;
     }
 
     private bool IsActive(in Source s, InputRegistry input, GamepadState pad) => s.Kind switch
