@@ -66,6 +66,7 @@ public static class WindowHost
             audio = new RaylibAudio();
 
             int frame = 0;
+            bool shotSaved = false;
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && (!counted || frame < options.Frames))
             {
                 HandleWindowKeys();
@@ -85,11 +86,19 @@ public static class WindowHost
                 if (options.Dev) Raylib.DrawFPS(8, 8);
                 frame++;
                 if (counted && frame == options.Frames && options.ScreenshotPath is not null)
+                {
                     exitCode = SaveScreenshot(options.ScreenshotPath);
+                    shotSaved = exitCode == 0;
+                }
                 if (options.CaptureFrame?.Invoke(frame) is { } capture && SaveScreenshot(capture) != 0)
                     exitCode = 1;
                 Raylib.EndDrawing();
                 if (options.Until?.Invoke() == true) break;
+            }
+            if (options.ScreenshotPath is not null && !shotSaved && exitCode == 0)
+            {
+                Log.Error($"No screenshot was saved: the run ended after {frame} of {options.Frames} frames");
+                exitCode = 1;
             }
         }
         finally

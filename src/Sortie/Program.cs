@@ -1,4 +1,3 @@
-using System.CommandLine;
 using Sortie;
 
-return CommandLine.Build().Parse(args).Invoke();
+return CommandLine.Run(args);
