@@ -189,7 +189,6 @@ public sealed class GameManager : Component
         }
         if (miniMap != null) miniMap.Enabled = false;
         gameOver = true;
-        banner?.Show("MISSION COMPLETE", "ALL OBJECTIVES DONE");
         KeepLastView(objectiveCount - 1);
         if (UIManager.instance != null)
             StartRoutine(UIManager.instance.GameOverUI(true, 2f));
