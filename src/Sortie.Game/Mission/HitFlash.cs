@@ -27,14 +27,14 @@ public sealed class HitFlash : Component
 
     protected override void OnStart()
     {
-        if (group != null) group.alpha = 0f;
+        if (group != null) group.Alpha = 0f;
     }
 
     public void Flash()
     {
         Flashes++;
         left = fade;
-        if (group != null) group.alpha = strength;
+        if (group != null) group.Alpha = strength;
         thump?.Play();
     }
 
@@ -42,6 +42,6 @@ public sealed class HitFlash : Component
     {
         if (left <= 0f) return;
         left -= Time.UnscaledDelta;
-        if (group != null) group.alpha = left > 0f && fade > 0f ? strength * left / fade : 0f;
+        if (group != null) group.Alpha = left > 0f && fade > 0f ? strength * left / fade : 0f;
     }
 }

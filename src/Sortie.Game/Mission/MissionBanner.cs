@@ -32,7 +32,7 @@ public sealed class MissionBanner : Component
     private float shownFor = -1f;
 
     /// <summary>The heading shown last (for tests and logs).</summary>
-    public string Heading => title?.text ?? "";
+    public string Heading => title?.Text ?? "";
 
     public bool Showing => shownFor >= 0f;
 
@@ -40,8 +40,8 @@ public sealed class MissionBanner : Component
 
     public void Show(string heading, string line, bool withSound = true)
     {
-        if (title != null) title.text = heading;
-        if (detail != null) detail.text = line;
+        if (title != null) title.Text = heading;
+        if (detail != null) detail.Text = line;
         shownFor = 0f;
         Apply(0f, popScale);
         if (withSound) chime?.Play();
@@ -74,7 +74,7 @@ public sealed class MissionBanner : Component
 
     private void Apply(float alpha, float scale)
     {
-        if (group != null) group.alpha = alpha;
+        if (group != null) group.Alpha = alpha;
         if (panel != null) panel.LocalScale = new Vector3(scale, scale, 1f);
     }
 }

@@ -42,7 +42,7 @@ internal sealed class ParkingFixture : IDisposable
                     active: false
                     position: [0, 0, 20]
                     components:
-                      - BoxCollider: { isTrigger: true, Size: [6, 4, 6] }
+                      - BoxCollider: { IsTrigger: true, Size: [6, 4, 6] }
                       - ParkingScript: {}
                     children: [{ name: indicator box }]
                   - name: Spot2
@@ -50,7 +50,7 @@ internal sealed class ParkingFixture : IDisposable
                     active: false
                     position: [0, 0, 60]
                     components:
-                      - BoxCollider: { isTrigger: true, Size: [6, 4, 6] }
+                      - BoxCollider: { IsTrigger: true, Size: [6, 4, 6] }
                       - ParkingScript: { parkTank: false }
                     children: [{ name: indicator box }]
                   - { name: Spawn1, id: spawn1, position: [0, 0, 0] }
@@ -63,7 +63,7 @@ internal sealed class ParkingFixture : IDisposable
                       - RigidBody: { UseGravity: false }
                       - BoxCollider: { Size: [2, 2, 4] }
                       - TankController: {}
-                      - SoundSource: { clip: { clip: "synth:engine" }, loop: true, playOnStart: true }
+                      - SoundSource: { Clip: { clip: "synth:engine" }, Loop: true, PlayOnStart: true }
                       - MissileFireControler: {}
                     children: [{ name: camTarget }]
                   - name: Tank2
