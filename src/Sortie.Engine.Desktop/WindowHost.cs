@@ -34,7 +34,8 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        using var extras = new Window.WindowExtras(session, options);
+        // Disposed in the finally below, before the window closes: it reads the window's place and frees its font.
+        var extras = new Window.WindowExtras(session, options);
         var (openWidth, openHeight) = extras.SizeToOpen();
         Raylib.InitWindow(openWidth, openHeight, options.Title);
         if (!Raylib.IsWindowReady())
@@ -114,6 +115,7 @@ public static class WindowHost
             ui.Unload();
             scene?.Dispose();
             audio?.Dispose();
+            extras.Dispose();
             Raylib.CloseWindow();
         }
         return exitCode;
