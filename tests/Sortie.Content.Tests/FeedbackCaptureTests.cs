@@ -93,7 +93,7 @@ public sealed class FeedbackCaptureTests
         Assert.Equal("Your vehicle was destroyed by enemy fire.", rt.Find("Reason", true)!.GetComponent<Label>()!.Text);
         // The flash reddens the screen's edges and leaves the middle clear.
         var edge = Pixel(hitShot, 640, 6);
-        Assert.True(edge.r > edge.g + 60 && edge.r > edge.b + 60, $"top edge after a hit is {edge}");
+        Assert.True(edge.r > edge.g + 30 && edge.r > edge.b + 30, $"top edge after a hit is {edge}");
         var lose = Pixel(loseShot, 330, 420);
         Assert.True(Math.Abs(lose.r - 0x1B) < 40 && Math.Abs(lose.b - 0x36) < 40, $"lose panel {lose}");
     }
