@@ -34,12 +34,12 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        // Disposed in the finally below, before the window closes: it reads the window's place and frees its font.
         var extras = new Window.WindowExtras(session, options);
         var (openWidth, openHeight) = extras.SizeToOpen();
         Raylib.InitWindow(openWidth, openHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
+            extras.Dispose();
             Log.Error("Cannot open a window (is there a display?)");
             return 1;
         }
@@ -115,6 +115,7 @@ public static class WindowHost
             ui.Unload();
             scene?.Dispose();
             audio?.Dispose();
+            // Its font lives in the GL context: freed after CloseWindow, it crashed the next window.
             extras.Dispose();
             Raylib.CloseWindow();
         }

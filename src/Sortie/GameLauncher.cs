@@ -11,6 +11,7 @@ namespace Sortie;
 internal static class GameLauncher
 {
     public const string CurrentLevelKey = "CurrentLevel";
+    private const float HeadlessFrameTime = 1f / 60f;
 
     public const string NoDisplayMessage = "no display: set DISPLAY, or run with --headless";
 
@@ -37,13 +38,13 @@ internal static class GameLauncher
         {
             try
             {
+                // Connecting logs "Host connected" itself.
                 session.Runtime.Host = HostInterop.Connect(address);
-                Log.Info($"Connected to host {address}");
             }
             catch (HostException e)
             {
-                // The game runs on as it does outside its host.
-                Log.Error($"Cannot connect to host {address}: {e.Message}");
+                // The game runs on as it does outside its host; the reason names the address.
+                Log.Error(e.Message);
             }
         }
 
@@ -83,7 +84,7 @@ internal static class GameLauncher
         {
             if (session.Scenes.IsLoading)
                 session.Scenes.FinishPendingLoad();
-            session.Runtime.Frame(HeadlessHost.FrameTime);
+            session.Runtime.Frame(HeadlessFrameTime);
         }
         Log.Info($"Ran {frames} frames headless; scene {session.Scenes.ActiveSceneName}");
         return 0;

@@ -23,6 +23,7 @@ public sealed class HudLayoutTests
         ClassWideState.Reset();
         GameManager.playStory = true;
         using var host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+        host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
         Assert.True(host.LoadScene("GamePlay"));
         Assert.True(host.StepUntil(() => host.Find("MissionDialog")!.ActiveSelf, 60));
         host.Find("StartButton")!.GetComponent<Button>()!.Click();   // also starts the countdown

@@ -53,6 +53,6 @@ public class CommandLineErrorTests
         if (string.IsNullOrEmpty(display)) return;   // needs a window; the rendered run under xvfb-run covers it
         var r = LauncherProcess.Run(display, "--screenshot", "/proc/no-such-folder/shot.png", "--frames", "2");
         Assert.Equal(1, r.ExitCode);
-        Assert.Contains(r.ErrLines, l => l.StartsWith("Cannot save screenshot /proc/no-such-folder/shot.png", StringComparison.Ordinal));
+        Assert.Contains(r.ErrLines, l => l.Contains("Cannot save screenshot /proc/no-such-folder/shot.png", StringComparison.Ordinal));
     }
 }

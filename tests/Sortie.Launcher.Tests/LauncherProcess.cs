@@ -7,7 +7,10 @@ internal static class LauncherProcess
 {
     public sealed record Result(int ExitCode, string Out, string Err)
     {
-        public string[] ErrLines => Err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        /// <summary>Standard error's lines, without the log's own "Log opened" line.</summary>
+        public string[] ErrLines => Array.FindAll(
+            Err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            l => !l.Contains(" Log opened ", StringComparison.Ordinal));
     }
 
     /// <param name="display">The DISPLAY to give it; null runs it with none.</param>

@@ -32,6 +32,13 @@ public class QuickTapWindowTests
         if (!Xdotool("version")) return;   // no xdotool: nothing to send the events with
         var session = new Session(new SessionOptions());
         var rt = session.Runtime;
+        var errors = new List<Sortie.Engine.Content.ContentError>();
+        Sortie.Engine.Input.InputBindingFile.Parse("""
+            format: 1
+            actions:
+              - { name: FireMissile, keys: [Space] }
+            """, "input.yaml", rt.Input.Mapping, errors);
+        Assert.Empty(errors);
         var camera = new SceneObject("Camera");
         camera.AddComponent<Camera>();
         rt.Add(camera);
