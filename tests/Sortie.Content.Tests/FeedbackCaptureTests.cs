@@ -24,6 +24,7 @@ public sealed class FeedbackCaptureTests
 
     private static Session LevelOne()
     {
+        TestErrors.Expect("JavaObject异常"); // no host app: the bridge says so at each lookup
         ClassWideState.Reset();
         GameManager.playStory = true;
         var session = new Session(new SessionOptions { ContentRoot = ContentRoot });
