@@ -9,7 +9,6 @@ public class CommandLineErrorTests
     [InlineData("--frames must be a whole number of frames, 1 or more, not \"abc\"", "--frames", "abc", "--headless")]
     [InlineData("--frames must be a whole number of frames, 1 or more, not \"-1\"", "--headless", "--frames", "-1")]
     [InlineData("--frames must be a whole number of frames, 1 or more, not \"0\"", "--frames", "0", "--screenshot", "x.png")]
-    [InlineData("--scene must be one of Opening, MainMenu, LevelSelection, GamePlay, Sandbox, not \"Nope\"", "--scene", "Nope", "--headless", "--frames", "2")]
     [InlineData("--screenshot needs a window: leave out --headless", "--headless", "--screenshot", "x.png", "--frames", "2")]
     public void A_bad_value_is_one_line_and_a_usage_exit(string line, params string[] args)
     {
@@ -18,6 +17,19 @@ public class CommandLineErrorTests
         Assert.Equal([line], r.ErrLines);
         Assert.DoesNotContain("System.", r.Out + r.Err);
         Assert.DoesNotContain("Description:", r.Out + r.Err);
+    }
+
+    [Fact]
+    public void An_unknown_scene_lists_the_scene_list()
+    {
+        // The names as the shipped scene list gives them, in order.
+        var names = new List<string>();
+        foreach (var line in File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "content", "scenes.yaml")))
+            if (line.TrimStart().StartsWith("- name: ", StringComparison.Ordinal))
+                names.Add(line.TrimStart()["- name: ".Length..].Trim());
+        var r = LauncherProcess.Run(null, "--scene", "Nope", "--headless", "--frames", "2");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal([$"--scene must be one of {string.Join(", ", names)}, not \"Nope\""], r.ErrLines);
     }
 
     [Fact]
