@@ -1,4 +1,3 @@
-using System.Reflection;
 using Sortie.Engine.Core;
 using Sortie.Engine.Desktop;
 using Sortie.Engine.Diagnostics;
@@ -11,7 +10,6 @@ namespace Sortie;
 internal static class GameLauncher
 {
     public const string CurrentLevelKey = "CurrentLevel";
-    private const float HeadlessFrameTime = 1f / 60f;
 
     public const string NoDisplayMessage = "no display: set DISPLAY, or run with --headless";
 
@@ -23,12 +21,11 @@ internal static class GameLauncher
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
-        LoadGameAssemblies();
         var dataDir = options.DataDirectory ?? DataFolder.Default;
-        DataFolder.OpenLog(dataDir);
-        var session = new Session(new SessionOptions
+        using var session = new Session(new SessionOptions
         {
             DataDirectory = dataDir,
+            OpenLogFile = true,
             Dev = options.Dev,
         });
 
@@ -80,12 +77,7 @@ internal static class GameLauncher
 
     private static int RunHeadless(Session session, int frames)
     {
-        for (int i = 0; i < frames && !session.Runtime.QuitRequested; i++)
-        {
-            if (session.Scenes.IsLoading)
-                session.Scenes.FinishPendingLoad();
-            session.Runtime.Frame(HeadlessFrameTime);
-        }
+        new FrameLoop(session, FixedFrameClock.Sixtieth) { WaitForLoads = true }.Run(frames);
         Log.Info($"Ran {frames} frames headless; scene {session.Scenes.ActiveSceneName}");
         return 0;
     }
@@ -95,13 +87,5 @@ internal static class GameLauncher
         var names = new string[session.Scenes.Count];
         for (int i = 0; i < names.Length; i++) names[i] = session.Scenes.NameAt(i)!;
         return string.Join(", ", names);
-    }
-
-    /// <summary>Scene data names component types of every game assembly, so they must be loaded before the first scene.</summary>
-    internal static void LoadGameAssemblies()
-    {
-        foreach (var name in Assembly.GetExecutingAssembly().GetReferencedAssemblies())
-            if (name.Name?.StartsWith("Sortie", StringComparison.Ordinal) == true)
-                Assembly.Load(name);
     }
 }

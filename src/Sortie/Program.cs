@@ -1,3 +1,5 @@
 using Sortie;
+using Sortie.Game;
 
+SortieGame.Register();
 return CommandLine.Run(args);
