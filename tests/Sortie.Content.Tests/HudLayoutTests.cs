@@ -20,9 +20,8 @@ public sealed class HudLayoutTests
     [InlineData(540, 960)]     // tall and narrow
     public void Nothing_on_the_HUD_overlaps_and_everything_is_on_screen(int width, int height)
     {
-        ClassWideState.Reset();
-        GameManager.playStory = true;
         using var host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+        GameManager.playStory = true;   // the story was seen earlier in this run
         host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
         Assert.True(host.LoadScene("GamePlay"));
         Assert.True(host.StepUntil(() => host.Find("MissionDialog")!.ActiveSelf, 60));
@@ -46,6 +45,5 @@ public sealed class HudLayoutTests
                 bool overlap = p.X < q.XMax && q.X < p.XMax && p.Y < q.YMax && q.Y < p.YMax;
                 Assert.False(overlap, $"{rects[a].name} {p} overlaps {rects[b].name} {q} at {width}x{height}");
             }
-        ClassWideState.Reset();
     }
 }
