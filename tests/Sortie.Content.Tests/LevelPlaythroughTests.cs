@@ -149,16 +149,11 @@ public sealed class LevelPlaythroughTests : IDisposable
             $"objective {objective} not done; ship at {gm.activePlayer!.Transform.Position}, route point {pilot.NextPoint}");
     }
 
-    /// <summary>The ship is sailing under its own camera with the ship controls shown.</summary>
+    /// <summary>On top of the common check: the ship answers the helm and no tank buttons show.</summary>
     private void ExpectShipInControl(GameManager gm)
     {
-        var ship = gm.activePlayer!;
-        Assert.True(ship.ActiveInHierarchy);
-        Assert.True(ship.GetComponent<Sortie.Game.Vehicles.ShipMovement>()!.Enabled, "the ship cannot be steered");
-        var camera = gm.levelStats!.cameras[gm.objectiveCount];
-        Assert.Same(camera, Sortie.Engine.Rendering.RenderWorld.Of(host.Runtime).ActiveCamera?.Object);
-        Assert.Same(ship.Transform.Find("camTarget"), camera.GetComponent<Sortie.Packages.Cameras.ShipCamera>()!.target);
-        Assert.True(host.Find("ShipControls")!.ActiveInHierarchy, "the ship controls are not shown");
+        ExpectInControl();
+        Assert.True(gm.activePlayer!.GetComponent<Sortie.Game.Vehicles.ShipMovement>()!.Enabled, "the ship cannot be steered");
         Assert.False(host.Find("TankControls")!.ActiveInHierarchy, "the tank controls are shown on a ship level");
     }
 
@@ -167,7 +162,6 @@ public sealed class LevelPlaythroughTests : IDisposable
     {
         host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, 3);
         var gm = Start(4);
-        host.Step();
         ExpectShipInControl(gm);
         Sail(gm, new Vector3(0, 0, -105), new Vector3(-10, 0, -55), new Vector3(-4, 0, -5), new Vector3(6, 0, 45),
             new Vector3(14, 0, 100), new Vector3(29, 0, 158));
