@@ -15,6 +15,12 @@ internal static class GameLauncher
     public static int Run(LaunchOptions options)
     {
         LoadGameAssemblies();
+        if (options.PromoServer is { } promo && Sortie.Engine.Net.WebAddress.Parse(promo) is null)
+        {
+            Console.Error.WriteLine($"--promo-server must be an http or https address, not '{promo}'");
+            return 2;
+        }
+        Sortie.Game.CrossPromo.PromoServer.CommandLineValue = options.PromoServer;
         var dataDir = options.DataDirectory ?? DataFolder.Default;
         DataFolder.OpenLog(dataDir);
         var session = new Session(new SessionOptions
@@ -22,6 +28,9 @@ internal static class GameLauncher
             DataDirectory = dataDir,
             Dev = options.Dev,
         });
+        var media = Sortie.Engine.Media.MediaServices.Of(session.Runtime);
+        media.DataFolder = dataDir;
+        if (!options.Headless) media.VideoDecoder = new Sortie.Engine.Desktop.Media.FfmpegVideoDecoder();
 
         if (options.HostAddress is { } address)
         {
