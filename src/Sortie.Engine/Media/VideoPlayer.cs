@@ -126,7 +126,7 @@ public sealed class VideoPlayer : Component
         else
             Array.Clear(frameTexture.Pixels);
         frameTexture.MarkChanged();
-        if (Target is not null) Target.texture = frameTexture;
+        if (Target is not null) Target.Texture = frameTexture;
         if (AudioOutput is not null && stream.Sound is { } sound)
         {
             AudioOutput.Clip = sound;

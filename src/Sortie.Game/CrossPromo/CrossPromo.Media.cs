@@ -111,7 +111,7 @@ public partial class CrossPromo
     {
         www = Web.Get(thumbURL, PictureMaxBytes);
         var started = www;
-        if (txtTitle != null) txtTitle.text = promoText ?? "";
+        if (txtTitle != null) txtTitle.Text = promoText ?? "";
         if (!isImgDownloaded()) StartRoutine(StartDownLoadImg());
         yield return Wait.Seconds(1f);
         if (!isVideoDownloaded()) StartRoutine(StartDownLoadVideo());
@@ -150,7 +150,7 @@ public partial class CrossPromo
             yield break;
         }
         if (!WriteWhole(path + ".jpg", bytes)) yield break;
-        if (imgPromo512 != null) imgPromo512.texture = texture;
+        if (imgPromo512 != null) imgPromo512.Texture = texture;
     }
 
     private IEnumerator StartDownLoadVideo()
@@ -255,7 +255,7 @@ public partial class CrossPromo
         if (thisCanv != null) thisCanv.Enabled = true;
         var texture = ImageDecoder.TryDecodeFile(picturePath + ".jpg", out var error);
         if (texture is null) Log.Error($"Promo picture {picturePath}.jpg: {error}");
-        else if (imgPromo512 != null) imgPromo512.texture = texture;
+        else if (imgPromo512 != null) imgPromo512.Texture = texture;
         SetEndCardVisible(true);
         if (img != null) img.Enabled = false;
     }

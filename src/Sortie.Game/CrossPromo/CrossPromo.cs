@@ -233,8 +233,8 @@ public partial class CrossPromo : Component
     {
         var group = GetComponent<CanvasGroup>();
         if (group is null) return;
-        group.alpha = visible ? 1f : 0f;
-        group.blocksInput = visible;
-        group.interactable = visible;
+        group.Alpha = visible ? 1f : 0f;
+        group.BlocksInput = visible;
+        group.Interactable = visible;
     }
 }

@@ -137,7 +137,7 @@ public class PromoIcon : Component
             }
             else
             {
-                if (promoImage != null) promoImage.texture = texture;
+                if (promoImage != null) promoImage.Texture = texture;
                 SetVisible(true);
             }
         }
@@ -157,6 +157,6 @@ public class PromoIcon : Component
     private void SetVisible(bool visible)
     {
         var group = GetComponent<CanvasGroup>();
-        if (group is not null) group.alpha = visible ? 1f : 0f;
+        if (group is not null) group.Alpha = visible ? 1f : 0f;
     }
 }

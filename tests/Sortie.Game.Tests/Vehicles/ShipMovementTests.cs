@@ -118,6 +118,6 @@ public sealed class ShipMovementTests
         host.Step();
         host.Find("Car")!.GetComponent<RigidBody>()!.Velocity = new Vector3(speed, 0, 0);
         host.Step(2);
-        Assert.Equal(pitch, host.Find("Car")!.GetComponent<SoundSource>()!.pitch, 4);
+        Assert.Equal(pitch, host.Find("Car")!.GetComponent<SoundSource>()!.Pitch, 4);
     }
 }
