@@ -23,7 +23,7 @@ public static class ImageDecoder
             var info = ImageInfo.FromStream(new MemoryStream(data.ToArray()));
             if (info is null)
             {
-                error = "unreadable image header";
+                error = "broken image: unreadable header";
                 return null;
             }
             if (info.Value.Width is <= 0 or > MaxSide || info.Value.Height is <= 0 or > MaxSide)
