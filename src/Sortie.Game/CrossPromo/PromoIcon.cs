@@ -37,6 +37,8 @@ public class PromoIcon : Component
     private int countAds = 4;
     private static double pickGame;
     private int skipRefetches;
+    // Bumped by every pick and every fetch: an icon that arrives for an older one is not shown.
+    private int pickSerial;
 
     /// <summary>The picked game's text (read, not shown here).</summary>
     public string? PromoText => promoText;
@@ -51,6 +53,7 @@ public class PromoIcon : Component
     /// <summary>The icon fetch routine.</summary>
     private IEnumerator Start()
     {
+        pickSerial++;
         SetVisible(false);
         // The desktop is neither of the two phone platforms.
         string url = PromoServer.IconCatalogue(crossPromoXMLUrlWeb, AndroidCatalogue);
@@ -98,6 +101,7 @@ public class PromoIcon : Component
             thumbURL = CatalogueXml.Resolve(catalogueUrl, CatalogueXml.ChildText(game, "thumbURL"));
             link = CatalogueXml.Resolve(catalogueUrl, CatalogueXml.ChildText(game, "Link"));
             picked = true;
+            pickSerial++;
             if (link.Contains(CrossPromo.AppPackageId, StringComparison.Ordinal))
             {
                 Log.Info("Icon name matched");
@@ -126,9 +130,11 @@ public class PromoIcon : Component
     /// <summary>The icon routine: shows the picked game's icon once it has arrived whole.</summary>
     private IEnumerator setThumb()
     {
+        int serial = pickSerial;
         var download = Web.Get(thumbURL, IconMaxBytes);
         yield return download;
-        if (download.Progress == 1f)
+        // A later fetch or pick (the skip rule, a press meanwhile) owns the icon now.
+        if (serial == pickSerial && download.Progress == 1f)
         {
             var texture = ImageDecoder.TryDecode(download.Bytes, CacheNames.Stem(thumbURL), out var error);
             if (texture is null)
