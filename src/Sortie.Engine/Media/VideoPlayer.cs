@@ -57,6 +57,9 @@ public sealed class VideoPlayer : Component
             return;
         }
         IsPlaying = true;
+        // Black until the first frame, so what is behind the video does not show while it opens.
+        frameTexture ??= new Texture(16, 9, Opaque(16 * 9), "video");
+        if (Target is not null) Target.Texture = frameTexture;
         clock = 0;
         framesShown = 0;
         sinceLastFrame = 0;
@@ -108,6 +111,13 @@ public sealed class VideoPlayer : Component
 
     protected internal override void OnDisable() => Stop();
 
+    private static byte[] Opaque(int pixels)
+    {
+        var rgba = new byte[pixels * 4];
+        for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+        return rgba;
+    }
+
     private bool TryFinishOpening()
     {
         if (opening is null || !opening.IsCompleted) return false;
@@ -122,9 +132,7 @@ public sealed class VideoPlayer : Component
         }
         stream = task.Result;
         if (frameTexture is null || frameTexture.Width != stream.Width || frameTexture.Height != stream.Height)
-            frameTexture = new Texture(stream.Width, stream.Height, null, "video");
-        else
-            Array.Clear(frameTexture.Pixels);
+            frameTexture = new Texture(stream.Width, stream.Height, Opaque(stream.Width * stream.Height), "video");
         frameTexture.MarkChanged();
         if (Target is not null) Target.Texture = frameTexture;
         if (AudioOutput is not null && stream.Sound is { } sound)
