@@ -19,5 +19,6 @@ public static class ClassWideState
         CrossPromo.CrossPromo.ResetClassState();
         PromoIcon.ResetClassState();
         RingsCountNew.ResetClassState();
+        Settings.SettingsScreen.open = null;
     }
 }

@@ -15,11 +15,13 @@ internal static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved settings, media cache and log" };
         var host = new Option<string?>("--host") { Description = "Connect to a host application (unix socket path or 127.0.0.1:PORT)" };
         var dev = new Option<bool>("--dev") { Description = "Enable development keys" };
+        var stats = new Option<string?>("--stats") { Description = "Write frame statistics per second as CSV to FILE" };
         var promoServer = new Option<string?>("--promo-server") { Description = "Fetch the cross-promotion catalogues from this http(s) server (default: none)" };
 
         var root = new RootCommand("Sortie: a 3D mission game of tanks, aeroplanes, ships and cars")
         {
-            headless, frames, scene, level, screenshot, dataDir, host, dev, promoServer,
+            headless, frames, scene, level, screenshot, dataDir, host, dev,
+            stats, promoServer,
         };
         root.SetAction(result => GameLauncher.Run(new LaunchOptions
         {
@@ -31,6 +33,7 @@ internal static class CommandLine
             DataDirectory = result.GetValue(dataDir),
             HostAddress = result.GetValue(host),
             Dev = result.GetValue(dev),
+            StatsPath = result.GetValue(stats),
             PromoServer = result.GetValue(promoServer),
         }));
 

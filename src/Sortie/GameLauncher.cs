@@ -32,6 +32,8 @@ internal static class GameLauncher
         media.DataFolder = dataDir;
         if (!options.Headless) media.VideoDecoder = new Sortie.Engine.Desktop.Media.FfmpegVideoDecoder();
 
+        Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
+
         if (options.HostAddress is { } address)
         {
             try
@@ -62,7 +64,12 @@ internal static class GameLauncher
 
         if (options.Headless)
             return RunHeadless(session, options.Frames ?? 600);
-        return WindowHost.Run(session, new WindowOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames, Dev = options.Dev });
+        return WindowHost.Run(session, new WindowOptions
+        {
+            ScreenshotPath = options.ScreenshotPath, Frames = options.Frames, Dev = options.Dev,
+            DataDirectory = dataDir, StatsPath = options.StatsPath,
+            Antialiasing = session.Runtime.Device.Graphics.Antialiasing,
+        });
     }
 
     private static int RunHeadless(Session session, int frames)
