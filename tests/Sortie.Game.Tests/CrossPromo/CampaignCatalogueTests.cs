@@ -82,6 +82,8 @@ public sealed class CampaignCatalogueTests : IDisposable
     [Fact]
     public void Two_games_with_the_picked_id_are_both_applied_and_the_later_one_stays()
     {
+        f.Server.ServeFile("/media/a.png", PromoFixture.SamplePicture);
+        f.Server.ServeFile("/media/b.png", PromoFixture.SamplePicture);
         f.Server.Serve(CampaignPath, Catalogue(GameXml(1, "bA", title: "First", icon: "/media/a.png") + GameXml(1, "bB", title: "Second", icon: "/media/b.png")));
         f.Load();
         f.StepUntilRequested(CampaignPath, 1);
@@ -103,6 +105,7 @@ public sealed class CampaignCatalogueTests : IDisposable
             ("<games><Info>", "not read"),
         };
         int reads = 0;
+        foreach (var (_, error) in cases) f.Expect(error);
         f.Load();
         foreach (var (body, error) in cases)
         {
@@ -117,6 +120,7 @@ public sealed class CampaignCatalogueTests : IDisposable
     [Fact]
     public void A_document_type_declaration_is_refused_and_its_entities_never_fetched()
     {
+        f.Expect("DTD");
         var secret = Path.Combine(f.DataFolder, "secret.txt");
         File.WriteAllText(secret, "1");
         f.Server.Serve(CampaignPath, $"""
@@ -142,10 +146,13 @@ public sealed class CampaignCatalogueTests : IDisposable
     public void A_game_whose_video_is_this_game_is_skipped_only_when_installed(bool installed)
     {
         using var peer = HostPeer.Listen("127.0.0.1:0");
+        // A host that answers none has no activity to ask: an error line, and the app counts as not installed.
         peer.AutoAnswer = installed ? "object" : "none";
+        if (!installed) f.Expect("the host has no current activity");
         f.Runtime.Host = HostInterop.Connect(peer.Address);
         f.Server.Serve(CampaignPath, Catalogue("<count id=\"2\"/>"
             + GameXml(1, "b1", video: "/media/com.sortie.game.trailer.mp4") + GameXml(2, "b2")));
+        f.Server.Serve("/media/com.sortie.game.trailer.mp4", "video bytes");
         f.Load();
         f.StepUntilRequested(CampaignPath, installed ? 2 : 1);
         Assert.Equal(installed, f.Host.Log.Contains("name matched intersitial"));
@@ -162,6 +169,8 @@ public sealed class CampaignCatalogueTests : IDisposable
         peer.AutoAnswer = "object";
         f.Runtime.Host = HostInterop.Connect(peer.Address);
         f.Server.Serve(CampaignPath, Catalogue("<count id=\"1\"/>" + GameXml(1, "b1", video: "/com.sortie.game.mp4")));
+        f.Server.Serve("/com.sortie.game.mp4", "video bytes");
+        f.Expect("picks in a row were skipped");
         f.Load();
         int bound = global::Sortie.Game.CrossPromo.CrossPromo.MaxSkipRefetches;
         f.StepUntilRequested(CampaignPath, bound + 1);
@@ -185,6 +194,7 @@ public sealed class CampaignCatalogueTests : IDisposable
         Assert.Equal("https://cli.example/promo/campaigns/cp/", global::Sortie.Game.CrossPromo.PromoServer.CampaignFolder("http://scene/cp/"));
 
         // A bad override fetches nothing rather than falling back to the scene's address.
+        f.Expect("is not an http or https server address");
         global::Sortie.Game.CrossPromo.PromoServer.CommandLineValue = null;
         env[global::Sortie.Game.CrossPromo.PromoServer.EnvironmentVariable] = "file:///etc";
         Assert.Equal("", global::Sortie.Game.CrossPromo.PromoServer.CampaignFolder("http://scene/cp/"));

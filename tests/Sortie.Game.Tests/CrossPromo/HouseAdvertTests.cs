@@ -8,8 +8,6 @@ namespace Sortie.Game.Tests.CrossPromo;
 [Collection("Class-wide state")]
 public sealed class HouseAdvertTests : IDisposable
 {
-    private static readonly string SamplePicture = Path.Combine(TestContent.Root, "..", "tools", "promo-sample", "media", "sky-ace.png");
-
     private readonly PromoFixture f = new();
 
     public void Dispose() => f.Dispose();
@@ -21,7 +19,7 @@ public sealed class HouseAdvertTests : IDisposable
     /// <summary>Serves one game whose picture is a real PNG and whose video is a few bytes, and waits until both are cached.</summary>
     private void CacheOneGame(string bundle = "com.example.tank")
     {
-        f.Server.ServeFile("/media/tank.png", SamplePicture);
+        f.Server.ServeFile("/media/tank.png", PromoFixture.SamplePicture);
         f.Server.Serve("/media/trailer.mp4", "video bytes");
         f.Server.Serve(CampaignPath, Catalogue("<count id=\"1\"/>" + GameXml(1, bundle, title: "Tank Rally")));
         f.Load();
@@ -35,7 +33,7 @@ public sealed class HouseAdvertTests : IDisposable
     [InlineData("/media/a b;c.v2.png", "/media/.mp4", "a_20b_c_v2.jpg", "_.mp4")]
     public void Media_are_cached_once_under_names_made_from_their_addresses(string icon, string video, string picture, string movie)
     {
-        f.Server.ServeFile(icon.Replace(" ", "%20"), SamplePicture);
+        f.Server.ServeFile(icon.Replace(" ", "%20"), PromoFixture.SamplePicture);
         f.Server.Serve(video, "video bytes");
         f.Server.Serve(CampaignPath, Catalogue("<count id=\"1\"/>" + GameXml(1, "com.example.tank", icon: icon, video: video)));
         f.Load();
@@ -59,7 +57,8 @@ public sealed class HouseAdvertTests : IDisposable
     [InlineData("/etc")]
     public void A_bundle_id_that_could_leave_the_cache_folder_caches_nothing(string bundle)
     {
-        f.Server.ServeFile("/media/tank.png", SamplePicture);
+        f.Expect("is not a plain package name");
+        f.Server.ServeFile("/media/tank.png", PromoFixture.SamplePicture);
         f.Server.Serve("/media/trailer.mp4", "video bytes");
         f.Server.Serve(CampaignPath, Catalogue("<count id=\"1\"/>" + GameXml(1, bundle)));
         f.Load();
@@ -89,6 +88,8 @@ public sealed class HouseAdvertTests : IDisposable
     [InlineData(200, "<html>a web page</html>", "not a JPEG or PNG image; not cached")]
     public void A_picture_that_fails_or_is_no_image_is_not_cached(int status, string body, string error)
     {
+        f.Expect(error);
+        f.Expect("Promo video");
         f.Server.Serve("/media/tank.png", body, status);
         f.Server.Serve(CampaignPath, Catalogue("<count id=\"1\"/>" + GameXml(1, "com.example.tank", video: "/media/missing.mp4")));
         f.Load();
@@ -157,6 +158,7 @@ public sealed class HouseAdvertTests : IDisposable
     public void Without_a_video_decoder_the_advert_goes_straight_to_the_end_card()
     {
         f.Media.VideoDecoder = null;
+        f.Expect("this run has no video decoder");
         CacheOneGame();
         Promo.ShowHouseAds();
         f.Host.Step(3);
@@ -167,6 +169,7 @@ public sealed class HouseAdvertTests : IDisposable
     [Fact]
     public void Show_without_cached_media_only_freezes_and_says_so()
     {
+        f.Expect("Promo picture");
         f.Server.Serve(CampaignPath, Catalogue("<count id=\"1\"/>" + GameXml(1, "com.example.tank", icon: "/media/none.png", video: "")));
         f.Load();
         Promo.ShowHouseAds();
@@ -224,6 +227,7 @@ public sealed class HouseAdvertTests : IDisposable
     [InlineData("com.example.tank", "https://play.google.com/store/apps/details?id=com.example.tank")]
     public void The_store_page_carries_the_bundle_id_as_one_escaped_value(string bundle, string page)
     {
+        f.Expect("is not a plain package name");
         f.Server.Serve(CampaignPath, Catalogue("<count id=\"1\"/>" + GameXml(1, bundle.Replace("&", "&amp;"), icon: "", video: "")));
         f.Load();
         f.StepUntilRequested(CampaignPath, 1);

@@ -28,7 +28,16 @@ internal sealed class PromoFixture : IDisposable
         Media.VideoDecoder = Video;
         WebServices.Of(Runtime).Opener = Opener;
         WebServices.Of(Runtime).Client = new WebClient(new DownloadLimits { Timeout = TimeSpan.FromSeconds(3) });
+        // The media every catalogue names unless a test says otherwise.
+        Server.ServeFile("/media/tank.png", SamplePicture);
+        Server.Serve("/media/trailer.mp4", "video bytes");
     }
+
+    /// <summary>A real PNG (128 x 128) from the sample campaign.</summary>
+    public static readonly string SamplePicture = Path.Combine(TestContent.Root, "..", "tools", "promo-sample", "media", "sky-ace.png");
+
+    /// <summary>Declares an error line the test provokes.</summary>
+    public void Expect(string fragment) => Host.ExpectError(fragment);
 
     public LoopbackWebServer Server { get; }
     public string DataFolder { get; }

@@ -7,14 +7,13 @@ namespace Sortie.Game.Tests.CrossPromo;
 public sealed class PromoIconTests : IDisposable
 {
     private const string CataloguePath = "/Int_Google.xml";
-    private static readonly string SamplePicture = Path.Combine(TestContent.Root, "..", "tools", "promo-sample", "media", "sky-ace.png");
 
     private readonly PromoFixture f = new();
 
     public PromoIconTests()
     {
-        f.Server.ServeFile("/icons/one.png", SamplePicture);
-        f.Server.ServeFile("/icons/two.png", SamplePicture);
+        f.Server.ServeFile("/icons/one.png", PromoFixture.SamplePicture);
+        f.Server.ServeFile("/icons/two.png", PromoFixture.SamplePicture);
     }
 
     public void Dispose() => f.Dispose();
@@ -54,6 +53,7 @@ public sealed class PromoIconTests : IDisposable
     [InlineData("market://details?id=x")]
     public void Links_other_than_web_addresses_are_never_opened(string link)
     {
+        f.Expect("not opened: only http and https");
         f.Server.Serve(CataloguePath, "<games><count id=\"1\"/>" + Icon(1, "One", "/icons/one.png", link.Replace("&", "&amp;")) + "</games>");
         f.Load(icon: true);
         f.StepUntilRequested(CataloguePath, 1);
@@ -70,6 +70,7 @@ public sealed class PromoIconTests : IDisposable
         f.Server.Serve(CataloguePath, "<games><count id=\"2\"/>"
             + Icon(1, "Self", "/icons/one.png", "https://play.google.com/store/apps/details?id=com.sortie.game")
             + Icon(2, "Other", "/icons/missing.png", "https://example.com/two") + "</games>");
+        f.Expect("Promo icon");
         f.Load(icon: true);
         f.StepUntilRequested(CataloguePath, 2);
         f.StepUntilRequested("/icons/missing.png", 1);

@@ -64,6 +64,7 @@ public sealed class ReciveAndroidMsgUtilTests : IDisposable
         Assert.Equal((2, 0), (coins, gems));
         Assert.Equal(2, host.Log.Texts.Count(t => t == "有参奖励发放!"));
 
+        host.ExpectError("参数异常或未注册Action:");
         HostSends("send\tRewardReceiver\tGetAndroidMsg\tRewardStars");
         Assert.Equal(["参数异常或未注册Action:RewardStars"], host.Log.Errors);
     }
@@ -79,6 +80,7 @@ public sealed class ReciveAndroidMsgUtilTests : IDisposable
                 components: [ SendMsgAndroidUtil: {} ]
             """, "LevelSelection"));
         host.Step();
+        host.ExpectError("no rewarded advert was requested in this scene");
         HostSends("send\tRewardReceiver\tGetAndroidMsg\tRewardCoins");
         Assert.Equal(0, coins);
         Assert.Contains(host.Log.Errors, e => e.Contains("no rewarded advert was requested in this scene"));
@@ -105,6 +107,7 @@ public sealed class ReciveAndroidMsgUtilTests : IDisposable
     {
         var grants = new List<int>();
         Receiver.rewardAct = grants.Add;
+        if (error is not null) host.ExpectError(error);
         HostSends(HostLine.Encode("send", "RewardReceiver", "CustomReward", message));
         Assert.Equal(granted is { } q ? [q] : [], grants);
         if (granted is { } n) Assert.Contains("自定义:" + n, host.Log.Texts);
@@ -122,6 +125,8 @@ public sealed class ReciveAndroidMsgUtilTests : IDisposable
     [Fact]
     public void Unknown_and_malformed_reward_lines_are_error_lines()
     {
+        host.ExpectError("Host message");
+        host.ExpectError("Host sent a malformed line");
         HostSends(
             "send\tRewardReceiver\tGrantEverything\tRewardCoins",
             "send\tRewardReceiver\tGetAndroidMsg",
