@@ -14,6 +14,7 @@ namespace Sortie.Game.Hazards;
 /// child) for 3 seconds, launches its missile, and half a second later hurts the player if the
 /// player is inside the blast sphere. A hit that empties the player's health ends the level.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class AirStrike : Component
 {
     public const float FirstStrikeDelay = 10f;

@@ -32,7 +32,7 @@ internal static class Blasting
     public static void Char(MeshRenderer? renderer)
     {
         if (renderer is null) return;
-        renderer.material.color = Color.Black;
+        renderer.Material.Color = Color.Black;
     }
 
     public static Vector3 InsideUnitSphere(Random random)

@@ -8,6 +8,7 @@ namespace Sortie.Game.Hazards;
 /// A two-leaf door on its own trigger volume: anything entering opens it, anything leaving closes
 /// it (so with two inside, the first to leave closes it).
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class DoorAnimation : Component
 {
     public const string OpenState = "doorOpen";

@@ -13,6 +13,7 @@ namespace Sortie.Game.Hazards;
 /// parking, city limits, civilian zones, doors, sea water and obstacles; and shows a one-time
 /// alert when an aeroplane nears its objective. It can fail the level but never completes an objective.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class PlayerTagDetector : Component
 {
     public const float ObstacleCrashSpeed = 5f;

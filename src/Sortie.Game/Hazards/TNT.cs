@@ -16,6 +16,7 @@ namespace Sortie.Game.Hazards;
 /// removed. While the charge is hidden (its box collider off) a player who comes within range
 /// sets it off and loses the level.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class TNT : Component
 {
     public const float RemoveDelay = 4f;
@@ -209,7 +210,7 @@ public sealed class TNT : Component
     {
         Object.GetComponents(colliders);
         foreach (var c in colliders)
-            if (!c.isTrigger) c.Enabled = false;
+            if (!c.IsTrigger) c.Enabled = false;
         colliders.Clear();
     }
 

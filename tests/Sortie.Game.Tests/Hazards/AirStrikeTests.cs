@@ -17,7 +17,7 @@ public sealed class AirStrikeTests
           children:
             - name: Warning
               active: false
-              components: [{ SimpleAnimation: { clip: { name: pulse, length: 3 } } }]
+              components: [{ SimpleAnimation: { Clip: { Name: pulse, Length: 3 } } }]
             - { name: Spawner, id: spawner, position: [0, 40, 0], rotation: [90, 0, 0] }
         """;
 
@@ -115,7 +115,7 @@ public sealed class AirStrikeTests
         Assert.True(f.Gm.playerHealth <= 0f);
         Assert.Equal(500f, f.Body.Mass);
         Assert.True(f.Body.Velocity.Length() > 0.5f);
-        Assert.Equal(Color.Black, f.Obj("Body").GetComponent<MeshRenderer>()!.material.color);
+        Assert.Equal(Color.Black, f.Obj("Body").GetComponent<MeshRenderer>()!.Material.Color);
         Assert.False(f.Obj("Controls").ActiveSelf);
         Assert.False(f.Vehicle.GetComponent<Sortie.Engine.Audio.SoundSource>()!.Enabled);
         f.Host.StepSeconds(2f);

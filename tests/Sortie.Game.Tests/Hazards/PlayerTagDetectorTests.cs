@@ -17,7 +17,7 @@ public sealed class PlayerTagDetectorTests
     public void An_aeroplane_parks_in_the_frame_after_it_enters_and_is_slowed_for_two_seconds()
     {
         using var f = new HazardFixture("""
-            - { name: Spot, tag: ParkingSpot, position: [0, 0, 10], components: [{ BoxCollider: { isTrigger: true, Size: [6, 4, 6] } }] }
+            - { name: Spot, tag: ParkingSpot, position: [0, 0, 10], components: [{ BoxCollider: { IsTrigger: true, Size: [6, 4, 6] } }] }
             """);
         f.Place(Vector3.Zero, new Vector3(0, 0, 5));
         Assert.True(f.Host.StepUntil(() => Parked(f), 120));
@@ -44,7 +44,7 @@ public sealed class PlayerTagDetectorTests
     public void An_aeroplane_that_is_out_of_the_spot_again_before_the_frame_ends_does_not_park()
     {
         using var f = new HazardFixture("""
-            - { name: Spot, tag: ParkingSpot, position: [0, 0, 11.5], components: [{ BoxCollider: { isTrigger: true, Size: [6, 4, 0.5] } }] }
+            - { name: Spot, tag: ParkingSpot, position: [0, 0, 11.5], components: [{ BoxCollider: { IsTrigger: true, Size: [6, 4, 0.5] } }] }
             """);
         f.Place(new Vector3(0, 0, 9), new Vector3(0, 0, 60));
         // One long frame: five physics steps carry it in and out again before the frame check.
@@ -61,12 +61,12 @@ public sealed class PlayerTagDetectorTests
         using var f = new HazardFixture("""
             - name: CityBlock
               children:
-                - { name: Limit, tag: CityLimit, position: [0, 0, 10], components: [{ BoxCollider: { isTrigger: true, Size: [6, 4, 2] } }] }
+                - { name: Limit, tag: CityLimit, position: [0, 0, 10], components: [{ BoxCollider: { IsTrigger: true, Size: [6, 4, 2] } }] }
                 - { name: Houses, children: [{ name: House }] }
             - name: Zone
               tag: CivilianRadius
               position: [0, 0, 30]
-              components: [{ SphereCollider: { isTrigger: true, Radius: 5 } }]
+              components: [{ SphereCollider: { IsTrigger: true, Radius: 5 } }]
               children: [{ name: People, active: false }, { name: Sign }]
             """, plane: false);
         f.Place(Vector3.Zero, new Vector3(0, 0, 10));
@@ -93,10 +93,10 @@ public sealed class PlayerTagDetectorTests
         - name: {{name}}
           tag: Door
           position: [0, 0, {{z}}]
-          components: [{ BoxCollider: { isTrigger: true, Size: [6, 4, 4] } }]
+          components: [{ BoxCollider: { IsTrigger: true, Size: [6, 4, 4] } }]
           children:
-            - { name: {{name}}R, components: [{ Animator: { states: [{ name: closed }, { name: doorOpen }, { name: doorClosed }], transitions: [{ from: closed, to: doorOpen, trigger: OpenDoor }, { from: doorClosed, to: doorOpen, trigger: OpenDoor }, { from: doorOpen, to: doorClosed, trigger: CloseDoor }] } }] }
-            - { name: {{name}}L, components: [{ Animator: { states: [{ name: closed }, { name: doorOpen }, { name: doorClosed }], transitions: [{ from: closed, to: doorOpen, trigger: OpenDoor }, { from: doorClosed, to: doorOpen, trigger: OpenDoor }, { from: doorOpen, to: doorClosed, trigger: CloseDoor }] } }] }
+            - { name: {{name}}R, components: [{ Animator: { States: [{ Name: closed }, { Name: doorOpen }, { Name: doorClosed }], Transitions: [{ From: closed, To: doorOpen, Trigger: OpenDoor }, { From: doorClosed, To: doorOpen, Trigger: OpenDoor }, { From: doorOpen, To: doorClosed, Trigger: CloseDoor }] } }] }
+            - { name: {{name}}L, components: [{ Animator: { States: [{ Name: closed }, { Name: doorOpen }, { Name: doorClosed }], Transitions: [{ From: closed, To: doorOpen, Trigger: OpenDoor }, { From: doorClosed, To: doorOpen, Trigger: OpenDoor }, { From: doorOpen, To: doorClosed, Trigger: CloseDoor }] } }] }
         """;
 
     private static string State(HazardFixture f, string leaf) => f.Obj(leaf).GetComponent<Animator>()!.CurrentState;
@@ -110,8 +110,8 @@ public sealed class PlayerTagDetectorTests
             - name: Gate
               tag: Door
               position: [0, 0, 40]
-              components: [{ BoxCollider: { isTrigger: true, Size: [6, 4, 4] } }]
-              children: [{ name: OnlyLeaf, components: [{ Animator: { states: [{ name: closed }] } }] }]
+              components: [{ BoxCollider: { IsTrigger: true, Size: [6, 4, 4] } }]
+              children: [{ name: OnlyLeaf, components: [{ Animator: { States: [{ Name: closed }] } }] }]
             """);
         f.Place(Vector3.Zero, new Vector3(0, 0, 5));
 

@@ -36,7 +36,7 @@ public sealed class TNTTests
         - name: Soldier
           id: soldier
           position: [5, 0, 45]
-          components: [{ Animator: { states: [{ name: idle }, { name: die }] } }]
+          components: [{ Animator: { States: [{ Name: idle }, { Name: die }] } }]
           children: [{ name: Figure, components: [{ MeshRenderer: {} }] }]
         - { name: Round, id: round, position: [0, -100, 0] }
         """;
@@ -51,7 +51,7 @@ public sealed class TNTTests
 
     private static TNT Tnt(HazardFixture f) => f.Obj("Post").GetComponent<TNT>()!;
 
-    private static bool Black(HazardFixture f, string name) => f.Obj(name).GetComponent<MeshRenderer>()!.material.color == Color.Black;
+    private static bool Black(HazardFixture f, string name) => f.Obj(name).GetComponent<MeshRenderer>()!.Material.Color == Color.Black;
 
     [Theory]
     [InlineData(20.5f, false, false)]
