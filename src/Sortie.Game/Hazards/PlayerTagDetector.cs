@@ -114,6 +114,8 @@ public sealed class PlayerTagDetector : Component
         if (o.Tag == "ParkingSpot") stillAtSpot = true;
         if (o.Tag == "CityLimit") o.Parent?.SetActive(false);
         if (o.Tag == "CivilianRadius" && o.Transform.ChildCount > 0) o.Transform.GetChild(0).Object.SetActive(true);
+        // Wheels ride on any solid surface, so a sea that is to take a tank or a car is a trigger.
+        if (o.Tag == "SeaWater") IntoTheSea();
     }
 
     protected override void OnTriggerStay(Collider other)
@@ -142,19 +144,7 @@ public sealed class PlayerTagDetector : Component
         var tag = collision.Object.Tag;
         if (tag == "SeaWater")
         {
-            if (explosion != null)
-            {
-                lost = true;
-                Runtime.Spawn(explosion, Transform.Position, Transform.Rotation);
-                Freeze();
-                Fail();
-            }
-            if (GetComponent<AeroplaneFlightModel>() != null)
-            {
-                lost = true;
-                Blast();
-                StopFlying();
-            }
+            IntoTheSea();
         }
         else if (tag == "Destroy")
         {
@@ -162,6 +152,24 @@ public sealed class PlayerTagDetector : Component
             if (model == null || !(model.ForwardSpeed > ObstacleCrashSpeed)) return;
             lost = true;
             if (explosion != null) Runtime.Spawn(explosion, Transform.Position, Transform.Rotation);
+            Blast();
+            StopFlying();
+        }
+    }
+
+    private void IntoTheSea()
+    {
+        if (lost) return;
+        if (explosion != null)
+        {
+            lost = true;
+            Runtime.Spawn(explosion, Transform.Position, Transform.Rotation);
+            Freeze();
+            Fail();
+        }
+        if (GetComponent<AeroplaneFlightModel>() != null)
+        {
+            lost = true;
             Blast();
             StopFlying();
         }

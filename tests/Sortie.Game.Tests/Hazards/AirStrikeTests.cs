@@ -8,12 +8,12 @@ namespace Sortie.Game.Tests.Hazards;
 [Collection("Class-wide state")]
 public sealed class AirStrikeTests
 {
-    private static string Strike(float range) => $$"""
+    private static string Strike(float range, int mask = 1) => $$"""
         - name: Strike
           id: strike
           active: false
           components:
-            - AirStrike: { missile: { prefab: weapons/AirStrikeBomb }, missileSpawner: "@spawner", maxRange: {{range}}, mask: 1, powerOfExplosion: 2000, explotionRadius: 10, forceUpLiftValue: 2, blast: { prefab: weapons/LargeExplosion } }
+            - AirStrike: { missile: { prefab: weapons/AirStrikeBomb }, missileSpawner: "@spawner", maxRange: {{range}}, mask: {{mask}}, powerOfExplosion: 2000, explotionRadius: 10, forceUpLiftValue: 2, blast: { prefab: weapons/LargeExplosion } }
           children:
             - name: Warning
               active: false
@@ -22,8 +22,8 @@ public sealed class AirStrikeTests
         """;
 
     /// <summary>The aeroplane stands at the origin; the air strike was started when it was put in play.</summary>
-    private static HazardFixture Fixture(float range = 50f, float health = 1000f) =>
-        new(airStrike: Strike(range), health: health);
+    private static HazardFixture Fixture(float range = 50f, float health = 1000f, int mask = 1, string scenery = "") =>
+        new(scenery, airStrike: Strike(range, mask), health: health);
 
     private static SceneObject Warning(HazardFixture f) => f.Obj("Warning");
 
@@ -125,5 +125,17 @@ public sealed class AirStrikeTests
         f.Host.Runtime.Time.Scale = 1f;
         Assert.Null(NextWarning(f, 12f));
         Assert.Empty(f.Errors);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 1000f)]          // the ground shares the player's layer and comes first: missed
+    [InlineData(12, 1 << 12, 990f)]    // the player on a layer of its own: hit
+    public void Only_the_first_collider_in_the_blast_counts(int playerLayer, int mask, float after)
+    {
+        using var f = Fixture(mask: mask, scenery: "- { name: Ground, position: [0, -1.5, 0], components: [{ BoxCollider: { Size: [200, 1, 200] } }] }");
+        f.Vehicle.Layer = playerLayer;
+        Assert.NotNull(NextWarning(f, 11f));
+        f.Host.StepSeconds(3.6f);
+        Assert.Equal(after, f.Gm.playerHealth);
     }
 }

@@ -138,12 +138,17 @@ public sealed class PlayerTagDetectorTests
         Assert.Empty(f.Errors);
     }
 
-    private const string Sea = "- { name: Sea, tag: SeaWater, position: [0, -3, 0], components: [{ BoxCollider: { Size: [100, 1, 100] } }] }";
+    private static string SeaOf(bool trigger = false) =>
+        $"- {{ name: Sea, tag: SeaWater, position: [0, -3, 0], components: [{{ BoxCollider: {{ Size: [100, 1, 100], IsTrigger: {(trigger ? "true" : "false")} }} }}] }}";
 
-    [Fact]
-    public void Sea_water_takes_a_truck_once_however_many_of_its_colliders_touch()
+    private static readonly string Sea = SeaOf();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]    // the shipped sea: wheels would ride on a solid one
+    public void Sea_water_takes_a_truck_once_however_many_of_its_colliders_touch(bool trigger)
     {
-        using var f = new HazardFixture(Sea, plane: false);
+        using var f = new HazardFixture(SeaOf(trigger), plane: false);
         f.Place(Vector3.Zero, new Vector3(0, -5, 0));
         // Both wheel boxes reach the water in the same step.
         f.Host.StepSeconds(0.5f);
