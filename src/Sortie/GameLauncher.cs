@@ -11,6 +11,7 @@ namespace Sortie;
 internal static class GameLauncher
 {
     public const string CurrentLevelKey = "CurrentLevel";
+    private const float HeadlessFrameTime = 1f / 60f;
 
     public static int Run(LaunchOptions options)
     {
@@ -23,17 +24,19 @@ internal static class GameLauncher
             Dev = options.Dev,
         });
 
+        Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
+
         if (options.HostAddress is { } address)
         {
             try
             {
+                // Connecting logs "Host connected" itself.
                 session.Runtime.Host = HostInterop.Connect(address);
-                Log.Info($"Connected to host {address}");
             }
             catch (HostException e)
             {
-                // The game runs on as it does outside its host.
-                Log.Error($"Cannot connect to host {address}: {e.Message}");
+                // The game runs on as it does outside its host; the reason names the address.
+                Log.Error(e.Message);
             }
         }
 
@@ -53,7 +56,12 @@ internal static class GameLauncher
 
         if (options.Headless)
             return RunHeadless(session, options.Frames ?? 600);
-        return WindowHost.Run(session, new WindowOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames, Dev = options.Dev });
+        return WindowHost.Run(session, new WindowOptions
+        {
+            ScreenshotPath = options.ScreenshotPath, Frames = options.Frames, Dev = options.Dev,
+            DataDirectory = dataDir, StatsPath = options.StatsPath,
+            Antialiasing = session.Runtime.Device.Graphics.Antialiasing,
+        });
     }
 
     private static int RunHeadless(Session session, int frames)
@@ -62,7 +70,7 @@ internal static class GameLauncher
         {
             if (session.Scenes.IsLoading)
                 session.Scenes.FinishPendingLoad();
-            session.Runtime.Frame(HeadlessHost.FrameTime);
+            session.Runtime.Frame(HeadlessFrameTime);
         }
         Log.Info($"Ran {frames} frames headless; scene {session.Scenes.ActiveSceneName}");
         return 0;

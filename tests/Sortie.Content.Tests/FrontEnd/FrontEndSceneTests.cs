@@ -40,7 +40,8 @@ public sealed class FrontEndSceneTests
         { 0, 1, false },
         { 4, 5, false },
         { 15, 16, false },
-        { -1, 0, false },
+        { -1, 1, true },
+        { -5, 1, true },
         { 40, 16, true },
     };
 
@@ -52,6 +53,8 @@ public sealed class FrontEndSceneTests
         {
             if (unlocked is { } u) s.SetInt(SavedKeys.UnlockedLevels, u);
         });
+        if (error) fe.Host.ExpectError("\"UnlockedLevels\" is ");
+        fe.Host.ExpectError("GameManager: no level root for stored level"); // the shipped levels stop short of sixteen
         Assert.True(fe.Host.LoadScene("LevelSelection"));
         fe.Host.Step();
 
