@@ -146,6 +146,7 @@ public sealed class HazardYardTests
     private static Session NewYard()
     {
         ClassWideState.Reset();
+        TestErrors.Expect("JavaObject异常"); // no host app: the bridge says so at each lookup
         var session = new Session(new SessionOptions { ContentRoot = ContentRoot });
         Assert.True(session.Scenes.Load("HazardSandbox"));
         return session;

@@ -62,6 +62,7 @@ internal sealed class HazardFixture : IDisposable
         ClassWideState.Reset();
         GameManager.playStory = true;
         Host = TestContent.Host();
+        Host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
         string strikeObj = airStrike.Length > 0 ? "airStrikeObj: \"@strike\"" : "";
         string strikeOn = airStrike.Length > 0 ? "activeAirStrike: true" : "";
         string yaml = $$"""
