@@ -14,16 +14,14 @@ public sealed class LevelPlaythroughTests : IDisposable
 
     public LevelPlaythroughTests()
     {
-        ClassWideState.Reset();
-        GameManager.playStory = true;   // the story was seen earlier in this run
         host = new HeadlessHost(new SessionOptions { ContentRoot = ContentRoot });
+        GameManager.playStory = true;   // the story was seen earlier in this run
         host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
     }
 
     public void Dispose()
     {
         host.Dispose();
-        ClassWideState.Reset();
     }
 
     /// <summary>Starts level <paramref name="button"/> and dismisses the mission dialog once it shows.</summary>
