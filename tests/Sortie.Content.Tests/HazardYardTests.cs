@@ -169,7 +169,7 @@ public sealed class HazardYardTests
         for (int frame = 0; frame < 60 * 120 && script.Stage != "done"; frame++)
         {
             script.Frame(frame);
-            session.Runtime.Frame(WindowHost.FixedFrameTime);
+            session.Runtime.Frame(FixedFrameClock.SixtiethOfASecond);
         }
         AssertPlayed(script, session.Runtime);
     }

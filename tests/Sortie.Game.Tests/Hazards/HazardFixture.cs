@@ -22,7 +22,7 @@ internal sealed class HazardFixture : IDisposable
                     components:
                       - RigidBody: { UseGravity: false, Mass: 10 }
                       - BoxCollider: { Size: [2, 1, 4] }
-                      - AeroplaneFlightModel: {}
+                      - AeroplaneFlightModel: { applyForces: false }   # moved by its set velocity only
                       - AeroplaneUserInput: {}
                       - SoundSource: {}
                       - PlayerTagDetector:
