@@ -15,10 +15,12 @@ internal static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved settings, media cache and log" };
         var host = new Option<string?>("--host") { Description = "Connect to a host application (unix socket path or 127.0.0.1:PORT)" };
         var dev = new Option<bool>("--dev") { Description = "Enable development keys" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Play --level N (or --all) with the autopilot; exit 0 on a win" };
+        var all = new Option<bool>("--all") { Description = "With --autopilot: play every built level in order" };
 
         var root = new RootCommand("Sortie: a 3D mission game of tanks, aeroplanes, ships and cars")
         {
-            headless, frames, scene, level, screenshot, dataDir, host, dev,
+            headless, frames, scene, level, screenshot, dataDir, host, dev, autopilot, all,
         };
         root.SetAction(result => GameLauncher.Run(new LaunchOptions
         {
@@ -30,6 +32,8 @@ internal static class CommandLine
             DataDirectory = result.GetValue(dataDir),
             HostAddress = result.GetValue(host),
             Dev = result.GetValue(dev),
+            Autopilot = result.GetValue(autopilot),
+            AllLevels = result.GetValue(all),
         }));
 
         var checkPath = new Argument<string?>("path") { Description = "A content file or folder (default: the shipped content)", Arity = ArgumentArity.ZeroOrOne };

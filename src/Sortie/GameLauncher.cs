@@ -14,6 +14,8 @@ internal static class GameLauncher
 
     public static int Run(LaunchOptions options)
     {
+        if (options.Autopilot || options.AllLevels)
+            return AutopilotCommand.Run(options);
         LoadGameAssemblies();
         var dataDir = options.DataDirectory ?? DataFolder.Default;
         DataFolder.OpenLog(dataDir);

@@ -10,4 +10,6 @@ internal sealed class LaunchOptions
     public string? DataDirectory { get; init; }
     public string? HostAddress { get; init; }
     public bool Dev { get; init; }
+    public bool Autopilot { get; init; }
+    public bool AllLevels { get; init; }
 }
