@@ -19,7 +19,7 @@ public sealed class AutoType : Component
     public void typeText(Label txt, string messg)
     {
         message = messg;
-        txt.text = "";
+        txt.Text = "";
         StartRoutine(TypeText(txt));
     }
 
@@ -30,7 +30,7 @@ public sealed class AutoType : Component
         var pause = Wait.Seconds(letterPause);
         for (int i = 0; i < typing.Length; i++)
         {
-            txt.text += typing[i];
+            txt.Text += typing[i];
             yield return Wait.Frame;
             // A zero pause is one letter a frame; even a zero wait would cost a second frame.
             if (letterPause > 0f) yield return pause;

@@ -51,7 +51,7 @@ public sealed class AutoTyper : Component
         for (int i = 0; i < instruction.Length; i++)
         {
             click?.Play();
-            if (textBox != null) textBox.text += instruction[i];
+            if (textBox != null) textBox.Text += instruction[i];
             yield return letterWait;
         }
     }

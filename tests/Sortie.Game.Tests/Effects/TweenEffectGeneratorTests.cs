@@ -22,7 +22,7 @@ public sealed class TweenEffectGeneratorTests : IDisposable
     private (SceneObject effect, SceneObject other) Load(string fields, bool sound = true)
     {
         string soundLine = sound ? """
-                  - SoundSource: { clip: { clip: "synth:click" } }
+                  - SoundSource: { Clip: { clip: "synth:click" } }
             """ : "";
         var yaml = $$"""
             format: 1

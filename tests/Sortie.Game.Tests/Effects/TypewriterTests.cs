@@ -35,8 +35,8 @@ public sealed class TypewriterTests : IDisposable
               - name: Caption
                 id: caption
                 components:
-                  - Label: { text: "EXISTING" }
-                  - SoundSource: { clip: { clip: "synth:type" } }
+                  - Label: { Text: "EXISTING" }
+                  - SoundSource: { Clip: { clip: "synth:type" } }
               - name: Typer
                 active: false
                 components:
@@ -76,16 +76,16 @@ public sealed class TypewriterTests : IDisposable
     private List<(double time, bool clicked)> Watch(Label label, int frames = 120)
     {
         var seen = new List<(double, bool)>();
-        int length = label.text.Length;
+        int length = label.Text.Length;
         for (int i = 0; i < frames; i++)
         {
             host.Step();
             bool clickedNow = click.IsPlaying && click.PlaybackTime == 0f;
-            int grown = label.text.Length - length;
+            int grown = label.Text.Length - length;
             Assert.InRange(grown, 0, 1);
             if (grown == 1) seen.Add((host.Runtime.Time.Now, clickedNow));
             else Assert.False(clickedNow, "a click without a letter");
-            length = label.text.Length;
+            length = label.Text.Length;
         }
         return seen;
     }
@@ -101,7 +101,7 @@ public sealed class TypewriterTests : IDisposable
         typerObject.SetActive(true);
         var letters = Watch(caption);
 
-        Assert.Equal(shown, caption.text);
+        Assert.Equal(shown, caption.Text);
         Assert.Equal(textAfter, Typer.text);
         Assert.All(letters, l => Assert.True(l.clicked, "each letter restarts the click"));
         double frame = HeadlessHost.FrameTime;
@@ -117,7 +117,7 @@ public sealed class TypewriterTests : IDisposable
         Typer.text = "";
         typerObject.SetActive(true);
         Assert.Empty(Watch(caption, 30));
-        Assert.Equal("EXISTING", caption.text);
+        Assert.Equal("EXISTING", caption.Text);
     }
 
     [Fact]
@@ -125,19 +125,19 @@ public sealed class TypewriterTests : IDisposable
     {
         typerObject.SetActive(true);
         host.StepSeconds(0.1f);
-        string partial = caption.text;
+        string partial = caption.Text;
         Assert.StartsWith("EXISTINGO", partial);
 
         host.Runtime.Time.Scale = 0f;
         host.Step(30);
-        Assert.Equal(partial, caption.text);
+        Assert.Equal(partial, caption.Text);
         host.Runtime.Time.Scale = 1f;
 
         typerObject.SetActive(false);
         host.Step(30);
         typerObject.SetActive(true);
         host.Step(30);
-        Assert.Equal(partial, caption.text);
+        Assert.Equal(partial, caption.Text);
     }
 
     [Theory]
@@ -152,10 +152,10 @@ public sealed class TypewriterTests : IDisposable
 
         double started = host.Runtime.Time.Now;
         type.typeText(caption, "ABCD");
-        Assert.Equal("A", caption.text);   // the first letter at once
+        Assert.Equal("A", caption.Text);   // the first letter at once
         var letters = Watch(caption);
 
-        Assert.Equal("ABCD", caption.text);
+        Assert.Equal("ABCD", caption.Text);
         Assert.All(letters, l => Assert.False(l.clicked));
         double perLetter = Math.Ceiling(pause / HeadlessHost.FrameTime - 1e-4) * HeadlessHost.FrameTime + HeadlessHost.FrameTime;
         Assert.Equal(3, letters.Count);
@@ -176,7 +176,7 @@ public sealed class TypewriterTests : IDisposable
         type.typeText(caption, "xyz");
         host.StepSeconds(1f);
 
-        var text = caption.text;
+        var text = caption.Text;
         Assert.Equal(5, text.Length);           // "a" went with the clearing
         Assert.DoesNotContain('a', text);
         Assert.True(text.IndexOf('b') < text.IndexOf('c') && text.IndexOf('x') < text.IndexOf('y') && text.IndexOf('y') < text.IndexOf('z'), text);

@@ -248,7 +248,7 @@ public sealed class MissileTests : IDisposable
               - name: Bullet
                 components:
                   - RigidBody: { UseGravity: false }
-                  - SphereCollider: { isTrigger: true, Radius: 0.3 }
+                  - SphereCollider: { IsTrigger: true, Radius: 0.3 }
                   - MoverBullet: { Lifetime: 5, Speed: 40, damage: 99 }
             """);
         var gm = Mission();
@@ -266,7 +266,7 @@ public sealed class MissileTests : IDisposable
               - name: Bullet
                 components:
                   - RigidBody: { UseGravity: false }
-                  - SphereCollider: { isTrigger: true, Radius: 0.3 }
+                  - SphereCollider: { IsTrigger: true, Radius: 0.3 }
                   - MoverBullet: { Lifetime: 1, Speed: 40 }
             """);
         host.StepSeconds(0.9f);
