@@ -1,11 +1,15 @@
-using System.Numerics;
+using Sortie.Autopilot;
 using Sortie.Engine.Core;
 using Sortie.Game;
+using Sortie.Game.Hazards;
 using Sortie.Game.Mission;
 
 namespace Sortie.Content.Tests;
 
-/// <summary>The shipped levels played from the mission dialog to the win dialog by the autopilot.</summary>
+/// <summary>
+/// The shipped levels played by the autopilot from the mission dialog (START clicked through the
+/// interface) to the win dialog, on each level's own route, with the player in control throughout.
+/// </summary>
 [Collection("Class-wide state")]
 public sealed class LevelPlaythroughTests : IDisposable
 {
@@ -15,7 +19,6 @@ public sealed class LevelPlaythroughTests : IDisposable
     public LevelPlaythroughTests()
     {
         ClassWideState.Reset();
-        GameManager.playStory = true;   // the story was seen earlier in this run
         host = new HeadlessHost(new SessionOptions { ContentRoot = ContentRoot });
     }
 
@@ -25,66 +28,85 @@ public sealed class LevelPlaythroughTests : IDisposable
         ClassWideState.Reset();
     }
 
-    /// <summary>Starts level <paramref name="button"/> and dismisses the mission dialog once it shows.</summary>
-    private GameManager Start(int button)
+    private IReadOnlyList<LevelRunResult> Play(int firstButton, int levels, Action<int>? eachFrame = null)
     {
-        host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, button - 1);
+        host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, firstButton - 1);
+        host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, firstButton - 1);
         Assert.True(host.LoadScene("GamePlay"), string.Join("\n", host.Log.Errors));
-        Assert.True(host.StepUntil(() => host.Find("MissionDialog")!.ActiveSelf, 60));
-        var gm = GameManager.instance!;
-        Press("StartButton");
-        return gm;
-    }
-
-    /// <summary>Clicks an interface button as the player would.</summary>
-    private void Press(string button) => host.Find(button)!.GetComponent<Sortie.Engine.Interface.Button>()!.Click();
-
-    /// <summary>Drives the vehicle in play along the route until the objective index moves on (or the level ends).</summary>
-    private void Drive(GameManager gm, params Vector3[] route)
-    {
-        int objective = gm.objectiveCount;
-        var driver = new ScriptedDriver(host.Runtime, gm.activePlayer!.Transform, route);
-        for (int frame = 0; frame < 60 * 120 && gm.objectiveCount == objective && !gm.gameOver; frame++)
+        var pilot = new CampaignAutopilot(host.Runtime, levels);
+        for (int frame = 0; frame < 60 * 60 * 10 && !pilot.Done; frame++)
         {
-            driver.Update();
+            eachFrame?.Invoke(frame);
+            pilot.BeforeFrame();
             host.Step();
         }
-        driver.ReleaseAll();
-        Assert.True(gm.objectiveCount > objective,
-            $"objective {objective} not done; vehicle at {gm.activePlayer!.Transform.Position}, route point {driver.NextPoint}");
+        Assert.True(pilot.Done, "the autopilot did not finish");
+        // Without a host application the bridge reports its missing host object; nothing else may go wrong.
+        var errors = host.Log.Errors.Where(e => e != "JavaObject异常").ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        return pilot.Results;
     }
 
-    private void ExpectWin(GameManager gm)
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 4)]
+    public void Each_level_is_won_on_its_route_and_unlocks_the_next(int level, int rings)
     {
-        Assert.True(host.StepUntil(() => host.Find("WinDialog")!.ActiveSelf, 60 * 5));
-        Assert.False(host.Find("LoseDialog")!.ActiveSelf);
+        GameManager.playStory = true;   // the story was seen earlier in this run
+        var result = Assert.Single(Play(level, 1));
+        Assert.True(result.Won, result.ToString());
+        Assert.Equal(level, result.Level);
+
+        var gm = GameManager.instance!;
         Assert.True(gm.playerHealth > 0);
-        Assert.False(gm.timerRef!.stop && gm.timerRef.timeLeft < 0, "the countdown ran out");
+        Assert.Equal(rings, RingsCountNew.RingCount);
+        Assert.Equal(level, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
         Assert.Equal(0f, host.Runtime.Time.Scale);
+        // Every vehicle handed over at a depot stays parked there.
+        var vehicles = gm.levelStats!.player;
+        for (int i = 1; i < vehicles.Count; i++)
+            if (vehicles[i] != vehicles[i - 1])
+                Assert.Equal(ParkingScript.ParkedTag, vehicles[i - 1].Tag);
     }
 
     [Fact]
-    public void Level_one_is_won_with_a_vehicle_change_and_unlocks_level_two()
+    public void A_fresh_run_plays_the_story_then_every_built_level_in_order_through_next_level()
     {
-        var gm = Start(1);
-        var firstTank = gm.activePlayer;
-        Drive(gm, new Vector3(0, 0, 28));
-        Assert.NotSame(firstTank, gm.activePlayer);
-        Assert.Equal("parked", firstTank!.Tag);
-        Drive(gm, new Vector3(22, 0, 45), new Vector3(30, 0, 70), new Vector3(30, 0, 96));
-        ExpectWin(gm);
-        Assert.Equal(1, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
+        var results = Play(1, int.MaxValue);
+        int built = GameManager.instance!.Levels!.Transform.ChildCount;
+        Assert.Equal(Enumerable.Range(1, built), results.Select(r => r.Level));
+        Assert.All(results, r => Assert.True(r.Won, r.ToString()));
+        Assert.True(GameManager.playStory);
+        Assert.Equal(built, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
     }
 
-    [Fact]
-    public void Level_two_is_won_through_the_rings()
+    public static TheoryData<string, string> Sabotage => new()
     {
-        host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, 1);
-        var gm = Start(2);
-        Drive(gm, new Vector3(0, 0, -45), new Vector3(8, 0, -5), new Vector3(2, 0, 32), new Vector3(-10, 0, 58), new Vector3(-12, 0, 70));
-        Assert.Equal(4, Sortie.Game.Hazards.RingsCountNew.RingCount);
-        Drive(gm, new Vector3(10, 0, 100), new Vector3(36, 0, 130));
-        ExpectWin(gm);
-        Assert.Equal(2, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
+        { "slow", "not won in time" },
+        { "no route", "failed: the route has no leg for objective 0" },
+        { "covered", "failed: the button 'StartButton' is covered by 'LoadingDialog'" },
+        { "controls hidden", "failed: objective 0: the controls 'TankControls' are hidden" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sabotage))]
+    public void The_autopilot_says_what_kept_it_from_the_win(string sabotage, string outcome)
+    {
+        GameManager.playStory = true;
+        var result = Assert.Single(Play(1, 1, frame =>
+        {
+            var gm = GameManager.instance;
+            var route = gm?.activeLevel?.GetComponent<Sortie.Game.Autopilot.AutopilotRoute>();
+            if (frame != 1 && sabotage != "controls hidden") return;
+            switch (sabotage)
+            {
+                case "slow": route!.timeLimit = 5; break;
+                case "no route": route!.legs.Clear(); break;
+                case "covered": host.Find("LoadingDialog")!.SetActive(true); break;
+                case "controls hidden" when gm?.activePlayer != null && frame % 60 == 0: host.Find("TankControls")!.SetActive(false); break;
+            }
+        }));
+        Assert.Equal(1, result.Level);
+        Assert.Equal(outcome, result.OutcomeText);
     }
 }
