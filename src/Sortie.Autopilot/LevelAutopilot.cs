@@ -4,6 +4,7 @@ using Sortie.Engine.Core;
 using Sortie.Engine.Interface;
 using Sortie.Game.Autopilot;
 using Sortie.Game.Mission;
+using Sortie.Game.Settings;
 
 namespace Sortie.Autopilot;
 
@@ -37,6 +38,7 @@ public sealed class LevelAutopilot
 
     private GameManager? gm;
     private AutopilotRoute? route;
+    private FirstRunHint? hint;
     private double dialogShownFor;
     private double playStartClock = double.NaN;
     private int leg = -1;
@@ -138,6 +140,13 @@ public sealed class LevelAutopilot
         {
             // The result dialog follows after its delay; nothing more to drive.
             ReleaseAll();
+            return;
+        }
+        // A first-run hint covers the screen until it is dismissed: tap it away as a player would.
+        hint ??= runtime.FindFirst<FirstRunHint>(includeInactive: true);
+        if (hint is { Showing: true, panel: { } panel })
+        {
+            if (tap.Down(runtime, panel) is { } covered) Fail("the first-run hint cannot be dismissed: " + covered);
             return;
         }
         if (g.objectiveCount != leg || g.activePlayer != legVehicle)

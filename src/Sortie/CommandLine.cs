@@ -15,12 +15,14 @@ internal static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved settings, media cache and log" };
         var host = new Option<string?>("--host") { Description = "Connect to a host application (unix socket path or 127.0.0.1:PORT)" };
         var dev = new Option<bool>("--dev") { Description = "Enable development keys" };
+        var stats = new Option<string?>("--stats") { Description = "Write frame statistics per second as CSV to FILE" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Play --level N (or --all) with the autopilot; exit 0 on a win" };
         var all = new Option<bool>("--all") { Description = "With --autopilot: play every built level in order" };
 
         var root = new RootCommand("Sortie: a 3D mission game of tanks, aeroplanes, ships and cars")
         {
-            headless, frames, scene, level, screenshot, dataDir, host, dev, autopilot, all,
+            headless, frames, scene, level, screenshot, dataDir, host, dev,
+            stats, autopilot, all,
         };
         root.SetAction(result => GameLauncher.Run(new LaunchOptions
         {
@@ -32,6 +34,7 @@ internal static class CommandLine
             DataDirectory = result.GetValue(dataDir),
             HostAddress = result.GetValue(host),
             Dev = result.GetValue(dev),
+            StatsPath = result.GetValue(stats),
             Autopilot = result.GetValue(autopilot),
             AllLevels = result.GetValue(all),
         }));

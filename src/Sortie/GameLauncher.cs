@@ -25,6 +25,8 @@ internal static class GameLauncher
             Dev = options.Dev,
         });
 
+        Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
+
         if (options.HostAddress is { } address)
         {
             try
@@ -55,7 +57,12 @@ internal static class GameLauncher
 
         if (options.Headless)
             return RunHeadless(session, options.Frames ?? 600);
-        return WindowHost.Run(session, new WindowOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames, Dev = options.Dev });
+        return WindowHost.Run(session, new WindowOptions
+        {
+            ScreenshotPath = options.ScreenshotPath, Frames = options.Frames, Dev = options.Dev,
+            DataDirectory = dataDir, StatsPath = options.StatsPath,
+            Antialiasing = session.Runtime.Device.Graphics.Antialiasing,
+        });
     }
 
     private static int RunHeadless(Session session, int frames)

@@ -12,4 +12,5 @@ internal sealed class LaunchOptions
     public bool Dev { get; init; }
     public bool Autopilot { get; init; }
     public bool AllLevels { get; init; }
+    public string? StatsPath { get; init; }
 }

@@ -20,6 +20,7 @@ public static class ContentChecker
         var loader = new SceneLoader(root, assets);
         var prefabs = Path.Combine(root, "prefabs") + Path.DirectorySeparatorChar;
         var sceneList = Path.Combine(root, "scenes.yaml");
+        var inputBindings = Path.Combine(root, Input.InputBindingFile.FileName);
 
         var targets = isFolder ? YamlFilesUnder(full) : [full];
         var includers = IncludersOf(loader, root, prefabs, sceneList);
@@ -29,6 +30,8 @@ public static class ContentChecker
         {
             if (string.Equals(file, sceneList, StringComparison.Ordinal))
                 errors.AddRange(SceneListCheck.Check(file, loader.DisplayName(file)));
+            else if (string.Equals(file, inputBindings, StringComparison.Ordinal))
+                errors.AddRange(Input.InputBindingFile.Load(file, new Input.InputMapping()));
             else if (file.StartsWith(prefabs, StringComparison.Ordinal))
                 errors.AddRange(loader.LoadPrefabFile(file).Errors);
             else

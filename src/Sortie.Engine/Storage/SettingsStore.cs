@@ -4,7 +4,7 @@ using Sortie.Engine.Diagnostics;
 namespace Sortie.Engine.Storage;
 
 /// <summary>
-/// Saved settings: a persistent integer key-value store. A missing key reads 0. Every write is
+/// Saved settings: a persistent key-value store of integers and texts. A missing key reads 0 (or null text). Every write is
 /// durable and atomic; a corrupt file is reported once, kept aside, and play goes on from defaults.
 /// Thread-safe; each change writes the whole file before the call returns.
 /// </summary>
@@ -17,6 +17,7 @@ public sealed class SettingsStore
 
     private readonly object gate = new();
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     private readonly IFileSystem? files;
     private readonly Func<DateTime> clock = () => DateTime.UtcNow;
     private bool writeFailing;
@@ -69,21 +70,42 @@ public sealed class SettingsStore
         lock (gate)
         {
             if (values.TryGetValue(key, out var old) && old == value) return;
+            texts.Remove(key);
             values[key] = value;
+            Save();
+        }
+    }
+
+    /// <summary>The text saved under <paramref name="key"/>; null when there is none or the key holds an integer.</summary>
+    public string? GetString(string key)
+    {
+        lock (gate) return texts.TryGetValue(key, out var v) ? v : null;
+    }
+
+    /// <summary>Saves a text under <paramref name="key"/>, replacing an integer saved there.</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (gate)
+        {
+            if (texts.TryGetValue(key, out var old) && old == value) return;
+            values.Remove(key);
+            texts[key] = value;
             Save();
         }
     }
 
     public bool HasKey(string key)
     {
-        lock (gate) return values.ContainsKey(key);
+        lock (gate) return values.ContainsKey(key) || texts.ContainsKey(key);
     }
 
     public void DeleteKey(string key)
     {
         lock (gate)
         {
-            if (values.Remove(key)) Save();
+            if (values.Remove(key) | texts.Remove(key)) Save();
         }
     }
 
@@ -104,7 +126,7 @@ public sealed class SettingsStore
         try
         {
             if (!files.FileExists(path)) return;
-            problem = SettingsFormat.TryDecode(files.ReadAllBytes(path), values);
+            problem = SettingsFormat.TryDecode(files.ReadAllBytes(path), values, texts);
         }
         catch (Exception e) when (IsFileError(e))
         {
@@ -112,6 +134,7 @@ public sealed class SettingsStore
         }
         if (problem is null) return;
         values.Clear();
+        texts.Clear();
         SetAside(problem);
     }
 
@@ -142,7 +165,7 @@ public sealed class SettingsStore
     private void Save()
     {
         if (files is null) return;
-        var data = SettingsFormat.Encode(values);
+        var data = SettingsFormat.Encode(values, texts);
         Stream? stream = null;
         try
         {

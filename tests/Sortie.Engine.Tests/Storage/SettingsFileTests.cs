@@ -59,6 +59,30 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void TextValuesSitBesideIntegersAndSurviveReopening()
+    {
+        string[] texts = ["key:W - pad:South", "", "\"quoted\"", "a=b\\c", "line\nbreak", "漢字 🚀", "\"", "-"];
+        var store = SettingsStore.Open(folder);
+        store.SetInt("CurrentLevel", 3);
+        for (int i = 0; i < texts.Length; i++)
+            store.SetString("T" + i, texts[i]);
+        store.SetString("Flip", "text");
+        store.SetInt("Flip", 7);   // a key holds one value, the last one set
+
+        using var log = LogCapture.Start();
+        var reopened = SettingsStore.Open(folder);
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(3, reopened.GetInt("CurrentLevel"));
+        for (int i = 0; i < texts.Length; i++)
+            Assert.Equal(texts[i], reopened.GetString("T" + i));
+        Assert.Equal(7, reopened.GetInt("Flip"));
+        Assert.Null(reopened.GetString("Flip"));
+        Assert.Null(reopened.GetString("CurrentLevel"));
+        Assert.Contains("T0=\"key:W - pad:South\"\n", File.ReadAllText(SettingsPath));
+    }
+
+    [Fact]
     public void AStaleTempFileFromACrashIsIgnoredAndRemoved()
     {
         SettingsStore.Open(folder).SetInt("CurrentLevel", 2);
@@ -85,6 +109,8 @@ public sealed class SettingsFileTests : IDisposable
         { "bad escape", "sortie-settings 1\nA=1\nCur\\xrent=3\nend\n"u8.ToArray(), "line 3" },
         { "short escape", "sortie-settings 1\n\\u12=3\nend\n"u8.ToArray(), "line 2" },
         { "key twice", "sortie-settings 1\nA=1\nA=2\nend\n"u8.ToArray(), "twice on line 3" },
+        { "key twice as text", "sortie-settings 1\nA=1\nA=\"x\"\nend\n"u8.ToArray(), "twice on line 3" },
+        { "unclosed text", "sortie-settings 1\nA=\"x\nend\n"u8.ToArray(), "line 2" },
     };
 
     [Theory]
