@@ -31,13 +31,13 @@ internal static class GameLauncher
         {
             try
             {
+                // Connecting logs "Host connected" itself.
                 session.Runtime.Host = HostInterop.Connect(address);
-                Log.Info($"Connected to host {address}");
             }
             catch (HostException e)
             {
-                // The game runs on as it does outside its host.
-                Log.Error($"Cannot connect to host {address}: {e.Message}");
+                // The game runs on as it does outside its host; the reason names the address.
+                Log.Error(e.Message);
             }
         }
 

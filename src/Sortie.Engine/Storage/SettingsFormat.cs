@@ -15,8 +15,8 @@ namespace Sortie.Engine.Storage;
 /// digits) for a control character or a UTF-16 surrogate, so any string survives and a line break
 /// never appears inside an entry. Values are decimal <see cref="int"/>s, or text in double quotes
 /// (<c>Input.Throttle="key:W pad:DpadUp"</c>) escaped as keys are, so a file of integers only reads as
-/// it always did. A file without the header,
-/// without the closing "end" line (cut short), with a malformed line or a key given twice is corrupt.
+/// it always did. A file without the header, without the closing "end" line (cut short), with a
+/// malformed line or a key given twice is damaged; its sound entries are still read.
 /// </summary>
 internal static class SettingsFormat
 {
@@ -56,45 +56,79 @@ internal static class SettingsFormat
         return strictUtf8.GetBytes(text.ToString());
     }
 
-    /// <summary>Fills <paramref name="into"/>; returns null on success, else what is wrong.</summary>
+    /// <summary>Fills <paramref name="into"/>; returns null when the file is sound, else what is wrong.</summary>
     public static string? TryDecode(byte[] data, Dictionary<string, int> into) => TryDecode(data, into, new Dictionary<string, string>());
 
-    /// <summary>As above, with quoted values going to <paramref name="texts"/>; a key is in one of the two only.</summary>
+    /// <summary>
+    /// Fills <paramref name="into"/> and, with quoted values, <paramref name="texts"/> (a key is in one of the two
+    /// only) with every whole, valid entry; returns null when the file is sound, else what is wrong with it.
+    /// Damage costs only the lines it touches: a bad line, a repeated key (the first counts), a last line cut
+    /// off before its line feed. A file of an unknown version is read not at all.
+    /// </summary>
     public static string? TryDecode(byte[] data, Dictionary<string, int> into, Dictionary<string, string> texts)
     {
-        string text;
-        try { text = strictUtf8.GetString(data); }
-        catch (DecoderFallbackException) { return "not UTF-8 text"; }
-
-        var lines = text.Split('\n');
-        // Tolerate line ends an editor may have turned into CR LF.
-        for (int i = 0; i < lines.Length; i++)
-            if (lines[i].EndsWith('\r')) lines[i] = lines[i][..^1];
-
-        if (lines[0] != Header)
-            return lines[0].StartsWith(HeaderPrefix, StringComparison.Ordinal)
-                ? $"unsupported format version '{lines[0][HeaderPrefix.Length..]}'"
-                : "missing header";
-        int last = lines.Length - 1;
-        if (lines[last].Length == 0) last--;
-        if (last < 1 || lines[last] != End)
-            return "cut short (no end line)";
-
-        for (int i = 1; i < last; i++)
+        var problems = new List<string>();
+        int lineNo = 0, start = 0;
+        bool ended = false;
+        while (start < data.Length)
         {
-            int lineNo = i + 1;
-            if (TryParseTextEntry(lines[i], out var textKey, out var textValue))
+            int newline = Array.IndexOf(data, (byte)'\n', start);
+            bool partial = newline < 0;
+            int length = (partial ? data.Length : newline) - start;
+            lineNo++;
+            // Tolerate line ends an editor may have turned into CR LF.
+            if (length > 0 && data[start + length - 1] == (byte)'\r') length--;
+            string? line;
+            try { line = strictUtf8.GetString(data, start, length); }
+            catch (DecoderFallbackException) { line = null; }
+            start = partial ? data.Length : newline + 1;
+            if (partial && lineNo > 1 && !(line == End && !ended))
             {
-                if (into.ContainsKey(textKey) || !texts.TryAdd(textKey, textValue))
-                    return $"key given twice on line {lineNo}";
+                // Without its line feed the last line may be a number cut in half.
+                problems.Add(ended ? "text after the end line" : "cut short (no end line)");
+                ended = true;
+                break;
+            }
+
+            if (lineNo == 1)
+            {
+                if (line == Header)
+                    continue;
+                if (line is not null && line.StartsWith(HeaderPrefix, StringComparison.Ordinal))
+                    return $"unsupported format version '{line[HeaderPrefix.Length..]}'";
+                // Read on as an entry: a lost header need not cost the entries below it.
+                problems.Add(line is null ? "not UTF-8 text" : "missing header");
+                if (partial) break;
+            }
+            if (ended)
+            {
+                problems.Add("text after the end line");
+                break;
+            }
+            if (line == End)
+            {
+                ended = true;
                 continue;
             }
-            if (!TryParseEntry(lines[i], out var key, out var value))
-                return $"malformed line {lineNo}";
-            if (texts.ContainsKey(key) || !into.TryAdd(key, value))
-                return $"key given twice on line {lineNo}";
+            if (line is null)
+            {
+                if (lineNo > 1) problems.Add($"line {lineNo} is not UTF-8 text");
+            }
+            else if (TryParseTextEntry(line, out var textKey, out var textValue))
+            {
+                if (into.ContainsKey(textKey) || !texts.TryAdd(textKey, textValue))
+                    problems.Add($"key given twice on line {lineNo}");
+            }
+            else if (!TryParseEntry(line, out var key, out var value))
+                problems.Add($"malformed line {lineNo}");
+            else if (texts.ContainsKey(key) || !into.TryAdd(key, value))
+                problems.Add($"key given twice on line {lineNo}");
         }
-        return null;
+        if (lineNo == 0)
+            return "missing header";
+        if (!ended)
+            problems.Add("cut short (no end line)");
+        return problems.Count == 0 ? null : string.Join(", ", problems.Distinct().Take(3)) + (problems.Count > 3 ? $" and {problems.Count - 3} more" : "");
     }
 
     private static void AppendEscaped(StringBuilder text, string key)
