@@ -26,7 +26,9 @@ public sealed class LevelAutopilot
     /// <summary>Game seconds the story and the briefing may take before START must have been clicked.</summary>
     public const float BriefingLimit = 60f;
 
-    private const float AimTolerance = 3f;
+    // Degrees: turn until within the first, fire while within the second (a post 40 units off is about 2 degrees wide).
+    private const float AimSteerTolerance = 0.8f;
+    private const float AimFireTolerance = 1.5f;
     private const string StartButtonName = "StartButton";
 
     private readonly Runtime runtime;
@@ -209,10 +211,10 @@ public sealed class LevelAutopilot
         var to = aim - vehicle.Position;
         var forward = vehicle.Forward;
         float error = MathF.Atan2(forward.Z * to.X - forward.X * to.Z, forward.X * to.X + forward.Z * to.Z) * EulerMath.Rad2Deg;
-        Hold(VirtualButtonNames.SteerRight, error > AimTolerance);
-        Hold(VirtualButtonNames.SteerLeft, error < -AimTolerance);
+        Hold(VirtualButtonNames.SteerRight, error > AimSteerTolerance);
+        Hold(VirtualButtonNames.SteerLeft, error < -AimSteerTolerance);
         // The launcher fires on a press: tap the button every other frame while on target.
-        fireDown = !fireDown && MathF.Abs(error) <= AimTolerance;
+        fireDown = !fireDown && MathF.Abs(error) <= AimFireTolerance;
         Hold(VirtualButtonNames.FireMissile, fireDown);
     }
 

@@ -109,4 +109,21 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.Equal(1, result.Level);
         Assert.Equal(outcome, result.OutcomeText);
     }
+
+    [Fact]
+    public void A_leg_that_fires_turns_the_tank_to_its_aim_and_shoots_until_the_target_is_gone()
+    {
+        GameManager.playStory = true;
+        SceneObject? gunPost = null;
+        var result = Assert.Single(Play(1, 1, frame =>
+        {
+            if (frame != 1) return;
+            gunPost = host.Find("GunPostWest")!;
+            var route = GameManager.instance!.activeLevel!.GetComponent<Sortie.Game.Autopilot.AutopilotRoute>()!;
+            route.legs[0] = new Sortie.Game.Autopilot.AutopilotLeg { fire = true, aim = gunPost.Transform.Position };
+            route.timeLimit = 10;
+        }));
+        Assert.Equal(AutopilotOutcome.TimedOut, result.Outcome);   // destroying the post is not this level's objective
+        Assert.True(gunPost!.IsDestroyed, "the gun post survived");
+    }
 }
