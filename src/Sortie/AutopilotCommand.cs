@@ -4,6 +4,7 @@ using Sortie.Engine.Core;
 using Sortie.Engine.Desktop;
 using Sortie.Engine.Diagnostics;
 using Sortie.Engine.Storage;
+using Sortie.Game.Mission;
 
 namespace Sortie;
 
@@ -29,8 +30,8 @@ internal static class AutopilotCommand
         DataFolder.OpenLog(options.DataDirectory ?? DataFolder.Default);
         var session = new Session(new SessionOptions { Settings = new SettingsStore(), Dev = options.Dev });
         int first = options.AllLevels ? 1 : options.Level!.Value;
-        session.Runtime.Settings.SetInt(GameLauncher.CurrentLevelKey, first - 1);
-        session.Runtime.Settings.SetInt("UnlockedLevels", first - 1);
+        session.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, first - 1);
+        session.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, first - 1);
         if (!session.Scenes.Load(GamePlay))
         {
             Console.Error.WriteLine("The GamePlay scene could not be loaded");
