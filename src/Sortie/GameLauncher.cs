@@ -11,6 +11,7 @@ namespace Sortie;
 internal static class GameLauncher
 {
     public const string CurrentLevelKey = "CurrentLevel";
+    private const float HeadlessFrameTime = 1f / 60f;
 
     public static int Run(LaunchOptions options)
     {
@@ -71,7 +72,7 @@ internal static class GameLauncher
         {
             if (session.Scenes.IsLoading)
                 session.Scenes.FinishPendingLoad();
-            session.Runtime.Frame(HeadlessHost.FrameTime);
+            session.Runtime.Frame(HeadlessFrameTime);
         }
         Log.Info($"Ran {frames} frames headless; scene {session.Scenes.ActiveSceneName}");
         return 0;

@@ -109,6 +109,7 @@ public sealed class GamePlaySceneTests : IDisposable
     [Fact]
     public void Next_level_from_stored_level_four_stores_five_and_reloads_the_scene()
     {
+        TestErrors.Expect("GameManager: no level root for stored level"); // the shipped levels stop short of four and five
         host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, 4);
         Assert.True(host.LoadScene("GamePlay"));
         host.Step();

@@ -20,6 +20,7 @@ public sealed class LevelPlaythroughTests : IDisposable
     {
         ClassWideState.Reset();
         host = new HeadlessHost(new SessionOptions { ContentRoot = ContentRoot });
+        host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
     }
 
     public void Dispose()
@@ -108,6 +109,24 @@ public sealed class LevelPlaythroughTests : IDisposable
         }));
         Assert.Equal(1, result.Level);
         Assert.Equal(outcome, result.OutcomeText);
+    }
+
+    /// <summary>A component failing in its callback fails the playthrough without the test looking for it.</summary>
+    [Fact]
+    public void A_component_that_throws_while_level_one_is_played_fails_the_run()
+    {
+        var gm = Start(1);
+        var broken = new SceneObject("Broken");
+        broken.AddComponent<ThrowsEveryFrame>();
+        host.Runtime.Add(broken);
+        var failure = Assert.Throws<UnexpectedErrorException>(() => Drive(gm, new Vector3(0, 0, 28)));
+        Assert.Contains("Broken:ThrowsEveryFrame.OnFrame: System.InvalidOperationException: out of order", failure.Message);
+        host.ExpectError("ThrowsEveryFrame"); // only now: the failure above is what this test is for
+    }
+
+    private sealed class ThrowsEveryFrame : Component
+    {
+        protected override void OnFrame() => throw new InvalidOperationException("out of order");
     }
 
     [Fact]

@@ -28,6 +28,7 @@ public sealed class SettingsScreenTests : IDisposable
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
             DataDirectory = dataDir,
         });
+        host.ExpectError("JavaObject异常"); // no host application: the bridge says so at each lookup
         PlayerSettings.Apply(host.Runtime);
         return host;
     }
@@ -113,6 +114,7 @@ public sealed class SettingsScreenTests : IDisposable
 
         using (var host = Start())
         {
+            host.ExpectError("Saved settings: the binding Input.Reverse=");
             var error = Assert.Single(Faults(host));
             Assert.Contains("Input.Reverse", error);
             var mapping = host.Runtime.Input.Mapping;

@@ -58,6 +58,8 @@ public sealed class LoadingBarTests : IDisposable
     public void TheBarShowsTheLoadsProgressOrTheLogSaysItIsMissing(bool wired)
     {
         using var host = new HeadlessHost(new SessionOptions { ContentRoot = contentRoot });
+        host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
+        host.ExpectError("Scene 'LevelSelection' is not in the scene list");
         Assert.True(host.LoadSceneText(Menu(wired), "MainMenu"));
         host.Step();
         var menu = host.Find("Menu")!.GetComponent<MainMenu>()!;

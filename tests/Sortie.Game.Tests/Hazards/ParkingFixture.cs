@@ -91,6 +91,7 @@ internal sealed class ParkingFixture : IDisposable
         ClassWideState.Reset();
         GameManager.playStory = true;
         Host = new HeadlessHost();
+        Host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
         Assert.True(Host.LoadSceneText(Yaml, "GamePlay"), string.Join("\n", Host.Log.Errors));
         Host.Step();
         Gm.DeactiveMissionDialog();

@@ -11,6 +11,7 @@ public sealed class QuitGameTests
     {
         ClassWideState.Reset();
         using var host = new HeadlessHost();
+        host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
         var menu = new SceneObject("Menu");
         var quit = menu.AddComponent<QuitGame>();
         host.Runtime.Add(menu);

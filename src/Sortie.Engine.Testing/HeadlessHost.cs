@@ -1,20 +1,28 @@
 using Sortie.Engine.Content;
+using Sortie.Engine.Core;
 using Sortie.Engine.Diagnostics;
 
-namespace Sortie.Engine.Core;
+namespace Sortie.Engine.Testing;
 
 /// <summary>
 /// Runs a session without window or sound device, at a fixed 1/60 s per frame, so every
 /// behaviour can be tested and replayed. Holds virtual buttons like a player would and captures
-/// the log lines written meanwhile.
+/// the log lines written meanwhile. An error line nobody declared with <see cref="ExpectError"/>
+/// fails the run: <see cref="Step"/> and <see cref="Dispose"/> throw <see cref="UnexpectedErrorException"/>.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
+    private readonly ErrorExpectations expectations;
+    private int linesChecked;
+    private bool disposed;
+
     public HeadlessHost(SessionOptions? options = null)
     {
         Log = LogCapture.Start();
+        // Inside a test the test's own set, so declarations made before the host count too.
+        expectations = ErrorExpectations.Current ?? new ErrorExpectations();
         Session = new Session(options ?? new SessionOptions());
     }
 
@@ -51,7 +59,22 @@ public sealed class HeadlessHost : IDisposable
             if (FinishLoadsAtOnce && Session.Scenes.IsLoading)
                 Session.Scenes.FinishPendingLoad();
             Runtime.Frame(FrameTime);
+            CheckErrors();
         }
+    }
+
+    /// <summary>Error lines containing <paramref name="fragment"/> are part of the test and do not fail it.</summary>
+    public void ExpectError(string fragment) => expectations.Expect(fragment);
+
+    /// <summary>Throws if an error line that was not expected has been logged since the last check.</summary>
+    public void CheckErrors()
+    {
+        var lines = Log.Lines;
+        var fresh = new List<string>();
+        for (int i = linesChecked; i < lines.Count; i++)
+            if (lines[i].Level == LogLevel.Error) fresh.Add(lines[i].Text);
+        linesChecked = lines.Count;
+        expectations.Check(fresh);
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real frame time have passed.</summary>
@@ -82,5 +105,11 @@ public sealed class HeadlessHost : IDisposable
 
     public SceneObject? Find(string name, bool includeInactive = true) => Runtime.Find(name, includeInactive);
 
-    public void Dispose() => Log.Dispose();
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Log.Dispose();
+        CheckErrors();
+    }
 }
