@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sortie.Engine.Core;
+using Sortie.Engine.Testing;
 using Sortie.Game.Mission;
 
 namespace Sortie.Autopilot;

@@ -15,6 +15,7 @@ namespace Sortie;
 internal static class AutopilotCommand
 {
     private const string GamePlay = "GamePlay";
+    private const float FrameTime = 1f / 60f;
 
     // Far beyond any level's own bound: only a run that stopped counting game time (a frozen clock) gets here.
     private const long FramesPerLevelCap = 60L * 60 * 20;
@@ -68,7 +69,7 @@ internal static class AutopilotCommand
         {
             campaign.BeforeFrame();
             if (session.Scenes.IsLoading) session.Scenes.FinishPendingLoad();
-            runtime.Frame(HeadlessHost.FrameTime);
+            runtime.Frame(FrameTime);
         }
         return campaign.Done;
     }

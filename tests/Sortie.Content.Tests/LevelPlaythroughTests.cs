@@ -42,9 +42,6 @@ public sealed class LevelPlaythroughTests : IDisposable
             host.Step();
         }
         Assert.True(pilot.Done, "the autopilot did not finish");
-        // Without a host application the bridge reports its missing host object; nothing else may go wrong.
-        var errors = host.Log.Errors.Where(e => e != "JavaObject异常").ToList();
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
         return pilot.Results;
     }
 
@@ -115,11 +112,14 @@ public sealed class LevelPlaythroughTests : IDisposable
     [Fact]
     public void A_component_that_throws_while_level_one_is_played_fails_the_run()
     {
-        var gm = Start(1);
-        var broken = new SceneObject("Broken");
-        broken.AddComponent<ThrowsEveryFrame>();
-        host.Runtime.Add(broken);
-        var failure = Assert.Throws<UnexpectedErrorException>(() => Drive(gm, new Vector3(0, 0, 28)));
+        GameManager.playStory = true;
+        var failure = Assert.Throws<UnexpectedErrorException>(() => Play(1, 1, frame =>
+        {
+            if (frame != 120) return;
+            var broken = new SceneObject("Broken");
+            broken.AddComponent<ThrowsEveryFrame>();
+            host.Runtime.Add(broken);
+        }));
         Assert.Contains("Broken:ThrowsEveryFrame.OnFrame: System.InvalidOperationException: out of order", failure.Message);
         host.ExpectError("ThrowsEveryFrame"); // only now: the failure above is what this test is for
     }

@@ -19,14 +19,13 @@ public sealed class PresentationTests : IDisposable
     {
         ClassWideState.Reset();
         host = new HeadlessHost(new SessionOptions { ContentRoot = ContentRoot });
+        host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
     }
 
     public void Dispose()
     {
-        var errors = host.Log.Errors.Where(e => e != "JavaObject异常").ToList();
         host.Dispose();
         ClassWideState.Reset();
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
     [Theory]

@@ -54,6 +54,7 @@ public sealed class TypewriterTests : IDisposable
         ClassWideState.Reset();
         GameManager.playStory = true;
         host = Vehicles.TestContent.Host();
+        host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
         Assert.True(host.LoadSceneText(Scene), string.Join("\n", host.Log.Errors));
         host.Step();
         caption = host.Find("Caption")!.GetComponent<Label>()!;
@@ -63,9 +64,6 @@ public sealed class TypewriterTests : IDisposable
 
     public void Dispose()
     {
-        // Without a host application the bridge reports its missing host object; nothing else may go wrong.
-        var errors = host.Log.Errors.Where(e => e != "JavaObject异常").ToList();
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
         host.Dispose();
         ClassWideState.Reset();
     }
