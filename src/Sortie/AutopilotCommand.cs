@@ -41,8 +41,7 @@ internal static class AutopilotCommand
 
         var campaign = new CampaignAutopilot(session.Runtime, options.AllLevels ? int.MaxValue : 1);
         bool finished = options.Headless ? RunHeadless(session, campaign) : RunInWindow(session, campaign);
-        foreach (var result in campaign.Results)
-            Console.WriteLine(result);
+        PrintNewResults(campaign);
         if (!finished)
             Console.WriteLine(campaign.Results.Count == 0 ? $"level {first}: stopped before the result" : "stopped before the next result");
         if (options.AllLevels)
@@ -70,6 +69,7 @@ internal static class AutopilotCommand
             campaign.BeforeFrame();
             if (session.Scenes.IsLoading) session.Scenes.FinishPendingLoad();
             runtime.Frame(FrameTime);
+            PrintNewResults(campaign);
         }
         return campaign.Done;
     }
@@ -80,9 +80,22 @@ internal static class AutopilotCommand
         int code = WindowHost.Run(session, new WindowOptions
         {
             BeforeFrame = _ => campaign.BeforeFrame(),
-            Until = () => campaign.Done,
+            Until = () =>
+            {
+                PrintNewResults(campaign);
+                return campaign.Done;
+            },
         });
         return code == 0 && campaign.Done;
+    }
+
+    private static int printed;
+
+    /// <summary>Each level's line as soon as it is known, so a run cut short still reports what it played.</summary>
+    private static void PrintNewResults(CampaignAutopilot campaign)
+    {
+        for (; printed < campaign.Results.Count; printed++)
+            Console.WriteLine(campaign.Results[printed]);
     }
 
     private static string Total(IReadOnlyList<LevelRunResult> results)
