@@ -23,7 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
     private const int IdleFramesBeforeDrop = 600;
     private const int DefaultShadowMapSize = 2048;
-    private const float ShadowBiasUnits = 0.04f;
+    internal const float ShadowBiasUnits = 0.04f;
 
     private static readonly Light defaultLight = new();
     private static readonly Quaternion defaultLightRotation = EulerMath.FromEuler(50f, -30f, 0f);
@@ -223,7 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// An orthographic view along the light over the area in front of the camera. Its centre moves
     /// in whole shadow-map texels, so shadows do not shimmer as the camera moves.
     /// </summary>
-    private static (Matrix4x4 viewProj, float depthRange) ShadowMatrix(float shadowDistance, Quaternion lightRotation, Transform camera, int mapSize)
+    internal static (Matrix4x4 viewProj, float depthRange) ShadowMatrix(float shadowDistance, Quaternion lightRotation, Transform camera, int mapSize)
     {
         float half = shadowDistance * 0.5f;
         float depth = MathF.Max(100f, shadowDistance * 2f);
@@ -264,6 +264,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
+    /// <summary>Only the CPU preparation of a frame (culling and batching), for the drawing benchmark.</summary>
+    internal void Prepare(Runtime runtime, Vector3 cameraPos, float drawDistance) =>
+        CollectBatches(RenderWorld.Of(runtime), cameraPos, drawDistance);
+
     // The player chose another size: a new target, and the old one freed. Kept when the new one cannot be made.
     private void ResizeShadowMap(int size)
     {
@@ -281,7 +285,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UnloadFramebuffer(shadowTarget.Id);
     }
 
-    private static RenderTexture2D CreateShadowTarget(int ShadowMapSize)
+    internal static RenderTexture2D CreateShadowTarget(int ShadowMapSize)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return default;

@@ -305,12 +305,13 @@ public class HostInteropTests
             using var accepted = listener.Accept();
             var obj = interop.CreateObject("C");
             var payload = new string('p', 60_000);
-            var watch = System.Diagnostics.Stopwatch.StartNew();
             for (int i = 0; i < 200; i++)
                 obj.Call("invoke", payload);
-            // 12 MB queued or dropped at once; a blocking send would have waited on the first full buffer.
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1.5), $"sending took {watch.Elapsed}");
+
+            // 12 MB against a 4 MB queue: the calls came back while the writer was stuck, so some were
+            // refused; a call that waited would have hit the 2 s write limit and lost the connection.
             Assert.Contains(log.Errors, e => e.StartsWith("Host is not reading", StringComparison.Ordinal));
+            Assert.True(interop.IsConnected);
         }
         finally
         {
