@@ -189,7 +189,7 @@ public sealed class LevelAutopilot
 
     private bool CheckControl(GameManager g)
     {
-        var problem = PlayerInControl.Problem(runtime, g);
+        var problem = ControlWatch.Problem(runtime, g);
         if (problem == null)
         {
             outOfControlSince = double.NaN;

@@ -4,8 +4,11 @@ using Sortie.Game.Mission;
 
 namespace Sortie.Autopilot;
 
-/// <summary>What a player needs to play the objective in play: the vehicle active, its camera drawing, its controls shown.</summary>
-public static class PlayerInControl
+/// <summary>
+/// The quick every-frame look at what a player needs for the objective in play: the vehicle active,
+/// its camera drawing, its controls shown. Allocates nothing while all is well.
+/// </summary>
+public static class ControlWatch
 {
     /// <summary>Null when the player is in control; otherwise what is wrong.</summary>
     public static string? Problem(Runtime runtime, GameManager gm)
