@@ -47,6 +47,8 @@ public sealed class LevelAutopilot
     private SceneObject? legVehicle;
     private RouteDriver? driver;
     private double outOfControlSince = double.NaN;
+    private double legStartClock;
+    private bool legChecked;
     private bool fireDown;
 
     public LevelAutopilot(Runtime runtime)
@@ -156,6 +158,17 @@ public sealed class LevelAutopilot
             if (!BeginLeg(g)) return;
         }
         if (!CheckControl(g)) return;
+        if (!legChecked && runtime.Time.Now - legStartClock >= ControlGrace)
+        {
+            // The full check once per objective, when the camera has had a moment to find the vehicle.
+            legChecked = true;
+            var problems = PlayerInControl.Problems(runtime);
+            if (problems.Length > 0)
+            {
+                Fail(problems.TrimEnd().Replace(Environment.NewLine, "; "));
+                return;
+            }
+        }
 
         driver!.Update();
         var current = route.legs[leg];
@@ -168,6 +181,8 @@ public sealed class LevelAutopilot
         leg = g.objectiveCount;
         legVehicle = g.activePlayer;
         outOfControlSince = double.NaN;
+        legStartClock = runtime.Time.Now;
+        legChecked = false;
         if (leg >= route!.legs.Count)
         {
             Fail($"the route has no leg for objective {leg}");

@@ -83,7 +83,8 @@ public sealed class LevelPlaythroughTests : IDisposable
         { "slow", "not won in time" },
         { "no route", "failed: the route has no leg for objective 0" },
         { "covered", "failed: the button 'StartButton' is covered by 'LoadingDialog'" },
-        { "controls hidden", "failed: objective 0: the controls 'TankControls' are hidden" },
+        { "controls hidden", "failed: objective 0: its control set 'TankControls' is not shown" },
+        { "camera lost mid-way", "failed: objective 0: the camera 'ObjectiveView' draws instead of 'TankCamera'" },
     };
 
     [Theory]
@@ -95,13 +96,14 @@ public sealed class LevelPlaythroughTests : IDisposable
         {
             var gm = GameManager.instance;
             var route = gm?.activeLevel?.GetComponent<Sortie.Game.Autopilot.AutopilotRoute>();
-            if (frame != 1 && sabotage != "controls hidden") return;
+            if (frame != 1 && sabotage != "controls hidden" && frame != 600) return;
             switch (sabotage)
             {
                 case "slow": route!.timeLimit = 5; break;
                 case "no route": route!.legs.Clear(); break;
                 case "covered": host.Find("LoadingDialog")!.SetActive(true); break;
                 case "controls hidden" when gm?.activePlayer != null && frame % 60 == 0: host.Find("TankControls")!.SetActive(false); break;
+                case "camera lost mid-way" when frame == 600: gm!.levelStats!.cameras[0].SetActive(false); break;
             }
         }));
         Assert.Equal(1, result.Level);
