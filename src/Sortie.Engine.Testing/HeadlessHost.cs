@@ -12,9 +12,16 @@ namespace Sortie.Engine.Testing;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public const float FrameTime = 1f / 60f;
+    public const float FrameTime = FixedFrameClock.SixtiethOfASecond;
+
+    // The game's class-wide state is one per process: hosts that reset it take turns, whatever
+    // test collection they run in. A flow already holding the turn (a second host) goes on.
+    private static readonly SemaphoreSlim classStateTurn = new(1, 1);
+    private static readonly AsyncLocal<int> turnsHeld = new();
+    private static readonly TimeSpan TurnWait = TimeSpan.FromMinutes(5);
 
     private readonly ErrorExpectations expectations;
+    private readonly bool holdsTurn;
     private int linesChecked;
     private bool disposed;
 
@@ -23,13 +30,30 @@ public sealed class HeadlessHost : IDisposable
         Log = LogCapture.Start();
         // Inside a test the test's own set, so declarations made before the host count too.
         expectations = ErrorExpectations.Current ?? new ErrorExpectations();
-        Session = new Session(options ?? new SessionOptions());
+        options ??= new SessionOptions();
+        if (options.ResetClassState is not null)
+        {
+            if (turnsHeld.Value == 0 && !classStateTurn.Wait(TurnWait))
+                throw new TimeoutException("another headless host kept the game's class-wide state for five minutes");
+            turnsHeld.Value++;
+            holdsTurn = true;
+        }
+        ResetClassState(options);
+        Session = new Session(options);
+        Loop = new FrameLoop(Session, FixedFrameClock.Sixtieth) { WaitForLoads = true };
     }
+
+    /// <summary>The loop the frames run through: the same one as the window's and the command line's.</summary>
+    public FrameLoop Loop { get; }
 
     public Session Session { get; }
 
     /// <summary>When true (the default) a pending background load is finished before the next frame, so runs repeat exactly.</summary>
-    public bool FinishLoadsAtOnce { get; set; } = true;
+    public bool FinishLoadsAtOnce
+    {
+        get => Loop.WaitForLoads;
+        set => Loop.WaitForLoads = value;
+    }
     public Runtime Runtime => Session.Runtime;
     public LogCapture Log { get; }
 
@@ -56,9 +80,7 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            if (FinishLoadsAtOnce && Session.Scenes.IsLoading)
-                Session.Scenes.FinishPendingLoad();
-            Runtime.Frame(FrameTime);
+            Loop.Step();
             CheckErrors();
         }
     }
@@ -109,7 +131,23 @@ public sealed class HeadlessHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        try
+        {
+            Session.Dispose();
+            ResetClassState(Session.Options);
+        }
+        finally
+        {
+            if (holdsTurn && --turnsHeld.Value == 0) classStateTurn.Release();
+        }
         Log.Dispose();
         CheckErrors();
+    }
+
+    // Each run starts and ends with the game's class-wide state as at launch, whatever ran before it.
+    private static void ResetClassState(SessionOptions options)
+    {
+        options.ResetClassState?.Invoke();
+        Runtime.ForgetCurrent();
     }
 }

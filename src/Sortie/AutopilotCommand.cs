@@ -15,7 +15,6 @@ namespace Sortie;
 internal static class AutopilotCommand
 {
     private const string GamePlay = "GamePlay";
-    private const float FrameTime = 1f / 60f;
 
     // Far beyond any level's own bound: only a run that stopped counting game time (a frozen clock) gets here.
     private const long FramesPerLevelCap = 60L * 60 * 20;
@@ -27,9 +26,14 @@ internal static class AutopilotCommand
             Console.Error.WriteLine(refusal);
             return 2;
         }
-        GameLauncher.LoadGameAssemblies();
-        DataFolder.OpenLog(options.DataDirectory ?? DataFolder.Default);
-        var session = new Session(new SessionOptions { Settings = new SettingsStore(), Dev = options.Dev });
+        using var session = new Session(new SessionOptions
+        {
+            DataDirectory = options.DataDirectory ?? DataFolder.Default,
+            OpenLogFile = true,
+            Settings = new SettingsStore(),
+            Dev = options.Dev,
+        });
+        Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
         int first = options.AllLevels ? 1 : options.Level!.Value;
         session.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, first - 1);
         session.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, first - 1);
@@ -62,13 +66,12 @@ internal static class AutopilotCommand
 
     private static bool RunHeadless(Session session, CampaignAutopilot campaign)
     {
-        var runtime = session.Runtime;
+        var loop = new FrameLoop(session, FixedFrameClock.Sixtieth) { WaitForLoads = true };
         long cap = FramesPerLevelCap * 16;
-        for (long frame = 0; !campaign.Done && frame < cap && !runtime.QuitRequested; frame++)
+        for (long frame = 0; !campaign.Done && frame < cap && loop.Running; frame++)
         {
             campaign.BeforeFrame();
-            if (session.Scenes.IsLoading) session.Scenes.FinishPendingLoad();
-            runtime.Frame(FrameTime);
+            loop.Step();
             PrintNewResults(campaign);
         }
         return campaign.Done;
@@ -79,6 +82,7 @@ internal static class AutopilotCommand
     {
         int code = WindowHost.Run(session, new WindowOptions
         {
+            Antialiasing = session.Runtime.Device.Graphics.Antialiasing,
             BeforeFrame = _ => campaign.BeforeFrame(),
             Until = () =>
             {

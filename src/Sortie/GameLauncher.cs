@@ -1,4 +1,3 @@
-using System.Reflection;
 using Sortie.Engine.Core;
 using Sortie.Engine.Desktop;
 using Sortie.Engine.Diagnostics;
@@ -11,18 +10,16 @@ namespace Sortie;
 internal static class GameLauncher
 {
     public const string CurrentLevelKey = "CurrentLevel";
-    private const float HeadlessFrameTime = 1f / 60f;
 
     public static int Run(LaunchOptions options)
     {
         if (options.Autopilot || options.AllLevels)
             return AutopilotCommand.Run(options);
-        LoadGameAssemblies();
         var dataDir = options.DataDirectory ?? DataFolder.Default;
-        DataFolder.OpenLog(dataDir);
-        var session = new Session(new SessionOptions
+        using var session = new Session(new SessionOptions
         {
             DataDirectory = dataDir,
+            OpenLogFile = true,
             Dev = options.Dev,
         });
 
@@ -68,21 +65,8 @@ internal static class GameLauncher
 
     private static int RunHeadless(Session session, int frames)
     {
-        for (int i = 0; i < frames && !session.Runtime.QuitRequested; i++)
-        {
-            if (session.Scenes.IsLoading)
-                session.Scenes.FinishPendingLoad();
-            session.Runtime.Frame(HeadlessFrameTime);
-        }
+        new FrameLoop(session, FixedFrameClock.Sixtieth) { WaitForLoads = true }.Run(frames);
         Log.Info($"Ran {frames} frames headless; scene {session.Scenes.ActiveSceneName}");
         return 0;
-    }
-
-    /// <summary>Scene data names component types of every game assembly, so they must be loaded before the first scene.</summary>
-    internal static void LoadGameAssemblies()
-    {
-        foreach (var name in Assembly.GetExecutingAssembly().GetReferencedAssemblies())
-            if (name.Name?.StartsWith("Sortie", StringComparison.Ordinal) == true)
-                Assembly.Load(name);
     }
 }

@@ -18,7 +18,6 @@ public sealed class LevelPlaythroughTests : IDisposable
 
     public LevelPlaythroughTests()
     {
-        ClassWideState.Reset();
         host = new HeadlessHost(new SessionOptions { ContentRoot = ContentRoot });
         host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
     }
@@ -26,7 +25,6 @@ public sealed class LevelPlaythroughTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        ClassWideState.Reset();
     }
 
     private IReadOnlyList<LevelRunResult> Play(int firstButton, int levels, Action<int>? eachFrame = null)

@@ -17,7 +17,6 @@ public sealed class PresentationTests : IDisposable
 
     public PresentationTests()
     {
-        ClassWideState.Reset();
         host = new HeadlessHost(new SessionOptions { ContentRoot = ContentRoot });
         host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
     }
@@ -25,7 +24,6 @@ public sealed class PresentationTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        ClassWideState.Reset();
     }
 
     [Theory]

@@ -50,8 +50,8 @@ public class VehicleStepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        // Scene data finds component types among the loaded assemblies.
-        _ = typeof(PlaneController);
+        // Scene data knows the component types of the assemblies the game registers.
+        Sortie.Game.SortieGame.Register();
         _ = typeof(CarController);
 
         host = new HeadlessHost(new SessionOptions { ContentRoot = ContentRoot() });

@@ -19,7 +19,6 @@ internal sealed class FrontEndHost : IDisposable
 
     public FrontEndHost(bool withHostApp = false, Action<SettingsStore>? settings = null)
     {
-        Game.ClassWideState.Reset();
         var store = new SettingsStore();
         settings?.Invoke(store);
         Host = new HeadlessHost(new SessionOptions
@@ -74,6 +73,5 @@ internal sealed class FrontEndHost : IDisposable
         interop?.Dispose();
         peer?.Dispose();
         Host.Dispose();
-        Game.ClassWideState.Reset();
     }
 }

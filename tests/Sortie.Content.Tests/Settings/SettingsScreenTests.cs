@@ -15,14 +15,12 @@ public sealed class SettingsScreenTests : IDisposable
 
     public void Dispose()
     {
-        Sortie.Game.ClassWideState.Reset();
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }
 
     /// <summary>A fresh run of the app on the data folder, as the launcher starts one.</summary>
     private HeadlessHost Start()
     {
-        Sortie.Game.ClassWideState.Reset();
         var host = new HeadlessHost(new SessionOptions
         {
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),

@@ -51,9 +51,8 @@ public sealed class TypewriterTests : IDisposable
 
     public TypewriterTests()
     {
-        ClassWideState.Reset();
-        GameManager.playStory = true;
         host = Vehicles.TestContent.Host();
+        GameManager.playStory = true;
         host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
         Assert.True(host.LoadSceneText(Scene), string.Join("\n", host.Log.Errors));
         host.Step();
@@ -65,7 +64,6 @@ public sealed class TypewriterTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        ClassWideState.Reset();
     }
 
     private AutoTyper Typer => typerObject.GetComponent<AutoTyper>()!;

@@ -15,7 +15,6 @@ public sealed class LoadingBarTests : IDisposable
 
     public LoadingBarTests()
     {
-        ClassWideState.Reset();
         Directory.CreateDirectory(Path.Combine(contentRoot, "scenes"));
         File.WriteAllText(Path.Combine(contentRoot, "scenes", "Empty.yaml"), "format: 1\nobjects: []\n");
         File.WriteAllText(Path.Combine(contentRoot, "scenes.yaml"),
@@ -24,7 +23,6 @@ public sealed class LoadingBarTests : IDisposable
 
     public void Dispose()
     {
-        ClassWideState.Reset();
         Directory.Delete(contentRoot, recursive: true);
     }
 

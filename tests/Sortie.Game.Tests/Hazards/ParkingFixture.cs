@@ -92,9 +92,8 @@ internal sealed class ParkingFixture : IDisposable
 
     public ParkingFixture()
     {
-        ClassWideState.Reset();
-        GameManager.playStory = true;
         Host = new HeadlessHost();
+        GameManager.playStory = true;
         Host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
         Assert.True(Host.LoadSceneText(Yaml, "GamePlay"), string.Join("\n", Host.Log.Errors));
         Host.Step();
@@ -110,6 +109,5 @@ internal sealed class ParkingFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ClassWideState.Reset();
     }
 }
