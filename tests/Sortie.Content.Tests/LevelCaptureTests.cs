@@ -58,6 +58,7 @@ public sealed class LevelCaptureTests
         var pilot = new LevelAutopilot(rt);
         string stage = "briefing";
         int waitFrames = 0;
+        int bannerFrames = 0;
 
         void Shoot(string name) => pending = shots[name] = Path.Combine(dir, $"level{level}-{name}.png");
 
@@ -75,6 +76,7 @@ public sealed class LevelCaptureTests
                     if (gm.activePlayer is { } vehicle && vehicle.ActiveInHierarchy)
                     {
                         if (!shots.ContainsKey("driving") && vehicle.Transform.Position.Z > -38f) Shoot("driving");
+                        else if (!shots.ContainsKey("depot") && gm.objectiveCount == 1 && ++bannerFrames == 20) Shoot("depot");
                         else if (!shots.ContainsKey("arrow") && rt.Find("EdgeArrow")?.ActiveSelf == true) Shoot("arrow");
                     }
                     if (pilot.Done) stage = "won";

@@ -22,8 +22,8 @@ public class LevelFrameBenchmark
     public void Setup()
     {
         SortieGame.Register();
-        GameManager.playStory = true;
         host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+        GameManager.playStory = true; // after the host, which starts from a fresh run's class-wide state
         host.ExpectError("JavaObject"); // no host application here
         host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, 0);
         if (!host.LoadScene("GamePlay") || !host.StepUntil(() => host.Find("MissionDialog")!.ActiveSelf, 60))
