@@ -15,6 +15,12 @@ internal static class GameLauncher
 
     public static int Run(LaunchOptions options)
     {
+        if (options.PromoServer is { } promo && Sortie.Engine.Net.WebAddress.Parse(promo) is null)
+        {
+            Console.Error.WriteLine($"--promo-server must be an http or https address, not '{promo}'");
+            return 2;
+        }
+        Sortie.Game.CrossPromo.PromoServer.CommandLineValue = options.PromoServer;
         // Without a display the window library crashes the process; say so before it is touched.
         if (!options.Headless && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -30,6 +36,9 @@ internal static class GameLauncher
             OpenLogFile = true,
             Dev = options.Dev,
         });
+        var media = Sortie.Engine.Media.MediaServices.Of(session.Runtime);
+        media.DataFolder = dataDir;
+        if (!options.Headless) media.VideoDecoder = new Sortie.Engine.Desktop.Media.FfmpegVideoDecoder();
 
         Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
 

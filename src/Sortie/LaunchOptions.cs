@@ -13,4 +13,5 @@ internal sealed class LaunchOptions
     public bool Autopilot { get; init; }
     public bool AllLevels { get; init; }
     public string? StatsPath { get; init; }
+    public string? PromoServer { get; init; }
 }
