@@ -40,11 +40,13 @@ internal static class CommandLine
         var dev = new Option<bool>("--dev") { Description = "Enable development keys" };
         var stats = new Option<string?>("--stats") { Description = "Write frame statistics per second as CSV to FILE" };
         var promoServer = new Option<string?>("--promo-server") { Description = "Fetch the cross-promotion catalogues from this http(s) server (default: none)" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Play --level N (or --all) with the autopilot; exit 0 on a win" };
+        var all = new Option<bool>("--all") { Description = "With --autopilot: play every built level in order" };
 
         var root = new RootCommand("Sortie: a 3D mission game of tanks, aeroplanes, ships and cars")
         {
             headless, frames, scene, level, screenshot, dataDir, host, dev,
-            stats, promoServer,
+            stats, promoServer, autopilot, all,
         };
         // By presence, not value: reading a value that failed to parse would throw.
         root.Validators.Add(r =>
@@ -67,6 +69,8 @@ internal static class CommandLine
             Dev = result.GetValue(dev),
             StatsPath = result.GetValue(stats),
             PromoServer = result.GetValue(promoServer),
+            Autopilot = result.GetValue(autopilot),
+            AllLevels = result.GetValue(all),
         }));
 
         var checkPath = new Argument<string?>("path") { Description = "A content file or folder (default: the shipped content)", Arity = ArgumentArity.ZeroOrOne };

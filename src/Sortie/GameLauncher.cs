@@ -27,6 +27,8 @@ internal static class GameLauncher
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
+        if (options.Autopilot || options.AllLevels)
+            return AutopilotCommand.Run(options);
         var dataDir = options.DataDirectory ?? DataFolder.Default;
         using var session = new Session(new SessionOptions
         {
