@@ -3,7 +3,6 @@ using Sortie.Engine.Core;
 using Sortie.Game;
 using Sortie.Game.Hazards;
 using Sortie.Game.Mission;
-using Sortie.Game.Vehicles.Autopilots;
 
 namespace Sortie.Content.Tests;
 
@@ -47,6 +46,7 @@ public sealed class LevelPlaythroughTests : IDisposable
     [Theory]
     [InlineData(1, 0)]
     [InlineData(2, 4)]
+    [InlineData(4, 5)]
     public void Each_level_is_won_on_its_route_and_unlocks_the_next(int level, int rings)
     {
         GameManager.playStory = true;   // the story was seen earlier in this run
@@ -147,39 +147,22 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(gunPost!.IsDestroyed, "the gun post survived");
     }
 
-    /// <summary>Sails the ship in play with the ship autopilot until the objective index moves on (or the level ends).</summary>
-    private void Sail(GameManager gm, params Vector3[] route)
-    {
-        int objective = gm.objectiveCount;
-        var pilot = new ShipAutopilot(host.Runtime, gm.activePlayer!.Transform, route);
-        for (int frame = 0; frame < 60 * 120 && gm.objectiveCount == objective && !gm.gameOver; frame++)
-        {
-            pilot.Update();
-            host.Step();
-        }
-        pilot.ReleaseAll();
-        Assert.True(gm.objectiveCount > objective,
-            $"objective {objective} not done; ship at {gm.activePlayer!.Transform.Position}, route point {pilot.NextPoint}");
-    }
-
-    /// <summary>On top of the common check: the ship answers the helm and no tank buttons show.</summary>
-    private void ExpectShipInControl(GameManager gm)
-    {
-        ExpectInControl();
-        Assert.True(gm.activePlayer!.GetComponent<Sortie.Game.Vehicles.ShipMovement>()!.Enabled, "the ship cannot be steered");
-        Assert.False(host.Find("TankControls")!.ActiveInHierarchy, "the tank controls are shown on a ship level");
-    }
-
+    /// <summary>A ship level shows the ship's helm and none of the tank's buttons, from the first frame in play to the win.</summary>
     [Fact]
-    public void Level_four_is_sailed_through_the_buoy_rings_past_the_guns_to_the_dock()
+    public void Level_four_is_sailed_with_the_ship_controls_and_no_tank_buttons()
     {
-        host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, 3);
-        var gm = Start(4);
-        ExpectShipInControl(gm);
-        Sail(gm, new Vector3(0, 0, -105), new Vector3(-10, 0, -55), new Vector3(-4, 0, -5), new Vector3(6, 0, 45),
-            new Vector3(14, 0, 100), new Vector3(29, 0, 158));
-        Assert.Equal(5, Sortie.Game.Hazards.RingsCountNew.RingCount);
-        ExpectWin(gm);
-        Assert.Equal(4, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
+        GameManager.playStory = true;
+        int framesInPlay = 0;
+        var result = Assert.Single(Play(4, 1, frame =>
+        {
+            var gm = GameManager.instance;
+            if (gm?.activePlayer == null || gm.gameOver || frame % 30 != 0) return;
+            framesInPlay++;
+            Assert.True(gm.activePlayer.GetComponent<Sortie.Game.Vehicles.ShipMovement>()!.Enabled, "the ship cannot be steered");
+            Assert.True(host.Find("ShipControls")!.ActiveInHierarchy, "the ship controls are hidden");
+            Assert.False(host.Find("TankControls")!.ActiveInHierarchy, "the tank controls are shown on a ship level");
+        }));
+        Assert.True(result.Won, result.ToString());
+        Assert.True(framesInPlay > 0, "the ship was never in play");
     }
 }

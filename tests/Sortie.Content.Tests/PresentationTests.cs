@@ -29,6 +29,7 @@ public sealed class PresentationTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(4)]
     public void A_fresh_run_shows_each_story_scene_over_its_own_shot_with_its_caption_typed_in_time(int level)
     {
         host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, level - 1);
@@ -53,12 +54,12 @@ public sealed class PresentationTests : IDisposable
             host.Step();
             Assert.Same(scene.Transform.Find("Shot")!.Object, RenderWorld.Of(host.Runtime).ActiveCamera!.Object);
 
-            // Typed in full with time left to read it before the scene ends.
-            float typing = AutoTyper.StartDelay + AutoTyper.LetterInterval * caption.Length;
-            Assert.True(typing + 1.5f < stats.scenesTime[k], $"scene {k}: {caption.Length} letters leave too little time to read");
-            host.StepSeconds(typing + 0.2f);
+            // Typed in full with time left to read it before the scene ends (letter waits end on whole frames,
+            // so a long caption takes longer than its letter count times the interval).
+            int typingFrames = (int)((stats.scenesTime[k] - 1.5f) * 60);
+            Assert.True(host.StepUntil(() => typer.textBox!.Text == caption, typingFrames),
+                $"scene {k}: {caption.Length} letters leave too little time to read; typed so far: '{typer.textBox!.Text}'");
             Assert.True(scene.ActiveInHierarchy);
-            Assert.Equal(caption, typer.textBox!.Text);
         }
         Assert.True(host.StepUntil(() => GameManager.instance!.missionInstructionBox!.ActiveInHierarchy, 60 * 6));
         Assert.False(stats.animScene[^1].ActiveInHierarchy);
