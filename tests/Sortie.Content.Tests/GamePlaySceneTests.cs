@@ -66,7 +66,7 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.True(host.Find("PauseButton")!.ActiveSelf);
         var text = gm.levelStats!.missionText;
         // One character per 0.04 s wait, each ending on a frame boundary: three 1/60 s frames a character.
-        Assert.True(host.StepUntil(() => gm.missionText!.text == text, text.Length * 3 + 10));
+        Assert.True(host.StepUntil(() => gm.missionText!.Text == text, text.Length * 3 + 10));
 
         gm.DeactiveMissionDialog();
         Assert.True(gm.activePlayer!.ActiveSelf);

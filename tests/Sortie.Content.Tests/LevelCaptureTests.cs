@@ -70,7 +70,7 @@ public sealed class LevelCaptureTests
             var gm = GameManager.instance!;
             switch (stage)
             {
-                case "briefing" when gm.levelStats != null && gm.missionText!.text == gm.levelStats.missionText:
+                case "briefing" when gm.levelStats != null && gm.missionText!.Text == gm.levelStats.missionText:
                     Shoot("mission");
                     stage = "start";
                     break;

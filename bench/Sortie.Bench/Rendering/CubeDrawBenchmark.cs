@@ -58,7 +58,7 @@ public class CubeDrawBenchmark
                     var o = new SceneObject($"Cube{n}");
                     o.Transform.LocalPosition = p;
                     var r = o.AddComponent<MeshRenderer>();
-                    r.material.color = new EngineColor(0.3f + 0.07f * x, 0.3f + 0.07f * y, 0.3f + 0.07f * z);
+                    r.Material.Color = new EngineColor(0.3f + 0.07f * x, 0.3f + 0.07f * y, 0.3f + 0.07f * z);
                     runtime.Add(o);
                     bareTransforms[n++] = Raymath.MatrixTranslate(p.X, p.Y, p.Z);
                 }

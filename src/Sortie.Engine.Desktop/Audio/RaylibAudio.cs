@@ -69,12 +69,12 @@ internal sealed unsafe class RaylibAudio : IDisposable
 
     private void Update(SoundSource source, Voice voice)
     {
-        float volume = source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f);
-        float pitch = MathF.Max(0.01f, MathF.Abs(source.pitch));
+        float volume = source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f);
+        float pitch = MathF.Max(0.01f, MathF.Abs(source.Pitch));
 
-        if (source.MainPlaying && source.clip is not null)
+        if (source.MainPlaying && source.Clip is not null)
         {
-            if (voice.PlayCount != source.PlayCount || !ReferenceEquals(voice.Clip, source.clip) || voice.Streaming != source.loop)
+            if (voice.PlayCount != source.PlayCount || !ReferenceEquals(voice.Clip, source.Clip) || voice.Streaming != source.Loop)
                 StartMain(source, voice);
             if (voice.Streaming)
             {
@@ -132,13 +132,13 @@ internal sealed unsafe class RaylibAudio : IDisposable
 
     private void StartMain(SoundSource source, Voice voice)
     {
-        var clip = source.clip!;
-        if (!ReferenceEquals(voice.Clip, clip) || voice.Streaming != source.loop)
+        var clip = source.Clip!;
+        if (!ReferenceEquals(voice.Clip, clip) || voice.Streaming != source.Loop)
         {
             ReleaseMain(voice);
             voice.Clip = clip;
-            voice.Streaming = source.loop;
-            if (source.loop)
+            voice.Streaming = source.Loop;
+            if (source.Loop)
             {
                 var (data, size) = WaveOf(clip);
                 voice.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)StringPtr.Wav, (byte*)data, size);

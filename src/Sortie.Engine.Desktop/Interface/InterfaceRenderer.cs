@@ -71,29 +71,29 @@ public sealed class InterfaceRenderer
     private void DrawPicture(in InterfaceItem item, Picture p)
     {
         var tint = item.OwnControl is { } control ? control.CurrentTint : Color.White;
-        var colour = Multiply(p.color, tint);
+        var colour = Multiply(p.Color, tint);
         float alpha = item.Alpha;
         float unit = MathF.Abs(item.Scale.Y);
-        float radius = p.cornerRadius * unit;
+        float radius = p.CornerRadius * unit;
         var rect = item.Rect;
-        Texture2D? gpu = p.texture is null ? null : Textures.Get(p.texture);
-        if (gpu is { } t && p.preserveAspect) rect = Fit(rect, t.Width, t.Height);
+        Texture2D? gpu = p.Texture is null ? null : Textures.Get(p.Texture);
+        if (gpu is { } t && p.PreserveAspect) rect = Fit(rect, t.Width, t.Height);
         if (rect.Width <= 0f || rect.Height <= 0f) return;
 
-        if (p.shadowOffset > 0f)
-            Shape(rect with { Y = rect.Y + p.shadowOffset * unit }, radius, ToRl(p.shadowColor, alpha * tint.A));
+        if (p.ShadowOffset > 0f)
+            Shape(rect with { Y = rect.Y + p.ShadowOffset * unit }, radius, ToRl(p.ShadowColor, alpha * tint.A));
 
-        var fill = p.fillMethod;
-        float amount = Math.Clamp(p.fillAmount, 0f, 1f);
+        var fill = p.FillMethod;
+        float amount = Math.Clamp(p.FillAmount, 0f, 1f);
         var c = ToRl(colour, alpha);
         if (fill == FillMethod.Radial360 && amount < 1f)
         {
-            Fan(rect, p.fillOrigin, p.fillClockwise, amount, gpu?.Id ?? Rlgl.GetTextureIdDefault(), c);
+            Fan(rect, p.FillOrigin, p.FillClockwise, amount, gpu?.Id ?? Rlgl.GetTextureIdDefault(), c);
         }
         else
         {
             var area = fill is FillMethod.Horizontal or FillMethod.Vertical
-                ? FillGeometry.Linear(rect, fill, p.fillOrigin, amount, out var uv)
+                ? FillGeometry.Linear(rect, fill, p.FillOrigin, amount, out var uv)
                 : FillGeometry.Linear(rect, FillMethod.None, 0, 1f, out uv);
             if (gpu is { } tex)
             {
@@ -107,11 +107,11 @@ public sealed class InterfaceRenderer
             }
         }
 
-        if (p.outlineWidth > 0f)
+        if (p.OutlineWidth > 0f)
         {
             var rec = ToRl(rect);
-            float thick = MathF.Max(1f, p.outlineWidth * unit);
-            var oc = ToRl(p.outlineColor, alpha * tint.A);
+            float thick = MathF.Max(1f, p.OutlineWidth * unit);
+            var oc = ToRl(p.OutlineColor, alpha * tint.A);
             if (radius >= 0.5f) Raylib.DrawRectangleRoundedLinesEx(rec, Roundness(rect, radius), 0, thick, oc);
             else Raylib.DrawRectangleLinesEx(rec, thick, oc);
         }
@@ -119,11 +119,11 @@ public sealed class InterfaceRenderer
 
     private void DrawRawPicture(in InterfaceItem item, RawPicture raw)
     {
-        if (raw.texture is null) return;
-        var tex = Textures.Get(raw.texture);
-        var uv = raw.uvRect;
+        if (raw.Texture is null) return;
+        var tex = Textures.Get(raw.Texture);
+        var uv = raw.UVRect;
         var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
-        Raylib.DrawTexturePro(tex, src, ToRl(item.Rect), Vector2.Zero, 0f, ToRl(raw.color, item.Alpha));
+        Raylib.DrawTexturePro(tex, src, ToRl(item.Rect), Vector2.Zero, 0f, ToRl(raw.Color, item.Alpha));
     }
 
     private static void Shape(Rect r, float radius, RColor colour)
@@ -179,28 +179,28 @@ public sealed class InterfaceRenderer
 
     private unsafe void DrawLabel(in InterfaceItem item, Label label)
     {
-        if (string.IsNullOrEmpty(label.text)) return;
-        float px = label.fontSize * MathF.Abs(item.Scale.Y);
+        if (string.IsNullOrEmpty(label.Text)) return;
+        float px = label.FontSize * MathF.Abs(item.Scale.Y);
         if (px < 1f) return;
-        var font = fonts.Pick(px, label.bold, out var advances);
+        var font = fonts.Pick(px, label.Bold, out var advances);
         float spacing = fonts.Spacing(font, px);
         var rect = item.Rect;
         var layout = texts.GetValue(label, newText);
         if (!layout.Matches(label, px, rect.Width)) Rebuild(layout, label, px, rect.Width, font, advances, spacing);
 
         int lines = layout.Lines.Count;
-        float lineHeight = px * label.lineSpacing;
+        float lineHeight = px * label.LineSpacing;
         float total = (lines - 1) * lineHeight + px;
-        int column = (int)label.alignment % 3;
-        int row = (int)label.alignment / 3;
+        int column = (int)label.Alignment % 3;
+        int row = (int)label.Alignment / 3;
         float y = row switch
         {
             0 => rect.Y,
             1 => rect.Y + (rect.Height - total) * 0.5f,
             _ => rect.YMax - total,
         };
-        var colour = ToRl(label.color, item.Alpha);
-        var shadow = ToRl(label.shadowColor, item.Alpha * label.color.A);
+        var colour = ToRl(label.Color, item.Alpha);
+        var shadow = ToRl(label.ShadowColor, item.Alpha * label.Color.A);
         float shadowOffset = MathF.Max(1f, MathF.Round(px * 0.06f));
         for (int i = 0; i < lines; i++, y += lineHeight)
         {
@@ -214,7 +214,7 @@ public sealed class InterfaceRenderer
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
             fixed (byte* text = layout.Utf8[i])
             {
-                if (label.shadow && shadow.A > 0)
+                if (label.Shadow && shadow.A > 0)
                     Raylib.DrawTextEx(font, (sbyte*)text, at + new Vector2(shadowOffset), px, spacing, shadow);
                 Raylib.DrawTextEx(font, (sbyte*)text, at, px, spacing, colour);
             }
@@ -223,21 +223,21 @@ public sealed class InterfaceRenderer
 
     private static void Rebuild(LabelText layout, Label label, float px, float width, Font font, Dictionary<int, float> advances, float spacing)
     {
-        layout.Text = label.text;
+        layout.Text = label.Text;
         layout.PixelSize = px;
         layout.Width = width;
-        layout.Wrap = label.wrap;
-        layout.Bold = label.bold;
+        layout.Wrap = label.Wrap;
+        layout.Bold = label.Bold;
         layout.Lines.Clear();
         layout.Utf8.Clear();
         float scale = px / MathF.Max(1, font.BaseSize);
         float fallback = advances.TryGetValue('?', out var q) ? q : font.BaseSize * 0.5f;
         float Advance(char ch) => (advances.TryGetValue(ch, out var a) ? a : fallback) * scale + spacing;
         // A little slack so text measured to exactly the width does not wrap by rounding.
-        TextWrapper.Wrap(label.text, width + 0.5f, label.wrap, Advance, layout.Lines);
+        TextWrapper.Wrap(label.Text, width + 0.5f, label.Wrap, Advance, layout.Lines);
         foreach (var line in layout.Lines)
         {
-            var s = label.text.AsSpan(line.Start, line.Length).TrimEnd('\r');
+            var s = label.Text.AsSpan(line.Start, line.Length).TrimEnd('\r');
             var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
             Encoding.UTF8.GetBytes(s, bytes);
             layout.Utf8.Add(bytes);

@@ -16,5 +16,5 @@ internal sealed class LabelText
     public readonly List<byte[]> Utf8 = new();
 
     public bool Matches(Label label, float pixelSize, float width) =>
-        PixelSize == pixelSize && Width == width && Wrap == label.wrap && Bold == label.bold && string.Equals(Text, label.text, StringComparison.Ordinal);
+        PixelSize == pixelSize && Width == width && Wrap == label.Wrap && Bold == label.Bold && string.Equals(Text, label.Text, StringComparison.Ordinal);
 }

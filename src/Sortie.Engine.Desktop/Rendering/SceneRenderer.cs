@@ -126,10 +126,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float aspect = width / (float)Math.Max(1, height);
         var viewProj = camera.ViewMatrix * camera.ProjectionMatrix(aspect);
         var viewProjGl = Matrix4x4.Transpose(viewProj);
-        var fogRange = light.fog ? new Vector3(light.fogStart, light.fogEnd, 1f) : Vector3.Zero;
+        var fogRange = light.Fog ? new Vector3(light.FogStart, light.FogEnd, 1f) : Vector3.Zero;
 
         CollectBatches(world);
-        bool shadows = light.shadows && light.shadowStrength > 0f && light.shadowDistance > 0f;
+        bool shadows = light.Shadows && light.ShadowStrength > 0f && light.ShadowDistance > 0f;
         var lightViewProj = Matrix4x4.Identity;
         var shadowParams = Vector3.Zero;
         if (shadows)
@@ -137,17 +137,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float depthRange;
             (lightViewProj, depthRange) = ShadowMatrix(light, lightRotation, ct);
             RenderShadowMap(Matrix4x4.Transpose(lightViewProj));
-            shadowParams = new Vector3(Math.Clamp(light.shadowStrength, 0f, 1f), 1f / ShadowMapSize, ShadowBiasUnits / depthRange);
+            shadowParams = new Vector3(Math.Clamp(light.ShadowStrength, 0f, 1f), 1f / ShadowMapSize, ShadowBiasUnits / depthRange);
         }
 
-        if (camera.clearMode == ClearMode.Sky)
+        if (camera.ClearMode == ClearMode.Sky)
         {
-            Raylib.ClearBackground(ToRaylib(camera.skyBottom));
+            Raylib.ClearBackground(ToRaylib(camera.SkyBottom));
             DrawSky(camera, aspect, width, height);
         }
         else
         {
-            Raylib.ClearBackground(ToRaylib(camera.clearColor));
+            Raylib.ClearBackground(ToRaylib(camera.ClearColor));
         }
         Rlgl.DrawRenderBatchActive();
 
@@ -160,9 +160,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(meshShader, meshTex, 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(meshShader, meshCamera, cameraPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(meshShader, meshLightDir, Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, lightRotation)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(meshShader, meshLightColor, Rgb(light.color) * light.intensity, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(meshShader, meshAmbient, Rgb(light.ambientColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(meshShader, meshFogColor, Rgb(light.fogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(meshShader, meshLightColor, Rgb(light.Color) * light.Intensity, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(meshShader, meshAmbient, Rgb(light.AmbientColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(meshShader, meshFogColor, Rgb(light.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(meshShader, meshFogRange, fogRange, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValueMatrix(meshShader, meshLightViewProj, Matrix4x4.Transpose(lightViewProj));
         Raylib.SetShaderValue(meshShader, meshShadowMap, 1, ShaderUniformDataType.Int);
@@ -208,8 +208,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private static (Matrix4x4 viewProj, float depthRange) ShadowMatrix(Light light, Quaternion lightRotation, Transform camera)
     {
-        float half = light.shadowDistance * 0.5f;
-        float depth = MathF.Max(100f, light.shadowDistance * 2f);
+        float half = light.ShadowDistance * 0.5f;
+        float depth = MathF.Max(100f, light.ShadowDistance * 2f);
         var toLight = Quaternion.Inverse(lightRotation);
         var centre = Vector3.Transform(camera.Position + camera.Forward * half * 0.8f, toLight);
         float texel = 2f * half / ShadowMapSize;
@@ -272,14 +272,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawSky(Camera camera, float aspect, int width, int height)
     {
         var t = camera.Transform;
-        float tanHalf = MathF.Tan(camera.fieldOfView * EulerMath.Deg2Rad * 0.5f);
+        float tanHalf = MathF.Tan(camera.FieldOfView * EulerMath.Deg2Rad * 0.5f);
         Raylib.SetShaderValue(skyShader, skyRight, t.Right, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(skyShader, skyUp, t.Up, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(skyShader, skyForward, t.Forward, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(skyShader, skyTanHalf, new Vector2(tanHalf * aspect, tanHalf), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(skyShader, skyScreen, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(skyShader, skyTop, Rgb(camera.skyTop), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(skyShader, skyBottom, Rgb(camera.skyBottom), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyTop, Rgb(camera.SkyTop), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyBottom, Rgb(camera.SkyBottom), ShaderUniformDataType.Vec3);
         Raylib.BeginShaderMode(skyShader);
         Raylib.DrawRectangle(0, 0, width, height, RColor.White);
         Raylib.EndShaderMode();
@@ -298,8 +298,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var m = r.material ?? defaultMaterial;
-            var key = new BatchKey(r.mesh, m.texture, m.unlit, m.color.A < 0.999f);
+            var m = r.Material ?? defaultMaterial;
+            var key = new BatchKey(r.Mesh, m.Texture, m.Unlit, m.Color.A < 0.999f);
             if (!batches.TryGetValue(key, out var batch))
                 batches[key] = batch = new Batch(key);
             if (!batch.Listed)
@@ -308,7 +308,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 batch.IdleFrames = 0;
                 frameBatches.Add(batch);
             }
-            batch.Add(r.Transform.LocalToWorldMatrix, m.color, m.mainTextureScale, m.mainTextureOffset);
+            batch.Add(r.Transform.LocalToWorldMatrix, m.Color, m.MainTextureScale, m.MainTextureOffset);
         }
 
         // Forget batches of textures that have gone, so they do not pile up.
@@ -331,8 +331,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var emitter = emitters[e];
             var particles = emitter.Particles;
             if (particles.Length == 0) continue;
-            ref float[] target = ref emitter.additive ? ref addedParticles : ref blendedParticles;
-            ref int n = ref emitter.additive ? ref added : ref blended;
+            ref float[] target = ref emitter.Additive ? ref addedParticles : ref blendedParticles;
+            ref int n = ref emitter.Additive ? ref added : ref blended;
             if ((n + particles.Length) * ParticleStride > target.Length)
                 Array.Resize(ref target, Math.Max(target.Length * 2, (n + particles.Length) * ParticleStride));
             for (int i = 0; i < particles.Length; i++)
@@ -359,7 +359,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(particleShader, partRight, t.Right, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(particleShader, partUp, t.Up, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(particleShader, partCamera, cameraPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(particleShader, partFogColor, Rgb(light.fogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(particleShader, partFogColor, Rgb(light.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(particleShader, partFogRange, fogRange, ShaderUniformDataType.Vec3);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();

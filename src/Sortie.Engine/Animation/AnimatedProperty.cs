@@ -9,6 +9,6 @@ public enum AnimatedProperty
     Rotation,
     /// <summary>Local scale.</summary>
     Scale,
-    /// <summary>The active flag, from <see cref="Keyframe.active"/>; it holds until the next key.</summary>
+    /// <summary>The active flag, from <see cref="Keyframe.Active"/>; it holds until the next key.</summary>
     Active,
 }

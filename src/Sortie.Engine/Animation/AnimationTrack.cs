@@ -5,10 +5,10 @@ namespace Sortie.Engine.Animation;
 public sealed class AnimationTrack
 {
     /// <summary>Child path from the animated object ("leaf", "body/arm"); empty for the object itself.</summary>
-    public string path = "";
+    public string Path = "";
 
-    public AnimatedProperty property;
+    public AnimatedProperty Property;
 
     /// <summary>Keys in time order.</summary>
-    public List<Keyframe> keys = new();
+    public List<Keyframe> Keys = new();
 }

@@ -4,10 +4,10 @@ namespace Sortie.Engine.Animation;
 [Serializable]
 public sealed class AnimatorState
 {
-    public string name = "";
+    public string Name = "";
 
     /// <summary>May be empty: the state then holds the pose it found.</summary>
-    public AnimationClip? clip;
+    public AnimationClip? Clip;
 
-    public float speed = 1f;
+    public float Speed = 1f;
 }

@@ -36,7 +36,7 @@ internal sealed class ClipPlayback
         Time += dt;
         if (Time >= duration)
         {
-            if (Clip.loop && duration > 0f) Time %= duration;
+            if (Clip.Loop && duration > 0f) Time %= duration;
             else
             {
                 Time = duration;

@@ -6,23 +6,23 @@ namespace Sortie.Engine.Animation;
 [Serializable]
 public sealed class Keyframe
 {
-    public float time;
-    public Vector3 value;
+    public float Time;
+    public Vector3 Value;
 
     /// <summary>For <see cref="AnimatedProperty.Active"/> tracks.</summary>
-    public bool active = true;
+    public bool Active = true;
 
     public Keyframe() { }
 
     public Keyframe(float time, Vector3 value)
     {
-        this.time = time;
-        this.value = value;
+        this.Time = time;
+        this.Value = value;
     }
 
     public Keyframe(float time, bool active)
     {
-        this.time = time;
-        this.active = active;
+        this.Time = time;
+        this.Active = active;
     }
 }

@@ -4,19 +4,19 @@ using Sortie.Engine.Diagnostics;
 namespace Sortie.Engine.Animation;
 
 /// <summary>
-/// Plays one clip at a time on its object and children: the default <see cref="clip"/>, or one of
-/// <see cref="clips"/> by name. Runs in game time. A clip that does not loop stops at its end and
+/// Plays one clip at a time on its object and children: the default <see cref="Clip"/>, or one of
+/// <see cref="Clips"/> by name. Runs in game time. A clip that does not loop stops at its end and
 /// keeps its last pose.
 /// </summary>
 public sealed class SimpleAnimation : Component
 {
-    public AnimationClip? clip;
-    public List<AnimationClip> clips = new();
+    public AnimationClip? Clip;
+    public List<AnimationClip> Clips = new();
 
     /// <summary>Plays the default clip whenever the object becomes active.</summary>
-    public bool playAutomatically = true;
+    public bool PlayAutomatically = true;
 
-    public float speed = 1f;
+    public float Speed = 1f;
 
     private ClipPlayback playback = new();
     private bool playing;
@@ -24,25 +24,25 @@ public sealed class SimpleAnimation : Component
     public bool IsPlaying => playing;
 
     /// <summary>Name of the clip playing or last played.</summary>
-    public string CurrentClip => playback.Clip?.name ?? "";
+    public string CurrentClip => playback.Clip?.Name ?? "";
 
     /// <summary>Plays the default clip from its start.</summary>
     public void Play()
     {
-        if (clip is null)
+        if (Clip is null)
         {
             Log.Error($"{this}: no default clip to play");
             return;
         }
-        Start(clip);
+        Start(Clip);
     }
 
-    /// <summary>Plays the clip of that name (the default clip or one of <see cref="clips"/>); false when there is none.</summary>
+    /// <summary>Plays the clip of that name (the default clip or one of <see cref="Clips"/>); false when there is none.</summary>
     public bool Play(string clipName)
     {
-        var found = clip is not null && clip.name == clipName ? clip : null;
-        for (int i = 0; found is null && i < clips.Count; i++)
-            if (clips[i]?.name == clipName) found = clips[i];
+        var found = Clip is not null && Clip.Name == clipName ? Clip : null;
+        for (int i = 0; found is null && i < Clips.Count; i++)
+            if (Clips[i]?.Name == clipName) found = Clips[i];
         if (found is null)
         {
             Log.Error($"{this}: no clip named '{clipName}'");
@@ -52,15 +52,15 @@ public sealed class SimpleAnimation : Component
         return true;
     }
 
-    /// <summary>Sets <see cref="speed"/>; for a slider's value binding.</summary>
-    public void SetSpeed(float value) => speed = value;
+    /// <summary>Sets <see cref="Speed"/>; for a slider's value binding.</summary>
+    public void SetSpeed(float value) => Speed = value;
 
     /// <summary>Stops where it is; the pose stays.</summary>
     public void Stop() => playing = false;
 
     protected internal override void OnEnable()
     {
-        if (playAutomatically && clip is not null) Start(clip);
+        if (PlayAutomatically && Clip is not null) Start(Clip);
     }
 
     protected internal override void OnDisable() => playing = false;
@@ -68,7 +68,7 @@ public sealed class SimpleAnimation : Component
     protected internal override void OnFrame()
     {
         if (!playing) return;
-        playback.Advance(Time.DeltaTime * speed);
+        playback.Advance(Time.DeltaTime * Speed);
         if (playback.Finished) playing = false;
     }
 

@@ -12,15 +12,10 @@ namespace Sortie.Engine.Audio;
 /// </summary>
 public sealed class SoundSource : Component, IRegistered
 {
-    public AudioClip? clip;
-    public float volume = 1f;
-    public float pitch = 1f;
-    public bool loop;
-    public bool mute;
+    /// <summary>Plays <see cref="Clip"/> whenever the object becomes active.</summary>
+    public bool PlayOnStart;
 
-    /// <summary>Plays <see cref="clip"/> whenever the object becomes active.</summary>
-    public bool playOnStart;
-
+    private float volume = 1f;
     private List<OneShot> oneShots = new();
     private bool playing;
     private float position;
@@ -34,11 +29,7 @@ public sealed class SoundSource : Component, IRegistered
         set => registryIndex = value;
     }
 
-    public AudioClip? Clip
-    {
-        get => clip;
-        set => clip = value;
-    }
+    public AudioClip? Clip { get; set; }
 
     public float Volume
     {
@@ -46,28 +37,16 @@ public sealed class SoundSource : Component, IRegistered
         set => volume = Math.Clamp(value, 0f, 1f);
     }
 
-    public float Pitch
-    {
-        get => pitch;
-        set => pitch = value;
-    }
+    public float Pitch { get; set; } = 1f;
 
-    public bool Loop
-    {
-        get => loop;
-        set => loop = value;
-    }
+    public bool Loop { get; set; }
 
-    public bool Mute
-    {
-        get => mute;
-        set => mute = value;
-    }
+    public bool Mute { get; set; }
 
     /// <summary>The main clip or any one-shot is still sounding (muted or not).</summary>
     public bool IsPlaying => playing || oneShots.Count > 0;
 
-    /// <summary>Seconds into the main clip.</summary>
+    /// <summary>Seconds into the main Clip.</summary>
     public float PlaybackTime => position;
 
     /// <summary>Bumped by every <see cref="Play"/>; the backend restarts the sound when it changes.</summary>
@@ -77,10 +56,10 @@ public sealed class SoundSource : Component, IRegistered
 
     internal List<OneShot> OneShots => oneShots;
 
-    /// <summary>Plays <see cref="clip"/> from the start, cutting off a play in progress.</summary>
+    /// <summary>Plays <see cref="Clip"/> from the start, cutting off a play in progress.</summary>
     public void Play()
     {
-        if (clip is null || !IsActiveAndEnabled) return;
+        if (Clip is null || !IsActiveAndEnabled) return;
         playing = true;
         position = 0f;
         playCount++;
@@ -104,7 +83,7 @@ public sealed class SoundSource : Component, IRegistered
     protected internal override void OnEnable()
     {
         AudioWorld.Of(Runtime).Sources.Add(this);
-        if (playOnStart) Play();
+        if (PlayOnStart) Play();
     }
 
     protected internal override void OnDisable()
@@ -125,20 +104,20 @@ public sealed class SoundSource : Component, IRegistered
 
     internal void Advance(float dt)
     {
-        float rate = MathF.Abs(pitch);
+        float rate = MathF.Abs(Pitch);
         if (playing)
         {
-            if (clip is null)
+            if (Clip is null)
             {
                 playing = false;
             }
             else
             {
                 position += dt * rate;
-                float length = clip.Length;
+                float length = Clip.Length;
                 if (position >= length)
                 {
-                    if (loop && length > 0f) position %= length;
+                    if (Loop && length > 0f) position %= length;
                     else playing = false;
                 }
             }

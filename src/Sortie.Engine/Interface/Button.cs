@@ -7,7 +7,7 @@ namespace Sortie.Engine.Interface;
 public sealed class Button : Control
 {
     /// <summary>Called in order on every click.</summary>
-    public List<MethodBinding> onClick = new();
+    public List<MethodBinding> OnClick = new();
 
     /// <summary>For code that listens to the button; runs after the bindings.</summary>
     public event Action? Clicked;
@@ -16,8 +16,8 @@ public sealed class Button : Control
     public void Click()
     {
         // Index loop: a handler may add bindings while we run.
-        for (int i = 0; i < onClick.Count; i++)
-            onClick[i]?.Invoke();
+        for (int i = 0; i < OnClick.Count; i++)
+            OnClick[i]?.Invoke();
         if (Clicked is null) return;
         try { Clicked(); }
         catch (Exception e) { Log.Error($"{this}.Clicked: {e}"); }

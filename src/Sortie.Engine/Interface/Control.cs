@@ -10,11 +10,11 @@ namespace Sortie.Engine.Interface;
 /// </summary>
 public abstract class Control : Component
 {
-    public bool interactable = true;
-    public Color normalColor = Color.White;
-    public Color highlightedColor = new(0.92f, 0.92f, 0.92f);
-    public Color pressedColor = new(0.74f, 0.74f, 0.74f);
-    public Color disabledColor = new(0.62f, 0.62f, 0.62f, 0.6f);
+    public bool Interactable = true;
+    public Color NormalColor = Color.White;
+    public Color HighlightedColor = new(0.92f, 0.92f, 0.92f);
+    public Color PressedColor = new(0.74f, 0.74f, 0.74f);
+    public Color DisabledColor = new(0.62f, 0.62f, 0.62f, 0.6f);
 
     // Layout results, refreshed each layout; a control not visited in the last layout is gone from the screen.
     internal int LayoutStamp = -1;
@@ -40,7 +40,7 @@ public abstract class Control : Component
 
     /// <summary>The tint for the picture on the control's object in its present state.</summary>
     public Color CurrentTint =>
-        !IsInteractable ? disabledColor : IsPressed ? pressedColor : IsHighlighted ? highlightedColor : normalColor;
+        !IsInteractable ? DisabledColor : IsPressed ? PressedColor : IsHighlighted ? HighlightedColor : NormalColor;
 
     internal void BeginPress()
     {

@@ -1,6 +1,6 @@
 namespace Sortie.Engine.Interface;
 
-/// <summary>How a picture shows a part of itself by <see cref="Picture.fillAmount"/>.</summary>
+/// <summary>How a picture shows a part of itself by <see cref="Picture.FillAmount"/>.</summary>
 public enum FillMethod
 {
     None,

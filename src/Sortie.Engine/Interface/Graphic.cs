@@ -6,8 +6,8 @@ namespace Sortie.Engine.Interface;
 public abstract class Graphic : Component
 {
     /// <summary>Multiplied with the texture (or the flat colour), the groups' alpha and a control's tint.</summary>
-    public Color color = Color.White;
+    public Color Color = Color.White;
 
     /// <summary>Whether pointers hit it. A hit with no control above it still stops the pointer there.</summary>
-    public bool raycastTarget = true;
+    public bool RaycastTarget = true;
 }

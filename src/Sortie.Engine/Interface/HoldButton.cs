@@ -1,13 +1,13 @@
 namespace Sortie.Engine.Interface;
 
 /// <summary>
-/// An on-screen button that holds the virtual input button <see cref="buttonName"/> while a
+/// An on-screen button that holds the virtual input button <see cref="ButtonName"/> while a
 /// pointer presses it. It lets go when the pointer is lifted, slides off it, or the control is
 /// disabled. Several pointers on one hold button count as one holder.
 /// </summary>
 public sealed class HoldButton : Control
 {
-    public string buttonName = "";
+    public string ButtonName = "";
 
     private int pointers;
     private string? heldName;
@@ -17,15 +17,15 @@ public sealed class HoldButton : Control
 
     protected internal override void OnEnable()
     {
-        if (!string.IsNullOrEmpty(buttonName)) Runtime.Input.RegisterButton(buttonName);
+        if (!string.IsNullOrEmpty(ButtonName)) Runtime.Input.RegisterButton(ButtonName);
     }
 
     internal override void PointerDown(in PointerInfo p)
     {
-        if (!IsInteractable || string.IsNullOrEmpty(buttonName)) return;
+        if (!IsInteractable || string.IsNullOrEmpty(ButtonName)) return;
         if (pointers++ == 0)
         {
-            heldName = buttonName;
+            heldName = ButtonName;
             Runtime.Input.Press(heldName);
         }
     }

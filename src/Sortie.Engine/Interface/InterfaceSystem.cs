@@ -175,17 +175,17 @@ public sealed class InterfaceSystem
 
         if (group is not null)
         {
-            if (group.ignoreParentGroups)
+            if (group.IgnoreParentGroups)
             {
-                alpha = group.alpha;
-                interactable = group.interactable;
-                blocks = group.blocksInput;
+                alpha = group.Alpha;
+                interactable = group.Interactable;
+                blocks = group.BlocksInput;
             }
             else
             {
-                alpha *= group.alpha;
-                interactable &= group.interactable;
-                blocks &= group.blocksInput;
+                alpha *= group.Alpha;
+                interactable &= group.Interactable;
+                blocks &= group.BlocksInput;
             }
             alpha = Math.Clamp(alpha, 0f, 1f);
         }
@@ -197,7 +197,7 @@ public sealed class InterfaceSystem
             control.LayoutScale = scale;
             control.LayoutPivot = screenPivot;
             control.LayoutRotation = angle;
-            control.IsInteractable = control.interactable && interactable;
+            control.IsInteractable = control.Interactable && interactable;
             if (control is Slider slider) slider.UpdateParts();
             else if (control is Joystick stick) stick.UpdateHandle(local);
             inherited = control;
@@ -239,9 +239,9 @@ public sealed class InterfaceSystem
             var it = items[i];
             if (!it.BlocksInput || !it.Rect.Contains(Unrotate(position, it.Pivot, it.Rotation))) continue;
             if (it.OwnControl is not null
-                || it.Picture is { raycastTarget: true }
-                || it.RawPicture is { raycastTarget: true }
-                || it.Label is { raycastTarget: true })
+                || it.Picture is { RaycastTarget: true }
+                || it.RawPicture is { RaycastTarget: true }
+                || it.Label is { RaycastTarget: true })
                 return i;
         }
         return -1;

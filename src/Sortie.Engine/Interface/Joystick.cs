@@ -5,27 +5,27 @@ namespace Sortie.Engine.Interface;
 
 /// <summary>
 /// An on-screen stick: a pointer dragged from its base moves the handle and feeds two virtual axes,
-/// each -1..1 (right and up positive), the handle travelling at most <see cref="handleRange"/> of
+/// each -1..1 (right and up positive), the handle travelling at most <see cref="HandleRange"/> of
 /// half the base's smaller side. Lifting the pointer or disabling the joystick centres it and
-/// zeroes the axes. The handle is <see cref="handle"/>, else a child named "Handle",
+/// zeroes the axes. The handle is <see cref="Handle"/>, else a child named "Handle",
 /// anchored at the base's centre.
 /// </summary>
 public sealed class Joystick : Control
 {
-    public string horizontalAxis = "Horizontal1";
-    public string verticalAxis = "Vertical1";
-    public UIRect? handle;
-    public float handleRange = 1f;
+    public string HorizontalAxis = "Horizontal1";
+    public string VerticalAxis = "Vertical1";
+    public UIRect? Handle;
+    public float HandleRange = 1f;
 
     /// <summary>Inputs shorter than this (0..1) read as zero.</summary>
-    public float deadZone;
+    public float DeadZone;
 
     private int dragPointer = -1;
     private bool handleLookedUp;
 
     public Joystick()
     {
-        pressedColor = Color.White;
+        PressedColor = Color.White;
     }
 
     /// <summary>The present deflection, right and up positive, length at most 1.</summary>
@@ -64,7 +64,7 @@ public sealed class Joystick : Control
     private void Track(in PointerInfo p)
     {
         var r = p.ControlRect;
-        float radius = MathF.Min(r.Width, r.Height) * 0.5f * handleRange;
+        float radius = MathF.Min(r.Width, r.Height) * 0.5f * HandleRange;
         if (radius <= 0f)
         {
             Feed(Vector2.Zero);
@@ -74,7 +74,7 @@ public sealed class Joystick : Control
         d.Y = -d.Y;
         float length = d.Length();
         if (length > 1f) d /= length;
-        if (length < deadZone) d = Vector2.Zero;
+        if (length < DeadZone) d = Vector2.Zero;
         Feed(d);
     }
 
@@ -83,8 +83,8 @@ public sealed class Joystick : Control
         Direction = d;
         var input = Object.Runtime?.Input;
         if (input is null) return;
-        if (!string.IsNullOrEmpty(horizontalAxis)) input.SetAxis(horizontalAxis, d.X);
-        if (!string.IsNullOrEmpty(verticalAxis)) input.SetAxis(verticalAxis, d.Y);
+        if (!string.IsNullOrEmpty(HorizontalAxis)) input.SetAxis(HorizontalAxis, d.X);
+        if (!string.IsNullOrEmpty(VerticalAxis)) input.SetAxis(VerticalAxis, d.Y);
     }
 
     /// <summary>Places the handle for the present direction; run by the layout before the children are placed.</summary>
@@ -93,14 +93,14 @@ public sealed class Joystick : Control
         if (!handleLookedUp)
         {
             handleLookedUp = true;
-            if (handle == null)
+            if (Handle == null)
                 for (int i = 0; i < Transform.ChildCount; i++)
                     if (Transform.GetChild(i).Object.Name == "Handle")
-                        handle = Transform.GetChild(i).Object.GetComponent<UIRect>();
+                        Handle = Transform.GetChild(i).Object.GetComponent<UIRect>();
         }
-        if (handle == null) return;
-        float radius = MathF.Min(localRect.Width, localRect.Height) * 0.5f * handleRange;
-        handle.AnchoredPosition = new Vector2(Direction.X * radius, -Direction.Y * radius);
+        if (Handle == null) return;
+        float radius = MathF.Min(localRect.Width, localRect.Height) * 0.5f * HandleRange;
+        Handle.AnchoredPosition = new Vector2(Direction.X * radius, -Direction.Y * radius);
     }
 
     protected internal override void OnCopied()

@@ -3,32 +3,32 @@ using Sortie.Engine.Core;
 namespace Sortie.Engine.Interface;
 
 /// <summary>
-/// Text inside the element's rectangle. Line breaks in the text are kept; with <see cref="wrap"/>
-/// long lines break between words. Labels let pointers through unless <see cref="Graphic.raycastTarget"/> is set.
+/// Text inside the element's rectangle. Line breaks in the text are kept; with <see cref="Wrap"/>
+/// long lines break between words. Labels let pointers through unless <see cref="Graphic.RaycastTarget"/> is set.
 /// </summary>
 public sealed class Label : Graphic
 {
     public Label()
     {
-        raycastTarget = false;
+        RaycastTarget = false;
     }
 
-    public string text = "";
+    public string Text = "";
 
     /// <summary>Height of a line in canvas units.</summary>
-    public float fontSize = 24f;
+    public float FontSize = 24f;
 
-    public TextAlignment alignment = TextAlignment.UpperLeft;
+    public TextAlignment Alignment = TextAlignment.UpperLeft;
 
-    public bool wrap = true;
+    public bool Wrap = true;
 
-    public bool bold;
+    public bool Bold;
 
-    /// <summary>Line advance as a multiple of <see cref="fontSize"/>.</summary>
-    public float lineSpacing = 1.15f;
+    /// <summary>Line advance as a multiple of <see cref="FontSize"/>.</summary>
+    public float LineSpacing = 1.15f;
 
     /// <summary>A soft dark copy behind the text, for reading it over the 3D view.</summary>
-    public bool shadow;
+    public bool Shadow;
 
-    public Color shadowColor = new(0f, 0f, 0f, 0.6f);
+    public Color ShadowColor = new(0f, 0f, 0f, 0.6f);
 }

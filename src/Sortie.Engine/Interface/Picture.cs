@@ -6,32 +6,32 @@ namespace Sortie.Engine.Interface;
 /// <summary>A coloured or textured rectangle, optionally rounded, outlined, with a drop shadow, and partly filled.</summary>
 public sealed class Picture : Graphic
 {
-    /// <summary>Null draws the flat <see cref="Graphic.color"/>.</summary>
-    public Texture? texture;
+    /// <summary>Null draws the flat <see cref="Graphic.Color"/>.</summary>
+    public Texture? Texture;
 
-    /// <summary>0..1, used when <see cref="fillMethod"/> is not None.</summary>
-    public float fillAmount = 1f;
+    /// <summary>0..1, used when <see cref="FillMethod"/> is not None.</summary>
+    public float FillAmount = 1f;
 
-    public FillMethod fillMethod = FillMethod.None;
+    public FillMethod FillMethod = FillMethod.None;
 
-    public int fillOrigin;
+    public int FillOrigin;
 
     /// <summary>Radial sweep direction as seen on screen.</summary>
-    public bool fillClockwise = true;
+    public bool FillClockwise = true;
 
     /// <summary>Keeps the texture's aspect ratio inside the rectangle.</summary>
-    public bool preserveAspect;
+    public bool PreserveAspect;
 
     /// <summary>Corner radius in canvas units (flat colour only; textures stay square).</summary>
-    public float cornerRadius;
+    public float CornerRadius;
 
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
-    public float outlineWidth;
+    public float OutlineWidth;
 
-    public Color outlineColor = new(0f, 0f, 0f, 0.6f);
+    public Color OutlineColor = new(0f, 0f, 0f, 0.6f);
 
     /// <summary>Distance in canvas units of a shadow drawn below the picture; 0 draws none.</summary>
-    public float shadowOffset;
+    public float ShadowOffset;
 
-    public Color shadowColor = new(0f, 0f, 0f, 0.35f);
+    public Color ShadowColor = new(0f, 0f, 0f, 0.35f);
 }

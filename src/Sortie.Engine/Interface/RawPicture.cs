@@ -5,8 +5,8 @@ namespace Sortie.Engine.Interface;
 /// <summary>Any texture (a video frame, a downloaded image) stretched over the rectangle; nothing when the texture is null.</summary>
 public sealed class RawPicture : Graphic
 {
-    public Texture? texture;
+    public Texture? Texture;
 
     /// <summary>The part of the texture shown, in texture coordinates 0..1 (y down).</summary>
-    public Rect uvRect = new(0f, 0f, 1f, 1f);
+    public Rect UVRect = new(0f, 0f, 1f, 1f);
 }

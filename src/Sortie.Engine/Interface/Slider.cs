@@ -5,26 +5,27 @@ using Sortie.Engine.Diagnostics;
 namespace Sortie.Engine.Interface;
 
 /// <summary>
-/// A value between <see cref="minValue"/> and <see cref="maxValue"/>, set by code or by dragging.
-/// Its look is made of child pictures: <see cref="fillRect"/> is stretched to the value (or, when
-/// its picture has a fill method, its fill amount follows the value) and <see cref="handleRect"/>
+/// A value between <see cref="MinValue"/> and <see cref="MaxValue"/>, set by code or by dragging.
+/// Its look is made of child pictures: <see cref="FillRect"/> is stretched to the value (or, when
+/// its picture has a fill method, its fill amount follows the value) and <see cref="HandleRect"/>
 /// is anchored at the value. Unset, they are found as descendants named "Fill" and "Handle".
 /// A pointer maps to a value across the handle's parent (else the fill's parent, else the slider).
-/// Scene data sets the starting value as <c>value</c>; code uses <see cref="Value"/>.
+/// Scene data sets <see cref="Value"/> before the slider is created: stored as given and kept
+/// silent, so it neither depends on the order of the range fields nor calls bindings mid-load.
 /// </summary>
 public sealed class Slider : Control
 {
-    public float minValue;
-    public float maxValue = 1f;
-    public bool wholeNumbers;
-    public SliderDirection direction = SliderDirection.LeftToRight;
-    public UIRect? fillRect;
-    public UIRect? handleRect;
+    public float MinValue;
+    public float MaxValue = 1f;
+    public bool WholeNumbers;
+    public SliderDirection Direction = SliderDirection.LeftToRight;
+    public UIRect? FillRect;
+    public UIRect? HandleRect;
 
     /// <summary>Called with the new value (a float) whenever it changes.</summary>
-    public List<MethodBinding> onValueChanged = new();
+    public List<MethodBinding> OnValueChanged = new();
 
-    [SceneField] private float value;
+    private float value;
     private bool partsLookedUp;
     private int dragPointer = -1;
 
@@ -43,41 +44,46 @@ public sealed class Slider : Control
     {
         get
         {
-            float span = maxValue - minValue;
-            return span == 0f ? 0f : Math.Clamp((Value - minValue) / span, 0f, 1f);
+            float span = MaxValue - MinValue;
+            return span == 0f ? 0f : Math.Clamp((Value - MinValue) / span, 0f, 1f);
         }
-        set => Value = minValue + (maxValue - minValue) * Math.Clamp(value, 0f, 1f);
+        set => Value = MinValue + (MaxValue - MinValue) * Math.Clamp(value, 0f, 1f);
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
 
     private float Constrain(float v)
     {
-        float lo = MathF.Min(minValue, maxValue), hi = MathF.Max(minValue, maxValue);
+        float lo = MathF.Min(MinValue, MaxValue), hi = MathF.Max(MinValue, MaxValue);
         if (float.IsNaN(v)) v = lo;
         v = Math.Clamp(v, lo, hi);
-        if (wholeNumbers) v = MathF.Round(v);
+        if (WholeNumbers) v = MathF.Round(v);
         return v;
     }
 
     private void Set(float v, bool notify)
     {
+        if (!Created)
+        {
+            value = v;
+            return;
+        }
         float old = Value;
         value = Constrain(v);
         if (value == old || !notify) return;
         float now = value;
-        for (int i = 0; i < onValueChanged.Count; i++)
-            onValueChanged[i]?.Invoke(now);
+        for (int i = 0; i < OnValueChanged.Count; i++)
+            OnValueChanged[i]?.Invoke(now);
         if (ValueChanged is null) return;
         try { ValueChanged(now); }
         catch (Exception e) { Log.Error($"{this}.ValueChanged: {e}"); }
     }
 
-    private bool Horizontal => direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+    private bool Horizontal => Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
 
     // Where along the axis the value sits, 0..1 from the top-left, y down.
     private float AxisPosition(float normalized) =>
-        direction is SliderDirection.RightToLeft or SliderDirection.BottomToTop ? 1f - normalized : normalized;
+        Direction is SliderDirection.RightToLeft or SliderDirection.BottomToTop ? 1f - normalized : normalized;
 
     /// <summary>Moves the fill and handle to the value; run by the layout before the children are placed.</summary>
     internal void UpdateParts()
@@ -85,38 +91,38 @@ public sealed class Slider : Control
         if (!partsLookedUp)
         {
             partsLookedUp = true;
-            fillRect ??= FindPart("Fill");
-            handleRect ??= FindPart("Handle");
+            FillRect ??= FindPart("Fill");
+            HandleRect ??= FindPart("Handle");
         }
         float n = NormalizedValue;
-        if (fillRect != null)
+        if (FillRect != null)
         {
-            var picture = fillRect.GetComponent<Picture>();
-            if (picture is not null && picture.fillMethod != FillMethod.None)
+            var picture = FillRect.GetComponent<Picture>();
+            if (picture is not null && picture.FillMethod != FillMethod.None)
             {
-                picture.fillAmount = n;
+                picture.FillAmount = n;
             }
             else
             {
                 float a = AxisPosition(0f), b = AxisPosition(n);
                 float lo = MathF.Min(a, b), hi = MathF.Max(a, b);
-                var min = fillRect.AnchorMin;
-                var max = fillRect.AnchorMax;
+                var min = FillRect.AnchorMin;
+                var max = FillRect.AnchorMax;
                 if (Horizontal) { min.X = lo; max.X = hi; }
                 else { min.Y = lo; max.Y = hi; }
-                fillRect.AnchorMin = min;
-                fillRect.AnchorMax = max;
+                FillRect.AnchorMin = min;
+                FillRect.AnchorMax = max;
             }
         }
-        if (handleRect != null)
+        if (HandleRect != null)
         {
             float at = AxisPosition(n);
-            var min = handleRect.AnchorMin;
-            var max = handleRect.AnchorMax;
+            var min = HandleRect.AnchorMin;
+            var max = HandleRect.AnchorMax;
             if (Horizontal) { min.X = max.X = at; }
             else { min.Y = max.Y = at; }
-            handleRect.AnchorMin = min;
-            handleRect.AnchorMax = max;
+            HandleRect.AnchorMin = min;
+            HandleRect.AnchorMax = max;
         }
     }
 
@@ -140,7 +146,7 @@ public sealed class Slider : Control
 
     private Rect SlideArea(Rect own)
     {
-        var part = handleRect != null ? handleRect : fillRect;
+        var part = HandleRect != null ? HandleRect : FillRect;
         var area = part?.Transform.Parent?.Object.GetComponent<UIRect>();
         if (area is not null && area.Object != Object && area.ScreenRect.Width > 0f && area.ScreenRect.Height > 0f)
             return area.ScreenRect;

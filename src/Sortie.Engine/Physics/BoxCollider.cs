@@ -33,5 +33,5 @@ public sealed class BoxCollider : Collider
 
     internal override DebugShape Describe(Vector3 position, Quaternion rotation, Vector3 scale, bool isStatic, bool isSleeping) =>
         new(DebugShapeKind.Box, position + Vector3.Transform(center * scale, rotation), rotation, Vector3.Abs(size * scale),
-            0f, 0f, isTrigger, isStatic, isSleeping, this);
+            0f, 0f, IsTrigger, isStatic, isSleeping, this);
 }

@@ -76,6 +76,6 @@ public sealed class CapsuleCollider : Collider
     {
         var (r, h) = Scaled(scale);
         return new(DebugShapeKind.Capsule, position + Vector3.Transform(center * scale, rotation), rotation * AxisRotation, Vector3.Zero,
-            r, h, isTrigger, isStatic, isSleeping, this);
+            r, h, IsTrigger, isStatic, isSleeping, this);
     }
 }

@@ -14,7 +14,7 @@ namespace Sortie.Engine.Physics;
 public abstract class Collider : Component
 {
     /// <summary>A trigger volume reports overlaps and takes no collision response.</summary>
-    public bool isTrigger;
+    public bool IsTrigger;
 
     private PhysicsMaterial? material;
 

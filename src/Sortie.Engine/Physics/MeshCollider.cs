@@ -66,5 +66,5 @@ public sealed class MeshCollider : Collider
     }
 
     internal override DebugShape Describe(Vector3 position, Quaternion rotation, Vector3 scale, bool isStatic, bool isSleeping) =>
-        new(DebugShapeKind.Mesh, position, rotation, scale, 0f, 0f, isTrigger, isStatic, isSleeping, this);
+        new(DebugShapeKind.Mesh, position, rotation, scale, 0f, 0f, IsTrigger, isStatic, isSleeping, this);
 }

@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
     private void Sync()
     {
         for (int i = 0; i < colliders.Count; i++)
-            if (colliders[i].isTrigger != colliders[i].builtAsTrigger)
+            if (colliders[i].IsTrigger != colliders[i].builtAsTrigger)
                 MarkPending(colliders[i]);
 
         for (int i = 0; i < pendingColliders.Count; i++)
@@ -133,7 +133,7 @@ public sealed partial class PhysicsWorld
         c.frame = frame;
         c.syncedScale = scale;
         c.syncedVersion = t.Version;
-        c.builtAsTrigger = c.isTrigger;
+        c.builtAsTrigger = c.IsTrigger;
         c.attachedBody = owner;
         c.shapes = shapes;
         colliders.Add(c);

@@ -34,5 +34,5 @@ public sealed class SphereCollider : Collider
 
     internal override DebugShape Describe(Vector3 position, Quaternion rotation, Vector3 scale, bool isStatic, bool isSleeping) =>
         new(DebugShapeKind.Sphere, position + Vector3.Transform(center * scale, rotation), rotation, Vector3.Zero,
-            MathF.Abs(radius) * MaxAxis(scale), 0f, isTrigger, isStatic, isSleeping, this);
+            MathF.Abs(radius) * MaxAxis(scale), 0f, IsTrigger, isStatic, isSleeping, this);
 }

@@ -5,20 +5,20 @@ namespace Sortie.Engine.Rendering;
 
 /// <summary>
 /// A perspective view from its object's transform, looking along +Z with +Y up. Of the enabled
-/// cameras on active objects, the one of highest <see cref="depth"/> draws (on a tie, the one
+/// cameras on active objects, the one of highest <see cref="Depth"/> draws (on a tie, the one
 /// enabled last).
 /// </summary>
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view, degrees.</summary>
-    public float fieldOfView = 60f;
-    public float nearClip = 0.3f;
-    public float farClip = 1000f;
-    public ClearMode clearMode = ClearMode.Sky;
-    public Color clearColor = new(0.19f, 0.3f, 0.47f);
-    public Color skyTop = new(0.36f, 0.6f, 0.88f);
-    public Color skyBottom = new(0.86f, 0.91f, 0.95f);
-    public float depth;
+    public float FieldOfView = 60f;
+    public float NearClip = 0.3f;
+    public float FarClip = 1000f;
+    public ClearMode ClearMode = ClearMode.Sky;
+    public Color ClearColor = new(0.19f, 0.3f, 0.47f);
+    public Color SkyTop = new(0.36f, 0.6f, 0.88f);
+    public Color SkyBottom = new(0.86f, 0.91f, 0.95f);
+    public float Depth;
 
     protected internal override void OnEnable() => RenderWorld.Of(Runtime).AddCamera(this);
 
@@ -35,7 +35,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>Camera space to clip space with OpenGL's depth range (-1 at the near plane, 1 at the far plane).</summary>
-    public Matrix4x4 ProjectionMatrix(float aspect) => Perspective(fieldOfView, aspect, nearClip, farClip);
+    public Matrix4x4 ProjectionMatrix(float aspect) => Perspective(FieldOfView, aspect, NearClip, FarClip);
 
     /// <summary>
     /// A left-handed perspective projection: +Z in front, +X to the right of the screen. Because it

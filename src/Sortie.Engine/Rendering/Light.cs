@@ -8,26 +8,26 @@ namespace Sortie.Engine.Rendering;
 /// </summary>
 public sealed class Light : Component
 {
-    public Color color = new(1f, 0.96f, 0.88f);
-    public float intensity = 1f;
+    public Color Color = new(1f, 0.96f, 0.88f);
+    public float Intensity = 1f;
 
     /// <summary>Light reaching surfaces that face away from the sun.</summary>
-    public Color ambientColor = new(0.42f, 0.46f, 0.55f);
+    public Color AmbientColor = new(0.42f, 0.46f, 0.55f);
 
-    /// <summary>Objects cast shadows within <see cref="shadowDistance"/> of the camera.</summary>
-    public bool shadows = true;
+    /// <summary>Objects cast shadows within <see cref="ShadowDistance"/> of the camera.</summary>
+    public bool Shadows = true;
 
     /// <summary>How much of the sunlight a shadow takes away, 0..1.</summary>
-    public float shadowStrength = 0.65f;
+    public float ShadowStrength = 0.65f;
 
-    public float shadowDistance = 60f;
+    public float ShadowDistance = 60f;
 
-    public bool fog = true;
-    public Color fogColor = new(0.86f, 0.91f, 0.95f);
+    public bool Fog = true;
+    public Color FogColor = new(0.86f, 0.91f, 0.95f);
 
     /// <summary>Distance from the camera where fog begins, and where it hides everything.</summary>
-    public float fogStart = 60f;
-    public float fogEnd = 300f;
+    public float FogStart = 60f;
+    public float FogEnd = 300f;
 
     protected internal override void OnEnable() => RenderWorld.Of(Runtime).AddLight(this);
 

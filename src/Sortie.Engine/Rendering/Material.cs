@@ -11,19 +11,19 @@ namespace Sortie.Engine.Rendering;
 public sealed class Material
 {
     /// <summary>Surface colour; multiplies the texture. Alpha below 1 draws the surface see-through.</summary>
-    public Color color = Color.White;
+    public Color Color = Color.White;
 
     /// <summary>Optional texture (a procedural one such as "checker" or "stripes", or any engine texture).</summary>
-    public Texture? texture;
+    public Texture? Texture;
 
     /// <summary>Added to texture coordinates after scaling; scroll it to move a track texture.</summary>
-    public Vector2 mainTextureOffset;
+    public Vector2 MainTextureOffset;
 
     /// <summary>Texture repeats across the surface.</summary>
-    public Vector2 mainTextureScale = Vector2.One;
+    public Vector2 MainTextureScale = Vector2.One;
 
     /// <summary>Drawn at full colour, ignoring light (markers, glowing parts); fog still applies.</summary>
-    public bool unlit;
+    public bool Unlit;
 
     public Material Clone() => (Material)MemberwiseClone();
 }

@@ -5,10 +5,10 @@ namespace Sortie.Engine.Rendering;
 /// <summary>Draws a built-in mesh at its object's transform with its own <see cref="Material"/>.</summary>
 public sealed class MeshRenderer : Component, IRegistered
 {
-    public PrimitiveMesh mesh = PrimitiveMesh.Cube;
+    public PrimitiveMesh Mesh = PrimitiveMesh.Cube;
 
     /// <summary>This renderer's material; no other renderer shares it.</summary>
-    public Material material = new();
+    public Material Material = new();
 
     private int registryIndex = -1;
 
@@ -24,7 +24,7 @@ public sealed class MeshRenderer : Component, IRegistered
 
     protected internal override void OnCopied()
     {
-        material = material?.Clone() ?? new Material();
+        Material = Material?.Clone() ?? new Material();
         registryIndex = -1;
     }
 }

@@ -14,48 +14,48 @@ public sealed class ParticleEmitter : Component, IRegistered
     private const float GravityAcceleration = 9.81f;
 
     /// <summary>Particles per second while emitting.</summary>
-    public float rate = 20f;
+    public float Rate = 20f;
 
     /// <summary>Particles emitted at once when playing starts.</summary>
-    public int burst;
+    public int Burst;
 
     /// <summary>Seconds each particle lives.</summary>
-    public float lifetime = 1f;
+    public float Lifetime = 1f;
 
     /// <summary>Start speed along the emission direction, units per second.</summary>
-    public float speed = 3f;
+    public float Speed = 3f;
 
-    /// <summary>Fraction 0..1 by which a particle's start speed may fall short of <see cref="speed"/>.</summary>
-    public float speedVariation;
+    /// <summary>Fraction 0..1 by which a particle's start speed may fall short of <see cref="Speed"/>.</summary>
+    public float SpeedVariation;
 
     /// <summary>Half-angle in degrees of the emission cone around forward; 180 sends particles every way.</summary>
-    public float spread = 15f;
+    public float Spread = 15f;
 
     /// <summary>Particles start anywhere inside a sphere of this radius around the emitter.</summary>
-    public float radius;
+    public float Radius;
 
-    public float startSize = 0.4f;
-    public float endSize = 0.1f;
-    public Color startColor = Color.White;
-    public Color endColor = new(1f, 1f, 1f, 0f);
+    public float StartSize = 0.4f;
+    public float EndSize = 0.1f;
+    public Color StartColor = Color.White;
+    public Color EndColor = new(1f, 1f, 1f, 0f);
 
     /// <summary>Multiple of world gravity pulling particles down; negative values make smoke rise.</summary>
-    public float gravity;
+    public float Gravity;
 
     /// <summary>Fraction of speed lost per second.</summary>
-    public float drag;
+    public float Drag;
 
-    /// <summary>Emits for as long as it plays; otherwise for <see cref="duration"/> seconds.</summary>
-    public bool looping = true;
-    public float duration = 1f;
+    /// <summary>Emits for as long as it plays; otherwise for <see cref="Duration"/> seconds.</summary>
+    public bool Looping = true;
+    public float Duration = 1f;
 
     /// <summary>Starts playing whenever the object becomes active.</summary>
-    public bool playOnStart = true;
+    public bool PlayOnStart = true;
 
-    public int maxParticles = 200;
+    public int MaxParticles = 200;
 
     /// <summary>Drawn by adding light (flames, flashes) instead of blending over.</summary>
-    public bool additive;
+    public bool Additive;
 
     private Particle[] particles = [];
     private int count;
@@ -74,7 +74,7 @@ public sealed class ParticleEmitter : Component, IRegistered
     public bool IsPlaying => playing;
 
     /// <summary>Playing and still within its emission time.</summary>
-    public bool IsEmitting => playing && (looping || elapsed < duration);
+    public bool IsEmitting => playing && (Looping || elapsed < Duration);
 
     public int ParticleCount => count;
 
@@ -86,7 +86,7 @@ public sealed class ParticleEmitter : Component, IRegistered
         playing = true;
         elapsed = 0f;
         emitDebt = 0f;
-        if (burst > 0) Emit(burst);
+        if (Burst > 0) Emit(Burst);
     }
 
     /// <summary>Stops emitting; particles already out live their lives unless <paramref name="clear"/>.</summary>
@@ -107,7 +107,7 @@ public sealed class ParticleEmitter : Component, IRegistered
         var t = Transform;
         var origin = t.Position;
         var rotation = t.Rotation;
-        float cosSpread = MathF.Cos(Math.Clamp(spread, 0f, 180f) * EulerMath.Deg2Rad);
+        float cosSpread = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * EulerMath.Deg2Rad);
         for (int i = 0; i < n && count < particles.Length; i++)
         {
             // Uniform over the spherical cap around +Z.
@@ -116,27 +116,27 @@ public sealed class ParticleEmitter : Component, IRegistered
             float phi = random.NextSingle() * MathF.Tau;
             var local = new Vector3(MathF.Cos(phi) * sinTheta, MathF.Sin(phi) * sinTheta, cosTheta);
             var dir = Vector3.Transform(local, rotation);
-            float s = speed * (1f - Math.Clamp(speedVariation, 0f, 1f) * random.NextSingle());
-            var offset = radius > 0f ? RandomInUnitSphere(random) * radius : Vector3.Zero;
+            float s = Speed * (1f - Math.Clamp(SpeedVariation, 0f, 1f) * random.NextSingle());
+            var offset = Radius > 0f ? RandomInUnitSphere(random) * Radius : Vector3.Zero;
             particles[count++] = new Particle
             {
                 Position = origin + offset,
                 Velocity = dir * s,
                 Age = 0f,
-                Lifetime = MathF.Max(lifetime, 1e-3f),
+                Lifetime = MathF.Max(Lifetime, 1e-3f),
             };
         }
     }
 
     /// <summary>Size of a particle at a fraction 0..1 of its life.</summary>
-    public float SizeAt(float lifeFraction) => startSize + (endSize - startSize) * lifeFraction;
+    public float SizeAt(float lifeFraction) => StartSize + (EndSize - StartSize) * lifeFraction;
 
-    public Color ColorAt(float lifeFraction) => Color.Lerp(startColor, endColor, lifeFraction);
+    public Color ColorAt(float lifeFraction) => Color.Lerp(StartColor, EndColor, lifeFraction);
 
     protected internal override void OnEnable()
     {
         RenderWorld.Of(Runtime).Emitters.Add(this);
-        if (playOnStart) Play();
+        if (PlayOnStart) Play();
     }
 
     protected internal override void OnDisable()
@@ -159,8 +159,8 @@ public sealed class ParticleEmitter : Component, IRegistered
     internal void Simulate(float dt)
     {
         if (dt <= 0f) return;
-        var pull = new Vector3(0f, -GravityAcceleration * gravity, 0f);
-        float keep = MathF.Max(0f, 1f - drag * dt);
+        var pull = new Vector3(0f, -GravityAcceleration * Gravity, 0f);
+        float keep = MathF.Max(0f, 1f - Drag * dt);
         for (int i = 0; i < count;)
         {
             ref var p = ref particles[i];
@@ -176,23 +176,23 @@ public sealed class ParticleEmitter : Component, IRegistered
         }
 
         if (!playing) return;
-        bool emitting = looping || elapsed < duration;
-        float emitTime = looping ? dt : MathF.Max(0f, MathF.Min(dt, duration - elapsed));
+        bool emitting = Looping || elapsed < Duration;
+        float emitTime = Looping ? dt : MathF.Max(0f, MathF.Min(dt, Duration - elapsed));
         elapsed += dt;
-        if (emitting && rate > 0f)
+        if (emitting && Rate > 0f)
         {
-            emitDebt += rate * emitTime;
+            emitDebt += Rate * emitTime;
             int n = (int)emitDebt;
             emitDebt -= n;
             if (n > 0) Emit(n);
         }
-        if (!looping && elapsed >= duration && count == 0)
+        if (!Looping && elapsed >= Duration && count == 0)
             playing = false;
     }
 
     private void EnsureCapacity()
     {
-        int cap = Math.Max(1, maxParticles);
+        int cap = Math.Max(1, MaxParticles);
         if (particles.Length == cap) return;
         var next = new Particle[cap];
         count = Math.Min(count, cap);

@@ -33,7 +33,7 @@ public sealed class RenderWorld
         {
             Camera? best = null;
             for (int i = 0; i < cameras.Count; i++)
-                if (best is null || cameras[i].depth >= best.depth)
+                if (best is null || cameras[i].Depth >= best.Depth)
                     best = cameras[i];
             return best;
         }

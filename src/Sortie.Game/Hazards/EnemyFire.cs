@@ -13,6 +13,7 @@ namespace Sortie.Game.Hazards;
 /// bullets at it at one cadence and sounds its gun at another, and hands its lock to the player's
 /// missile launcher.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class EnemyFire : Component
 {
     /// <summary>The aeroplane player vehicle is recognised by this name.</summary>

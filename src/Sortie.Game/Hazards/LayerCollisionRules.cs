@@ -7,6 +7,7 @@ namespace Sortie.Game.Hazards;
 /// Makes pairs of layers pass through each other, for the whole scene, when its object is created.
 /// A turret carries it so its bullets are not stopped by its own reach volume or each other.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class LayerCollisionRules : Component
 {
     public List<LayerPair> ignore = new();

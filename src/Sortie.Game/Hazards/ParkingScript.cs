@@ -11,6 +11,7 @@ namespace Sortie.Game.Hazards;
 /// later and, with <see cref="parkTank"/>, the vehicle is parked and the next objective's vehicle
 /// is put in play at its spawn point.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class ParkingScript : Component
 {
     public const float CompleteDelay = 2f;

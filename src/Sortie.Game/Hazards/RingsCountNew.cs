@@ -8,6 +8,7 @@ namespace Sortie.Game.Hazards;
 /// Counts the rings its object passes, with a checkpoint sound; rings met within 3 seconds of a
 /// counted one are not counted.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class RingsCountNew : Component
 {
     public const float RearmDelay = 3f;

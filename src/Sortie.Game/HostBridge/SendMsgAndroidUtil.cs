@@ -10,6 +10,7 @@ namespace Sortie.Game.HostBridge;
 /// adverts are requested here with a callback kept per advert kind. Game code reaches it only
 /// through <see cref="Instance"/>. Main thread only; nothing is locked.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public class SendMsgAndroidUtil : Component
 {
     private static SendMsgAndroidUtil? instance;

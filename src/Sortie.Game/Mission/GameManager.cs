@@ -13,6 +13,7 @@ namespace Sortie.Game.Mission;
 /// Runs one mission of the "GamePlay" scene: picks the stored level, plays its story once per run,
 /// types the mission text, puts the player in play and walks the objectives to the result.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class GameManager : Component
 {
     /// <summary>The mission controller in play.</summary>
@@ -63,7 +64,7 @@ public sealed class GameManager : Component
     {
         myAudio = GetComponent<SoundSource>();
         timerRef = GetComponent<Timer>();
-        if (HealthSlider != null) HealthSlider.maxValue = playerHealth;
+        if (HealthSlider != null) HealthSlider.MaxValue = playerHealth;
         SetLevelData();
     }
 
@@ -127,7 +128,7 @@ public sealed class GameManager : Component
         foreach (char c in instruction)
         {
             click?.Play();
-            if (missionText != null) missionText.text += c;
+            if (missionText != null) missionText.Text += c;
             yield return Wait.Seconds(TypingInterval);
         }
     }

@@ -11,6 +11,7 @@ namespace Sortie.Game.Mission;
 /// The level selection: opens the buttons of the unlocked levels, stores the chosen level and
 /// loads "GamePlay", or goes back to the main menu, behind a loading dialog.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class LevelSelection : Component
 {
     /// <summary>The load in progress, if any.</summary>
@@ -43,7 +44,7 @@ public sealed class LevelSelection : Component
         for (int k = 0; k <= last; k++)
         {
             var button = levelBtns[k]?.GetComponent<Button>();
-            if (button != null) button.interactable = true;
+            if (button != null) button.Interactable = true;
         }
         Runtime.KeepScreenOn = true;
         SendMsgAndroidUtil.Instance?.LoadScene("LevelSelection");

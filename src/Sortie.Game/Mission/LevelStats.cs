@@ -13,6 +13,7 @@ namespace Sortie.Game.Mission;
 /// One level's configuration and its per-objective switching: camera and controls of each
 /// vehicle, the air strike, the waypoint HUD and the traffic that follows the camera.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class LevelStats : Component
 {
     public const string CamTargetName = "camTarget";

@@ -12,6 +12,6 @@ internal static class LoadingBar
         if (load is null) return;
         // The load goes on without a bar; the line tells the designer the dialog is not wired.
         if (bar == null) Log.Info("Async not loaded!");
-        else bar.fillAmount = load.Progress;
+        else bar.FillAmount = load.Progress;
     }
 }

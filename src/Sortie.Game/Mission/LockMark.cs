@@ -7,6 +7,7 @@ namespace Sortie.Game.Mission;
 /// Shows a level button as locked or open: the locked look while its button is not interactable,
 /// the open look once the level selection has opened it.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class LockMark : Component
 {
     /// <summary>The button whose state is shown; none takes the one on this object.</summary>
@@ -24,7 +25,7 @@ public sealed class LockMark : Component
     protected override void OnFrame()
     {
         if (button == null) return;
-        bool locked = !button.interactable;
+        bool locked = !button.Interactable;
         if (lockedLook != null && lockedLook.ActiveSelf != locked) lockedLook.SetActive(locked);
         if (openLook != null && openLook.ActiveSelf == locked) openLook.SetActive(!locked);
     }

@@ -10,6 +10,7 @@ namespace Sortie.Game.Mission;
 /// The main menu: the play button opens the level selection, loaded in the background behind a
 /// loading dialog whose bar follows the load.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class MainMenu : Component
 {
     /// <summary>The loading dialog, shown once play is pressed.</summary>

@@ -3,6 +3,7 @@ using Sortie.Engine.Core;
 namespace Sortie.Game.Mission;
 
 /// <summary>Escape (or P) pauses the mission and resumes it, as the pause button and the dialog's resume button do.</summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class PauseKey : Component
 {
     public SceneObject? pauseButton;

@@ -4,6 +4,7 @@ using Sortie.Engine.Interface;
 namespace Sortie.Game.Mission;
 
 /// <summary>The optional mission countdown; when it runs out the mission is lost at once.</summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class Timer : Component
 {
     public float timeLeft = 300f;
@@ -25,7 +26,7 @@ public sealed class Timer : Component
     public void StartTimer(float from)
     {
         var stats = GameManager.instance?.levelStats;
-        if (timeSlider != null && stats != null) timeSlider.maxValue = stats.time;
+        if (timeSlider != null && stats != null) timeSlider.MaxValue = stats.time;
         // The bar is hidden until a countdown runs.
         if (timeSlider != null && !timeSlider.Object.ActiveSelf) timeSlider.Object.SetActive(true);
         stop = false;
@@ -51,7 +52,7 @@ public sealed class Timer : Component
         if (clockLabel != null && whole != shownSeconds)
         {
             shownSeconds = whole;
-            clockLabel.text = ClockText;
+            clockLabel.Text = ClockText;
         }
     }
 

@@ -4,6 +4,7 @@ using Sortie.Engine.Interface;
 namespace Sortie.Game.Mission;
 
 /// <summary>The opening scene's title card: fades in, and a bar fills over the time before the menu.</summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class TitleCard : Component
 {
     /// <summary>Faded in from transparent over <see cref="fadeIn"/> seconds.</summary>
@@ -29,7 +30,7 @@ public sealed class TitleCard : Component
 
     private void Apply(float elapsed)
     {
-        if (group != null) group.alpha = fadeIn > 0f ? Math.Clamp(elapsed / fadeIn, 0f, 1f) : 1f;
-        if (bar != null) bar.fillAmount = duration > 0f ? Math.Clamp(elapsed / duration, 0f, 1f) : 1f;
+        if (group != null) group.Alpha = fadeIn > 0f ? Math.Clamp(elapsed / fadeIn, 0f, 1f) : 1f;
+        if (bar != null) bar.FillAmount = duration > 0f ? Math.Clamp(elapsed / duration, 0f, 1f) : 1f;
     }
 }

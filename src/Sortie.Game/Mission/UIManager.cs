@@ -10,6 +10,7 @@ namespace Sortie.Game.Mission;
 /// The result controller of "GamePlay": win and lose dialogs shown once with game time frozen
 /// behind them, unlocking, pause and resume, and leaving the scene behind a loading dialog.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class UIManager : Component
 {
     /// <summary>The result controller in play.</summary>
@@ -141,7 +142,7 @@ public sealed class UIManager : Component
     private void SetMute(bool mute)
     {
         foreach (var source in stopAudios)
-            if (source != null) source.mute = mute;
+            if (source != null) source.Mute = mute;
     }
 
     private static void SetHud(bool enabled)

@@ -9,6 +9,7 @@ namespace Sortie.Game.Vehicles;
 /// front of) its target, turns towards the target, and jumps in front of obstacles on the first
 /// layer that would hide the target.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class CameraSmoothFollow : Component
 {
     /// <summary>A target of this name takes its obstacle position from its parent's fourth child.</summary>

@@ -4,6 +4,7 @@ using Sortie.Engine.Physics;
 namespace Sortie.Game.Vehicles;
 
 /// <summary>Takes the aeroplane out of the scene, once, when it touches an obstacle tagged "Destroy".</summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class DestroyPlane : Component
 {
     private bool once = true;

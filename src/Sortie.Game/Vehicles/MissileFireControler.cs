@@ -10,6 +10,7 @@ namespace Sortie.Game.Vehicles;
 /// A vehicle's missile launcher: fires on "FireMissile" at its cadence and, while an enemy turret
 /// has locked on, turns its launch point towards that enemy.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class MissileFireControler : Component
 {
     /// <summary>On this stored level the fire button is hidden.</summary>

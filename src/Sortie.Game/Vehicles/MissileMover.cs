@@ -9,6 +9,7 @@ namespace Sortie.Game.Vehicles;
 /// A player missile: one launch impulse, then straight flight; the first solid contact acts on
 /// what was hit by its tag, shows the impact effect and ends the missile.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class MissileMover : Component
 {
     /// <summary>Seconds the impact effect stays before it is removed.</summary>

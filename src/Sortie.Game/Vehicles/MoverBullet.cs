@@ -8,6 +8,7 @@ namespace Sortie.Game.Vehicles;
 /// An enemy bullet: one launch impulse, then straight flight; its first trigger contact ends it,
 /// costing the player health if the contact was the player.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class MoverBullet : Component
 {
     /// <summary>Health one bullet costs, whatever <see cref="damage"/> says.</summary>

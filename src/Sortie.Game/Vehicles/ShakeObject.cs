@@ -7,6 +7,7 @@ namespace Sortie.Game.Vehicles;
 /// Jolts its object sideways and up or down for a short time. The displacement is added to
 /// wherever the object is; a follow camera draws it back by itself.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class ShakeObject : Component
 {
     /// <summary>Seconds of shaking left; shaking runs while it is 0 or more.</summary>

@@ -11,6 +11,7 @@ namespace Sortie.Game.Vehicles;
 /// puts motor torque on its wheels, scrolls its track texture and fires missiles. Its presence on a
 /// vehicle marks the vehicle as a tank.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class TankController : Component
 {
     /// <summary>Reverse torque is two thirds of forward torque.</summary>
@@ -54,7 +55,7 @@ public sealed class TankController : Component
     {
         if (tankTrack is null) return;
         foreach (var r in trackRenderers)
-            if (r != null) r.material = tankTrack;
+            if (r != null) r.Material = tankTrack;
     }
 
     protected override void OnEnable()
@@ -115,11 +116,11 @@ public sealed class TankController : Component
         }
     }
 
-    private float TrackOffsetX => tankTrack?.mainTextureOffset.X ?? 0f;
+    private float TrackOffsetX => tankTrack?.MainTextureOffset.X ?? 0f;
 
     private void SetTrackOffset(float x)
     {
-        if (tankTrack is not null) tankTrack.mainTextureOffset = new Vector2(x, 0f);
+        if (tankTrack is not null) tankTrack.MainTextureOffset = new Vector2(x, 0f);
     }
 
     private void SetTorque(float torque)

@@ -5,6 +5,7 @@ using Sortie.Engine.Physics;
 namespace Sortie.Game.Vehicles;
 
 /// <summary>Bends the pitch of the engine sound on its object linearly with the speed of a rigid body (not clamped).</summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class TankSound : Component
 {
     public RigidBody? rb;
@@ -19,7 +20,7 @@ public sealed class TankSound : Component
     protected override void OnFrame()
     {
         if (myAudio == null || rb == null) return;
-        myAudio.pitch = PitchAt(rb.Velocity.Length());
+        myAudio.Pitch = PitchAt(rb.Velocity.Length());
     }
 
     /// <summary>The pitch at a speed; with no speed range to map from it stays at <see cref="minPitch"/>.</summary>

@@ -8,6 +8,7 @@ namespace Sortie.Packages.Cameras;
 /// look ahead of it. The horizon stays level unless <see cref="followRoll"/> is set. Moves its own
 /// object; without a target it stays where it is.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class AeroplaneCamera : Component
 {
     /// <summary>The point chased (the aeroplane's camera target); none stops the chase.</summary>

@@ -8,6 +8,7 @@ namespace Sortie.Packages.Cameras;
 /// height with their own damping, and looks at a point above the car. Moves its own object (the
 /// camera object). Without a target it stays where it is.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class CarCamera : Component
 {
     /// <summary>The car followed; none leaves the camera where it is.</summary>

@@ -7,6 +7,7 @@ namespace Sortie.Packages.Cameras;
 /// Follows a ship from behind and above its heading (the ship's pitch and roll on the waves are
 /// ignored), turning smoothly to look at it. Moves its own object; without a target it stays where it is.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class ShipCamera : Component
 {
     /// <summary>The point followed (the ship's camera target); none stops the following.</summary>

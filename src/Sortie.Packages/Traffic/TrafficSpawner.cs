@@ -7,6 +7,7 @@ namespace Sortie.Packages.Traffic;
 /// The centre of the city traffic: vehicles are kept within <see cref="spawnRadius"/> of this
 /// object, so moving it (or parenting it under the camera) takes the traffic along.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class TrafficSpawner : Component
 {
     /// <summary>Traffic appears within this distance of the spawner.</summary>

@@ -8,6 +8,7 @@ namespace Sortie.Packages.Vehicles;
 /// through <see cref="Move"/> and measures the aeroplane's speed from the motion of its object,
 /// whatever moves it.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class AeroplaneFlightModel : Component
 {
     /// <summary>Engine force at full throttle.</summary>

@@ -6,6 +6,7 @@ namespace Sortie.Packages.Vehicles;
 /// Feeds the aeroplane's flight model from the input axes each frame: roll, pitch, yaw and
 /// throttle (a button of the throttle axis's name, held, gives full throttle). An empty axis name reads 0.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class AeroplaneUserInput : Component
 {
     public string rollAxis = "Horizontal1";

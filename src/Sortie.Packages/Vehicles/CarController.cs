@@ -6,6 +6,7 @@ namespace Sortie.Packages.Vehicles;
 /// A drivable car. Its presence on an object marks the object as a car; it also holds the car's
 /// record and replay state, switched from the dashboard (<see cref="CarDashboard"/>).
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class CarController : Component
 {
     /// <summary>Torque on each driven wheel at full throttle.</summary>

@@ -8,6 +8,7 @@ namespace Sortie.Packages.Vehicles;
 /// it is first announced (<see cref="onButtonPressed"/>, then <see cref="ButtonPressed"/>), then the
 /// button acts on the car. Main thread only.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class CarDashboard : Component
 {
     /// <summary>The car the buttons act on; when unset, the first active, enabled car in the scene.</summary>

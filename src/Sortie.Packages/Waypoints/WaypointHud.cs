@@ -12,6 +12,7 @@ namespace Sortie.Packages.Waypoints;
 /// frame while enabled; while disabled nothing is marked. Screen values are in viewport units: 0..1
 /// from the bottom-left of the view to the top-right.
 /// </summary>
+// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class WaypointHud : Component
 {
     /// <summary>The places, in order; the first one not hidden is marked.</summary>
@@ -120,7 +121,7 @@ public sealed class WaypointHud : Component
         SetShown(edgeArrow, !IsOnScreen && cam is not null);
         if (IsOnScreen) PlaceOnCanvas(marker, 0f);
         else if (cam is not null) PlaceOnCanvas(edgeArrow, ArrowAngle);
-        if (distanceLabel is not null && distanceLabel.text != DistanceText) distanceLabel.text = DistanceText;
+        if (distanceLabel is not null && distanceLabel.Text != DistanceText) distanceLabel.Text = DistanceText;
     }
 
     /// <summary>The camera that draws, taking its field of view and the window's aspect.</summary>
@@ -128,8 +129,8 @@ public sealed class WaypointHud : Component
     {
         var camera = RenderWorld.Of(Runtime).ActiveCamera;
         if (camera is null) return null;
-        fieldOfView = camera.fieldOfView;
-        nearClip = camera.nearClip;
+        fieldOfView = camera.FieldOfView;
+        nearClip = camera.NearClip;
         var ui = Runtime.Interface;
         aspect = ui.ScreenWidth / (float)Math.Max(1, ui.ScreenHeight);
         return camera.Transform;

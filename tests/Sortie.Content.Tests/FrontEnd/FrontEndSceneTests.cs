@@ -27,7 +27,7 @@ public sealed class FrontEndSceneTests
         fe.Host.StepSeconds(5.9f);
         Assert.Equal("Opening", fe.Scene);
         var bar = fe.Get<Picture>("Fill");
-        Assert.InRange(bar.fillAmount, 0.95f, 1f);
+        Assert.InRange(bar.FillAmount, 0.95f, 1f);
 
         fe.Host.StepSeconds(0.2f);
         Assert.Equal("MainMenu", fe.Scene);
@@ -59,7 +59,7 @@ public sealed class FrontEndSceneTests
         {
             bool isOpen = n <= open;
             var tile = fe.Find(Tile(n));
-            Assert.Equal(isOpen, tile.GetComponent<Button>()!.interactable);
+            Assert.Equal(isOpen, tile.GetComponent<Button>()!.Interactable);
             Assert.Equal(isOpen, tile.Transform.Find("Number")!.Object.ActiveSelf);
             Assert.Equal(!isOpen, tile.Transform.Find("Lock")!.Object.ActiveSelf);
         }
@@ -141,7 +141,7 @@ public sealed class FrontEndSceneTests
         // came in since the last physics step, and the swap ends the wait whenever it comes.
         Assert.True(fe.Host.StepUntil(() =>
         {
-            Assert.InRange(fill.fillAmount, 0f, load.Progress);
+            Assert.InRange(fill.FillAmount, 0f, load.Progress);
             if (fe.Scene == "LevelSelection") return true;
             Assert.True(fe.Find("LoadingDialog").ActiveSelf);
             Thread.Sleep(1);

@@ -11,15 +11,15 @@ public class AnimationTests
 
     private static AnimationClip Swing(string name, float toDegrees, bool loop = false) => new()
     {
-        name = name,
-        loop = loop,
-        tracks =
+        Name = name,
+        Loop = loop,
+        Tracks =
         {
             new AnimationTrack
             {
-                path = "leaf",
-                property = AnimatedProperty.Rotation,
-                keys = { new Keyframe(0f, Vector3.Zero), new Keyframe(1f, new Vector3(0, toDegrees, 0)) },
+                Path = "leaf",
+                Property = AnimatedProperty.Rotation,
+                Keys = { new Keyframe(0f, Vector3.Zero), new Keyframe(1f, new Vector3(0, toDegrees, 0)) },
             },
         },
     };
@@ -43,13 +43,13 @@ public class AnimationTests
     {
         var (rt, root, leaf) = Door();
         var anim = root.AddComponent<SimpleAnimation>();
-        anim.clip = new AnimationClip
+        anim.Clip = new AnimationClip
         {
-            name = "rise",
-            tracks =
+            Name = "rise",
+            Tracks =
             {
-                new AnimationTrack { path = "leaf", property = AnimatedProperty.Position, keys = { new Keyframe(0, Vector3.Zero), new Keyframe(2, new Vector3(0, 4, 0)) } },
-                new AnimationTrack { path = "leaf", property = AnimatedProperty.Scale, keys = { new Keyframe(0, Vector3.One), new Keyframe(2, new Vector3(3, 3, 3)) } },
+                new AnimationTrack { Path = "leaf", Property = AnimatedProperty.Position, Keys = { new Keyframe(0, Vector3.Zero), new Keyframe(2, new Vector3(0, 4, 0)) } },
+                new AnimationTrack { Path = "leaf", Property = AnimatedProperty.Scale, Keys = { new Keyframe(0, Vector3.One), new Keyframe(2, new Vector3(3, 3, 3)) } },
             },
         };
         rt.Add(root);
@@ -73,13 +73,13 @@ public class AnimationTests
     {
         var (rt, root, marker) = Door();
         var anim = root.AddComponent<SimpleAnimation>();
-        anim.playAutomatically = false;
-        anim.clip = new AnimationClip
+        anim.PlayAutomatically = false;
+        anim.Clip = new AnimationClip
         {
-            name = "blink",
-            loop = true,
-            length = 1f,
-            tracks = { new AnimationTrack { path = "leaf", property = AnimatedProperty.Active, keys = { new Keyframe(0f, true), new Keyframe(0.5f, false) } } },
+            Name = "blink",
+            Loop = true,
+            Length = 1f,
+            Tracks = { new AnimationTrack { Path = "leaf", Property = AnimatedProperty.Active, Keys = { new Keyframe(0f, true), new Keyframe(0.5f, false) } } },
         };
         rt.Add(root);
         Assert.False(anim.IsPlaying);
@@ -105,11 +105,11 @@ public class AnimationTests
     {
         var (rt, root, leaf) = Door();
         var animator = root.AddComponent<Animator>();
-        animator.states.Add(new AnimatorState { name = "doorClosed", clip = Swing("closed", 0) });
-        animator.states.Add(new AnimatorState { name = "doorOpen", clip = Swing("open", 90) });
-        animator.transitions.Add(new AnimatorTransition { from = "doorClosed", to = "doorOpen", trigger = "OpenDoor" });
-        animator.transitions.Add(new AnimatorTransition { from = "doorOpen", to = "doorClosed", trigger = "CloseDoor" });
-        animator.defaultState = "doorClosed";
+        animator.States.Add(new AnimatorState { Name = "doorClosed", Clip = Swing("closed", 0) });
+        animator.States.Add(new AnimatorState { Name = "doorOpen", Clip = Swing("open", 90) });
+        animator.Transitions.Add(new AnimatorTransition { From = "doorClosed", To = "doorOpen", Trigger = "OpenDoor" });
+        animator.Transitions.Add(new AnimatorTransition { From = "doorOpen", To = "doorClosed", Trigger = "CloseDoor" });
+        animator.DefaultState = "doorClosed";
         rt.Add(root);
         Assert.Equal("doorClosed", animator.CurrentState);
 
@@ -142,14 +142,14 @@ public class AnimationTests
     {
         var (rt, root, leaf) = Door();
         var animator = root.AddComponent<Animator>();
-        animator.states.Add(new AnimatorState { name = "idle" });
-        animator.states.Add(new AnimatorState { name = "die", clip = Swing("fall", 0) });
-        animator.states.Add(new AnimatorState { name = "dead", clip = new AnimationClip
+        animator.States.Add(new AnimatorState { Name = "idle" });
+        animator.States.Add(new AnimatorState { Name = "die", Clip = Swing("fall", 0) });
+        animator.States.Add(new AnimatorState { Name = "dead", Clip = new AnimationClip
         {
-            name = "lying",
-            tracks = { new AnimationTrack { path = "leaf", property = AnimatedProperty.Rotation, keys = { new Keyframe(0, new Vector3(90, 0, 0)) } } },
+            Name = "lying",
+            Tracks = { new AnimationTrack { Path = "leaf", Property = AnimatedProperty.Rotation, Keys = { new Keyframe(0, new Vector3(90, 0, 0)) } } },
         } });
-        animator.transitions.Add(new AnimatorTransition { from = "die", to = "dead" });
+        animator.Transitions.Add(new AnimatorTransition { From = "die", To = "dead" });
         rt.Add(root);
         Assert.Equal("idle", animator.CurrentState);
         Run(rt, 0.5f);
@@ -173,13 +173,13 @@ public class AnimationTests
     {
         var (rt, root, leaf) = Door();
         var anim = root.AddComponent<SimpleAnimation>();
-        anim.clip = new AnimationClip
+        anim.Clip = new AnimationClip
         {
-            name = "spin",
-            tracks =
+            Name = "spin",
+            Tracks =
             {
-                new AnimationTrack { path = "nowhere", property = AnimatedProperty.Position, keys = { new Keyframe(0, Vector3.One) } },
-                new AnimationTrack { path = "leaf", property = AnimatedProperty.Rotation, keys = { new Keyframe(0, Vector3.Zero), new Keyframe(1, new Vector3(0, 270, 0)) } },
+                new AnimationTrack { Path = "nowhere", Property = AnimatedProperty.Position, Keys = { new Keyframe(0, Vector3.One) } },
+                new AnimationTrack { Path = "leaf", Property = AnimatedProperty.Rotation, Keys = { new Keyframe(0, Vector3.Zero), new Keyframe(1, new Vector3(0, 270, 0)) } },
             },
         };
         rt.Add(root);

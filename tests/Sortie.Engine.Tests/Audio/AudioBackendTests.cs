@@ -38,10 +38,10 @@ public class AudioBackendTests
         var rt = new Runtime();
         var o = new SceneObject("speaker");
         var s = o.AddComponent<SoundSource>();
-        s.clip = SynthClips.Get("synth:click");
+        s.Clip = SynthClips.Get("synth:click");
         var hum = o.AddComponent<SoundSource>();
-        hum.clip = SynthClips.Get("synth:engine");
-        hum.loop = true;
+        hum.Clip = SynthClips.Get("synth:engine");
+        hum.Loop = true;
         rt.Add(o);
         s.Play();
         hum.Play();

@@ -15,7 +15,7 @@ public class SoundSourceTests
         var rt = new Runtime();
         var o = new SceneObject("speaker");
         var s = o.AddComponent<SoundSource>();
-        s.clip = halfSecond;
+        s.Clip = halfSecond;
         setup?.Invoke(s);
         rt.Add(o);
         return (rt, s);
@@ -66,7 +66,7 @@ public class SoundSourceTests
         s.Mute = true;
         rt.Frame(Step);
         Assert.True(s.IsPlaying);
-        Assert.True(s.mute);
+        Assert.True(s.Mute);
         // A jingle played as the game freezes still ends.
         rt.Time.Scale = 0f;
         Assert.InRange(FramesUntilSilent(rt, s), 28, 31);
@@ -97,11 +97,11 @@ public class SoundSourceTests
     [Fact]
     public void NoClipInactiveObjectsAndDisablingMeanSilence()
     {
-        var (rt, s) = Source(x => x.clip = null);
+        var (rt, s) = Source(x => x.Clip = null);
         s.Play();
         Assert.False(s.IsPlaying);
 
-        s.clip = halfSecond;
+        s.Clip = halfSecond;
         s.Play();
         s.Object.SetActive(false);
         Assert.False(s.IsPlaying);
@@ -118,7 +118,7 @@ public class SoundSourceTests
     [Fact]
     public void PlayOnStartPlaysEachTimeTheObjectComesBack()
     {
-        var (rt, s) = Source(x => x.playOnStart = true);
+        var (rt, s) = Source(x => x.PlayOnStart = true);
         Assert.True(s.IsPlaying);
         FramesUntilSilent(rt, s);
         s.Object.SetActive(false);

@@ -13,7 +13,7 @@ public class ControlTests
         var o = UiFixture.Element(f.CanvasObject, "slider", 100, 100, 400, 40);
         o.AddComponent<Picture>();
         var slider = o.AddComponent<Slider>();
-        slider.onValueChanged.Add(new MethodBinding(rec, nameof(Recorder.Changed)));
+        slider.OnValueChanged.Add(new MethodBinding(rec, nameof(Recorder.Changed)));
         var fill = new SceneObject("Fill");
         var fillRect = fill.AddComponent<UIRect>();
         fillRect.AnchorMin = Vector2.Zero;
@@ -36,8 +36,8 @@ public class ControlTests
     {
         var f = new UiFixture();
         var (slider, fill, handle, rec) = NewSlider(f);
-        slider.minValue = 0;
-        slider.maxValue = 100;
+        slider.MinValue = 0;
+        slider.MaxValue = 100;
 
         f.Ui.PointerDown(1, new Vector2(200, 120));        // a quarter across
         f.Ui.PointerMove(1, new Vector2(300, 130));        // half
@@ -64,9 +64,9 @@ public class ControlTests
     {
         var f = new UiFixture();
         var (slider, _, _, rec) = NewSlider(f);
-        slider.minValue = 1;
-        slider.maxValue = 5;
-        slider.wholeNumbers = true;
+        slider.MinValue = 1;
+        slider.MaxValue = 5;
+        slider.WholeNumbers = true;
 
         slider.Value = 2.6f;
         slider.Value = 3.4f;                  // rounds to 3: a change
@@ -76,9 +76,9 @@ public class ControlTests
         Assert.Equal([3f, 5f], rec.Values);
         Assert.Equal(1f, slider.Value);
 
-        slider.maxValue = 0f;                 // reversed range: no exception, value inside it
+        slider.MaxValue = 0f;                 // reversed range: no exception, value inside it
         Assert.InRange(slider.Value, 0f, 1f);
-        slider.minValue = slider.maxValue = 2f;
+        slider.MinValue = slider.MaxValue = 2f;
         Assert.Equal(0f, slider.NormalizedValue);
     }
 
@@ -87,7 +87,7 @@ public class ControlTests
     {
         var f = new UiFixture();
         var (slider, fill, _, _) = NewSlider(f);
-        slider.direction = SliderDirection.RightToLeft;
+        slider.Direction = SliderDirection.RightToLeft;
         f.Ui.PointerDown(1, new Vector2(400, 120));     // a quarter from the right end
         f.Ui.PointerUp(1, new Vector2(400, 120));
         Assert.Equal(0.25f, slider.Value, 4);
@@ -95,10 +95,10 @@ public class ControlTests
         Assert.Equal(new Rect(400, 100, 100, 40), fill.ScreenRect);
 
         var picture = fill.GetComponent<Picture>()!;
-        picture.fillMethod = FillMethod.Horizontal;
+        picture.FillMethod = FillMethod.Horizontal;
         slider.Value = 0.75f;
         f.Ui.Layout(1280, 720);
-        Assert.Equal(0.75f, picture.fillAmount, 4);
+        Assert.Equal(0.75f, picture.FillAmount, 4);
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public class ControlTests
         var o = UiFixture.Element(f.CanvasObject, "throttle", 100, 500, 120, 120);
         o.AddComponent<Picture>();
         var hold = o.AddComponent<HoldButton>();
-        hold.buttonName = "Throttle";
+        hold.ButtonName = "Throttle";
         hold.Enabled = false;
         hold.Enabled = true;
         Assert.True(input.IsButtonRegistered("Throttle"));
@@ -181,7 +181,7 @@ public class ControlTests
         f.Ui.Layout(1280, 720);
         Assert.Equal(new Vector2(200, 500), knobRect.ScreenRect.Center);
 
-        stick.deadZone = 0.2f;
+        stick.DeadZone = 0.2f;
         f.Ui.PointerDown(1, new Vector2(210, 500));
         Assert.Equal(0f, input.GetAxis("Horizontal1"));
         f.Ui.PointerMove(1, new Vector2(180, 500));

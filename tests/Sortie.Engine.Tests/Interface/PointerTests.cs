@@ -32,10 +32,10 @@ public class PointerTests
         f.Ui.PointerUp(1, new Vector2(160, 150));
         Assert.Equal(["ok", "ok"], rec.Calls);
 
-        other.interactable = false;
+        other.Interactable = false;
         f.Click(new Vector2(450, 150));
         Assert.Equal(Color.White, ok.CurrentTint);
-        Assert.Equal(other.disabledColor, other.CurrentTint);
+        Assert.Equal(other.DisabledColor, other.CurrentTint);
         Assert.Equal(["ok", "ok"], rec.Calls);
     }
 
@@ -90,7 +90,7 @@ public class PointerTests
         var group = panel.AddComponent<CanvasGroup>();
         var (front, frontButton) = f.AddButton(panel, "front", 100, 100, 200, 80, rec);
         var inner = front.AddComponent<CanvasGroup>();
-        inner.alpha = 0.5f;
+        inner.Alpha = 0.5f;
         var label = UiFixture.Element(f.CanvasObject, "caption", 0, 0, 1280, 720).AddComponent<Label>();
         var point = new Vector2(150, 150);
 
@@ -98,35 +98,35 @@ public class PointerTests
         Assert.Equal(["front"], rec.Calls);
 
         // Not interactable: the front button still catches the pointer, so nothing clicks.
-        group.interactable = false;
+        group.Interactable = false;
         f.Click(point);
         Assert.Equal(["front"], rec.Calls);
         Assert.False(frontButton.IsInteractable);
 
         // Not blocking: pointers pass through the whole panel to the button behind.
-        group.blocksInput = false;
+        group.BlocksInput = false;
         f.Click(point);
         Assert.Equal(["front", "back"], rec.Calls);
 
         // Faded to nothing but blocking: still catches pointers (the panel picture stops them).
-        group.blocksInput = true;
-        group.interactable = true;
-        group.alpha = 0f;
+        group.BlocksInput = true;
+        group.Interactable = true;
+        group.Alpha = 0f;
         f.Ui.Layout(1280, 720);
         Assert.Equal(0f, Item(f, "front").Alpha);
         f.Click(new Vector2(600, 500));
         Assert.Equal(["front", "back"], rec.Calls);
         Assert.Equal(f.Ui.HitTest(new Vector2(600, 500)), panel);
 
-        group.alpha = 0.8f;
-        inner.ignoreParentGroups = true;
+        group.Alpha = 0.8f;
+        inner.IgnoreParentGroups = true;
         f.Ui.Layout(1280, 720);
         Assert.Equal(0.8f, Item(f, "panel").Alpha, 4);
         Assert.Equal(0.5f, Item(f, "front").Alpha, 4);
 
         // Labels let pointers through unless told otherwise.
         Assert.NotEqual(label.Object, f.Ui.HitTest(point));
-        label.raycastTarget = true;
+        label.RaycastTarget = true;
         f.Click(point);
         Assert.Equal(label.Object, f.Ui.HitTest(point));
         Assert.Equal(["front", "back"], rec.Calls);
@@ -157,12 +157,12 @@ public class PointerTests
         f.Ui.PointerMove(3, new Vector2(150, 150));
         Assert.False(b.IsHighlighted);
         f.Ui.PointerMove(InterfaceSystem.MousePointerId, new Vector2(150, 150));
-        Assert.Equal(b.highlightedColor, b.CurrentTint);
+        Assert.Equal(b.HighlightedColor, b.CurrentTint);
         f.Ui.PointerDown(InterfaceSystem.MousePointerId, new Vector2(150, 150));
-        Assert.Equal(b.pressedColor, b.CurrentTint);
+        Assert.Equal(b.PressedColor, b.CurrentTint);
         f.Ui.PointerUp(InterfaceSystem.MousePointerId, new Vector2(150, 150));
         f.Ui.PointerMove(InterfaceSystem.MousePointerId, new Vector2(900, 600));
-        Assert.Equal(b.normalColor, b.CurrentTint);
+        Assert.Equal(b.NormalColor, b.CurrentTint);
     }
 
     [Fact]
@@ -174,10 +174,10 @@ public class PointerTests
         var own = template.AddComponent<Recorder>();
         var outside = f.NewRecorder();
         UiFixture.Element(template, "mine", 100, 100, 200, 80).AddComponent<Picture>();
-        template.Transform.GetChild(0).Object.AddComponent<Button>().onClick.Add(new MethodBinding(own, nameof(Recorder.Hit), "mine"));
+        template.Transform.GetChild(0).Object.AddComponent<Button>().OnClick.Add(new MethodBinding(own, nameof(Recorder.Hit), "mine"));
         var theirs = UiFixture.Element(template, "theirs", 400, 100, 200, 80);
         theirs.AddComponent<Picture>();
-        theirs.AddComponent<Button>().onClick.Add(new MethodBinding(outside, nameof(Recorder.Hit), "theirs"));
+        theirs.AddComponent<Button>().OnClick.Add(new MethodBinding(outside, nameof(Recorder.Hit), "theirs"));
 
         var copy = f.Runtime.Spawn(template, Vector3.Zero, Quaternion.Identity, f.CanvasObject.Transform);
         f.Click(new Vector2(150, 150));

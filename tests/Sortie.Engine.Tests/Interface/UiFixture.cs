@@ -42,7 +42,7 @@ internal sealed class UiFixture
         var o = Element(parent, name, x, y, w, h);
         o.AddComponent<Picture>();
         var b = o.AddComponent<Button>();
-        b.onClick.Add(new MethodBinding(target, nameof(Recorder.Hit), name));
+        b.OnClick.Add(new MethodBinding(target, nameof(Recorder.Hit), name));
         return (o, b);
     }
 

@@ -121,7 +121,7 @@ public class LifecycleTests
         f.Seconds(1f);
         Assert.InRange(box.Transform.Position.Y, 1.48f, 1.51f);
 
-        box.GetComponent<BoxCollider>()!.isTrigger = true;
+        box.GetComponent<BoxCollider>()!.IsTrigger = true;
         f.Seconds(1f);
         Assert.True(box.Transform.Position.Y < 0f);
     }
@@ -136,7 +136,7 @@ public class LifecycleTests
         ball.Transform.Position = new Vector3(0f, 2f, 5f);
         var sphere = ball.AddComponent<SphereCollider>();
         sphere.Radius = 0.3f;
-        sphere.isTrigger = true;
+        sphere.IsTrigger = true;
         var pill = new SceneObject("pill");
         pill.Transform.Position = new Vector3(0f, 2f, -5f);
         var capsule = pill.AddComponent<CapsuleCollider>();

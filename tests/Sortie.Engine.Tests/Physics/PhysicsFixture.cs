@@ -32,7 +32,7 @@ internal sealed class PhysicsFixture
         o.Transform.Position = position;
         var box = o.AddComponent<BoxCollider>();
         box.Size = size ?? Vector3.One;
-        box.isTrigger = trigger;
+        box.IsTrigger = trigger;
         var rb = o.AddComponent<RigidBody>();
         rb.Mass = mass;
         rb.UseGravity = gravity;
@@ -46,7 +46,7 @@ internal sealed class PhysicsFixture
         o.Transform.Position = position;
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
-        box.isTrigger = trigger;
+        box.IsTrigger = trigger;
         Runtime.Add(o);
         return o;
     }

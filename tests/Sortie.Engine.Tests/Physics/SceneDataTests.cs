@@ -32,7 +32,7 @@ public class SceneDataTests
                       - WheelCollider: { Radius: 0.4, SuspensionDistance: 0.2, Spring: 20000, Damper: 2000, MotorTorque: 0, SidewaysFriction: 0.8 }
               - name: Zone
                 components:
-                  - SphereCollider: { isTrigger: true, Radius: 2, HitByQueries: false }
+                  - SphereCollider: { IsTrigger: true, Radius: 2, HitByQueries: false }
                   - CapsuleCollider: { Radius: 0.3, Height: 3, Direction: 2 }
             """, "physics.yaml");
         Assert.True(result.Ok, string.Join("\n", result.Errors));

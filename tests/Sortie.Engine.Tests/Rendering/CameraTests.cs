@@ -59,7 +59,7 @@ public class CameraTests
         {
             var o = new SceneObject(name);
             var c = o.AddComponent<Camera>();
-            c.depth = depth;
+            c.Depth = depth;
             rt.Add(o);
             return c;
         }

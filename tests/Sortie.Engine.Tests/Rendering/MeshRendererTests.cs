@@ -46,16 +46,16 @@ public class MeshRendererTests
         var rt = new Runtime();
         var template = new SceneObject("crate");
         var r = template.AddComponent<MeshRenderer>();
-        r.material.color = Color.Red;
+        r.Material.Color = Color.Red;
         var a = rt.Spawn(template, Vector3.Zero, Quaternion.Identity).GetComponent<MeshRenderer>()!;
         var b = rt.Spawn(template, Vector3.One, Quaternion.Identity).GetComponent<MeshRenderer>()!;
 
-        a.material.color = Color.Black;
-        a.material.mainTextureOffset = new Vector2(0.5f, 0);
+        a.Material.Color = Color.Black;
+        a.Material.MainTextureOffset = new Vector2(0.5f, 0);
 
-        Assert.Equal(Color.Red, b.material.color);
-        Assert.Equal(Color.Red, r.material.color);
-        Assert.Equal(Vector2.Zero, b.material.mainTextureOffset);
+        Assert.Equal(Color.Red, b.Material.Color);
+        Assert.Equal(Color.Red, r.Material.Color);
+        Assert.Equal(Vector2.Zero, b.Material.MainTextureOffset);
     }
 
     [Fact]

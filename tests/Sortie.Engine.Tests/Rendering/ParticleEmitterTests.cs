@@ -26,12 +26,12 @@ public class ParticleEmitterTests
     [Fact]
     public void RateAndBurstEmitTheirCountsAndParticlesDieAtTheirLifetime()
     {
-        var (rt, fx) = Emitter(f => { f.rate = 30; f.burst = 5; f.lifetime = 10; });
+        var (rt, fx) = Emitter(f => { f.Rate = 30; f.Burst = 5; f.Lifetime = 10; });
         Assert.Equal(5, fx.ParticleCount);
         Run(rt, 1f);
         Assert.InRange(fx.ParticleCount, 34, 35);
 
-        var (rt2, burst) = Emitter(f => { f.rate = 0; f.burst = 12; f.lifetime = 0.5f; f.looping = false; f.duration = 0; });
+        var (rt2, burst) = Emitter(f => { f.Rate = 0; f.Burst = 12; f.Lifetime = 0.5f; f.Looping = false; f.Duration = 0; });
         Run(rt2, 0.45f);
         Assert.Equal(12, burst.ParticleCount);
         Assert.True(burst.IsPlaying);
@@ -43,7 +43,7 @@ public class ParticleEmitterTests
     [Fact]
     public void StopEndsEmissionAtOnceWhileLiveParticlesFadeOut()
     {
-        var (rt, fx) = Emitter(f => { f.rate = 60; f.lifetime = 0.5f; f.playOnStart = false; });
+        var (rt, fx) = Emitter(f => { f.Rate = 60; f.Lifetime = 0.5f; f.PlayOnStart = false; });
         Run(rt, 0.5f);
         Assert.False(fx.IsPlaying);
         Assert.Equal(0, fx.ParticleCount);
@@ -67,7 +67,7 @@ public class ParticleEmitterTests
     [Fact]
     public void ParticlesFlyInsideTheConeAndFallWithGravity()
     {
-        var (rt, fx) = Emitter(f => { f.rate = 0; f.burst = 50; f.speed = 4; f.spread = 10; f.lifetime = 5; });
+        var (rt, fx) = Emitter(f => { f.Rate = 0; f.Burst = 50; f.Speed = 4; f.Spread = 10; f.Lifetime = 5; });
         fx.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
         fx.Stop(clear: true);
         fx.Play();
@@ -78,7 +78,7 @@ public class ParticleEmitterTests
             Assert.True(Vector3.Dot(dir, Vector3.UnitX) >= MathF.Cos(10.01f * EulerMath.Deg2Rad), $"{dir} outside the cone");
         }
 
-        var (rt2, falling) = Emitter(f => { f.rate = 0; f.burst = 1; f.speed = 0; f.gravity = 1; f.lifetime = 5; });
+        var (rt2, falling) = Emitter(f => { f.Rate = 0; f.Burst = 1; f.Speed = 0; f.Gravity = 1; f.Lifetime = 5; });
         Run(rt2, 1f);
         Assert.Equal(-9.81f * 0.5f, falling.Particles[0].Position.Y, 0);
         Assert.Equal(-9.81f, falling.Particles[0].Velocity.Y, 1);
@@ -89,7 +89,7 @@ public class ParticleEmitterTests
     {
         Vector3[] Positions(int seed)
         {
-            var (rt, fx) = Emitter(f => { f.rate = 100; f.spread = 180; f.radius = 1; f.speedVariation = 0.5f; f.lifetime = 3; }, seed);
+            var (rt, fx) = Emitter(f => { f.Rate = 100; f.Spread = 180; f.Radius = 1; f.SpeedVariation = 0.5f; f.Lifetime = 3; }, seed);
             Run(rt, 0.5f);
             var list = new Vector3[fx.ParticleCount];
             for (int i = 0; i < list.Length; i++) list[i] = fx.Particles[i].Position;
@@ -98,7 +98,7 @@ public class ParticleEmitterTests
         Assert.Equal(Positions(3), Positions(3));
         Assert.NotEqual(Positions(3), Positions(4));
 
-        var (rt2, capped) = Emitter(f => { f.rate = 1000; f.maxParticles = 25; f.lifetime = 10; });
+        var (rt2, capped) = Emitter(f => { f.Rate = 1000; f.MaxParticles = 25; f.Lifetime = 10; });
         Run(rt2, 1f);
         Assert.Equal(25, capped.ParticleCount);
     }
@@ -106,7 +106,7 @@ public class ParticleEmitterTests
     [Fact]
     public void FrozenTimeFreezesParticlesAndDeactivationClearsThem()
     {
-        var (rt, fx) = Emitter(f => { f.rate = 30; f.lifetime = 0.2f; });
+        var (rt, fx) = Emitter(f => { f.Rate = 30; f.Lifetime = 0.2f; });
         Run(rt, 0.1f);
         int count = fx.ParticleCount;
         rt.Time.Scale = 0;
@@ -127,7 +127,7 @@ public class ParticleEmitterTests
     [InlineData(1f, 0.1f, 0f)]
     public void SizeAndColourFollowLife(float life, float size, float alpha)
     {
-        var fx = new ParticleEmitter { startSize = 0.4f, endSize = 0.1f, startColor = Color.White, endColor = Color.White.WithAlpha(0) };
+        var fx = new ParticleEmitter { StartSize = 0.4f, EndSize = 0.1f, StartColor = Color.White, EndColor = Color.White.WithAlpha(0) };
         Assert.Equal(size, fx.SizeAt(life), 4);
         Assert.Equal(alpha, fx.ColorAt(life).A, 4);
     }

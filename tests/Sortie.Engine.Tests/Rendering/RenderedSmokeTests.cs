@@ -13,9 +13,9 @@ public class RenderedSmokeTests
         var o = new SceneObject(mesh.ToString());
         o.Transform.LocalPosition = position;
         var r = o.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material.color = color;
-        r.material.unlit = unlit;
+        r.Mesh = mesh;
+        r.Material.Color = color;
+        r.Material.Unlit = unlit;
         rt.Add(o);
         return o;
     }
@@ -40,8 +40,8 @@ public class RenderedSmokeTests
         var puff = new SceneObject("Puff");
         puff.Transform.LocalPosition = new Vector3(0, 5, 0);
         var fx = puff.AddComponent<ParticleEmitter>();
-        (fx.rate, fx.burst, fx.speed, fx.lifetime, fx.startSize, fx.endSize) = (0, 1, 0, 100, 1.5f, 1.5f);
-        fx.startColor = fx.endColor = new Color(1f, 0f, 1f);
+        (fx.Rate, fx.Burst, fx.Speed, fx.Lifetime, fx.StartSize, fx.EndSize) = (0, 1, 0, 100, 1.5f, 1.5f);
+        fx.StartColor = fx.EndColor = new Color(1f, 0f, 1f);
         rt.Add(puff);
 
         var path = Path.Combine(Path.GetTempPath(), $"sortie-smoke-{Guid.NewGuid():N}.png");

@@ -31,7 +31,7 @@ public class SandboxSceneTests
         var crate = host.Find("Crate")!.GetComponent<SimpleAnimation>()!;
         Assert.True(crate.IsPlaying);
         host.Find("Spin Slider")!.GetComponent<Slider>()!.Value = 2.5f;
-        Assert.Equal(2.5f, crate.speed);
+        Assert.Equal(2.5f, crate.Speed);
 
         Assert.True(host.Runtime.Input.IsButtonRegistered("Throttle"));
         var marker = host.Find("Warning Marker")!.Transform.Find("Light")!.Object;

@@ -37,7 +37,7 @@ public sealed class LoadingBarTests : IDisposable
           - name: Menu
             components:
               - MainMenu: { {{(wired ? "LoadingDailog: \"@dialog\", LoadingFiller: \"@fill:Picture\"" : "")}} }
-        {{(wired ? "      - SoundSource: { clip: { clip: \"synth:click\" } }" : "")}}
+        {{(wired ? "      - SoundSource: { Clip: { clip: \"synth:click\" } }" : "")}}
           - name: Canvas
             components:
               - Canvas: {}
@@ -49,7 +49,7 @@ public sealed class LoadingBarTests : IDisposable
                   - name: Fill
                     id: fill
                     components:
-                      - Picture: { fillMethod: Horizontal, fillAmount: 0 }
+                      - Picture: { FillMethod: Horizontal, FillAmount: 0 }
         """;
 
     [Theory]
@@ -72,12 +72,12 @@ public sealed class LoadingBarTests : IDisposable
         int missingBar = host.Log.Texts.Count(t => t == "Async not loaded!");
         if (wired)
         {
-            Assert.Equal(1f, fill.fillAmount);
+            Assert.Equal(1f, fill.FillAmount);
             Assert.Equal(0, missingBar);
         }
         else
         {
-            Assert.Equal(0f, fill.fillAmount);
+            Assert.Equal(0f, fill.FillAmount);
             // One line per physics step: 0.1 s of frames holds five.
             Assert.InRange(missingBar, 4, 6);
         }

@@ -166,12 +166,12 @@ public sealed class EnemyFireTests : IDisposable
             position: [0, 0, -5]
             components:
               - EnemyFire: {}
-              - SphereCollider: { isTrigger: true, Radius: 10 }
+              - SphereCollider: { IsTrigger: true, Radius: 10 }
           - name: TurretB
             position: [0, 0, 5]
             components:
               - EnemyFire: {}
-              - SphereCollider: { isTrigger: true, Radius: 10 }
+              - SphereCollider: { IsTrigger: true, Radius: 10 }
         """;
 
     [Fact]

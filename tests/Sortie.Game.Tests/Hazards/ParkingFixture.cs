@@ -38,7 +38,7 @@ internal sealed class ParkingFixture : IDisposable
                     active: false
                     position: [0, 0, 20]
                     components:
-                      - BoxCollider: { isTrigger: true, Size: [6, 4, 6] }
+                      - BoxCollider: { IsTrigger: true, Size: [6, 4, 6] }
                       - ParkingScript: {}
                     children: [{ name: indicator box }]
                   - name: Spot2
@@ -46,7 +46,7 @@ internal sealed class ParkingFixture : IDisposable
                     active: false
                     position: [0, 0, 60]
                     components:
-                      - BoxCollider: { isTrigger: true, Size: [6, 4, 6] }
+                      - BoxCollider: { IsTrigger: true, Size: [6, 4, 6] }
                       - ParkingScript: { parkTank: false }
                     children: [{ name: indicator box }]
                   - { name: Spawn1, id: spawn1, position: [0, 0, 0] }
@@ -59,7 +59,7 @@ internal sealed class ParkingFixture : IDisposable
                       - RigidBody: { UseGravity: false }
                       - BoxCollider: { Size: [2, 2, 4] }
                       - TankController: {}
-                      - SoundSource: { clip: { clip: "synth:engine" }, loop: true, playOnStart: true }
+                      - SoundSource: { Clip: { clip: "synth:engine" }, Loop: true, PlayOnStart: true }
                       - MissileFireControler: {}
                     children: [{ name: camTarget }]
                   - name: Tank2

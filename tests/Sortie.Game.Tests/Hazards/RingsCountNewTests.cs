@@ -21,19 +21,19 @@ public sealed class RingsCountNewTests
           - name: Ring1
             tag: Rings
             position: [0, 0, 0]
-            components: [{ BoxCollider: { isTrigger: true, Size: [6, 6, 1] } }]
+            components: [{ BoxCollider: { IsTrigger: true, Size: [6, 6, 1] } }]
           - name: Ring2
             tag: Rings
             position: [0, 0, 20]
-            components: [{ BoxCollider: { isTrigger: true, Size: [6, 6, 1] } }]
+            components: [{ BoxCollider: { IsTrigger: true, Size: [6, 6, 1] } }]
           - name: Ring3
             tag: Rings
             position: [0, 0, 40]
-            components: [{ BoxCollider: { isTrigger: true, Size: [6, 6, 1] } }]
+            components: [{ BoxCollider: { IsTrigger: true, Size: [6, 6, 1] } }]
           - name: Gate
             tag: Untagged
             position: [0, 0, 60]
-            components: [{ BoxCollider: { isTrigger: true, Size: [6, 6, 1] } }]
+            components: [{ BoxCollider: { IsTrigger: true, Size: [6, 6, 1] } }]
         """;
 
     [Fact]

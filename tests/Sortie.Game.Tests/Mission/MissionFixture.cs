@@ -43,7 +43,7 @@ internal sealed class MissionFixture : IDisposable
           - name: Music
             id: music
             components:
-              - SoundSource: { clip: { clip: "synth:engine" }, loop: true, playOnStart: true }
+              - SoundSource: { Clip: { clip: "synth:engine" }, Loop: true, PlayOnStart: true }
           - name: Levels
             id: levels
             children:
@@ -111,12 +111,12 @@ internal sealed class MissionFixture : IDisposable
                     id: text
                     components:
                       - Label: {}
-                      - SoundSource: { clip: { clip: "synth:type" } }
+                      - SoundSource: { Clip: { clip: "synth:type" } }
               - { name: Controls, id: controls, active: false }
               - name: Health
                 id: health
                 components:
-                  - Slider: { maxValue: 10, value: 10 }
+                  - Slider: { MaxValue: 10, Value: 10 }
               - name: Countdown
                 id: countdown
                 components:

@@ -53,13 +53,13 @@ public sealed class MissionFlowTests
         using var f = new MissionFixture(storyAlreadyPlayed: true);
         f.Host.Step();
         Assert.True(f.Obj("Dialog").ActiveSelf);
-        Assert.Equal("", f.MissionLabel.text);
+        Assert.Equal("", f.MissionLabel.Text);
         // "Go!": the first 0.04 s wait shows nothing, then one character per wait.
         var seen = new List<string>();
         for (int i = 0; i < 30; i++)
         {
             f.Host.Step();
-            if (seen.Count == 0 || seen[^1] != f.MissionLabel.text) seen.Add(f.MissionLabel.text);
+            if (seen.Count == 0 || seen[^1] != f.MissionLabel.Text) seen.Add(f.MissionLabel.Text);
         }
         Assert.Equal(["", "G", "Go", "Go!"], seen);
     }
@@ -85,7 +85,7 @@ public sealed class MissionFlowTests
         f.StepSeconds(0.2f);
         Assert.True(f.Obj("Win").ActiveSelf);
         Assert.Equal(0f, f.Runtime.Time.Scale);
-        Assert.True(f.Obj("Music").GetComponent<Engine.Audio.SoundSource>()!.mute);
+        Assert.True(f.Obj("Music").GetComponent<Engine.Audio.SoundSource>()!.Mute);
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public sealed class MissionFlowTests
         f.Gm.levelStats!.time = 120;
         f.Gm.targetTime = 1f;
         f.Gm.StartTimer();
-        Assert.Equal(120f, f.Obj("Countdown").GetComponent<Slider>()!.maxValue);
+        Assert.Equal(120f, f.Obj("Countdown").GetComponent<Slider>()!.MaxValue);
         f.Gm.UpdateObjective();          // the win is 2 s away
         f.StepSeconds(1.2f);             // the countdown ran out after 1 s
         Assert.True(f.Obj("Lose").ActiveSelf);
@@ -190,12 +190,12 @@ public sealed class MissionFlowTests
         f.StepSeconds(1f);
         f.Ui.Pause();
         Assert.True(f.Obj("PauseDialog").ActiveSelf);
-        Assert.True(f.Obj("Music").GetComponent<Engine.Audio.SoundSource>()!.mute);
+        Assert.True(f.Obj("Music").GetComponent<Engine.Audio.SoundSource>()!.Mute);
         f.StepSeconds(5f);
         Assert.False(f.Obj("Lose").ActiveSelf);
         f.Ui.Resume();
         Assert.False(f.Obj("PauseDialog").ActiveSelf);
-        Assert.False(f.Obj("Music").GetComponent<Engine.Audio.SoundSource>()!.mute);
+        Assert.False(f.Obj("Music").GetComponent<Engine.Audio.SoundSource>()!.Mute);
         Assert.Null(f.Host.Find("chappie"));
         f.StepSeconds(0.9f);
         Assert.False(f.Obj("Lose").ActiveSelf);

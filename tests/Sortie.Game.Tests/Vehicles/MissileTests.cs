@@ -248,7 +248,7 @@ public sealed class MissileTests : IDisposable
               - name: Bullet
                 components:
                   - RigidBody: { UseGravity: false }
-                  - SphereCollider: { isTrigger: true, Radius: 0.3 }
+                  - SphereCollider: { IsTrigger: true, Radius: 0.3 }
                   - MoverBullet: { Lifetime: 5, Speed: 40, damage: 99 }
             """);
         var gm = Mission();
@@ -266,7 +266,7 @@ public sealed class MissileTests : IDisposable
               - name: Bullet
                 components:
                   - RigidBody: { UseGravity: false }
-                  - SphereCollider: { isTrigger: true, Radius: 0.3 }
+                  - SphereCollider: { IsTrigger: true, Radius: 0.3 }
                   - MoverBullet: { Lifetime: 1, Speed: 40 }
             """);
         host.StepSeconds(0.9f);
@@ -296,10 +296,15 @@ public sealed class MissileTests : IDisposable
                   - DestroyPlane: {}
             """);
         var plane = host.Find("Plane")!;
+        var rb = plane.GetComponent<RigidBody>()!;
+        // Near the ground the aeroplane's control turns gravity off, so each approach is flown down.
+        host.Step();
+        rb.Velocity = new Vector3(0, -6, 0);
         host.StepSeconds(1f);
         Assert.True(plane.ActiveSelf);   // landing on an untagged runway does nothing
 
         plane.Transform.Position = new Vector3(0, 2, 0);
+        rb.Velocity = new Vector3(0, -6, 0);
         host.StepSeconds(1f);
         Assert.False(plane.ActiveSelf);
         Assert.False(plane.GetComponent<PlaneController>()!.Enabled);
@@ -307,6 +312,7 @@ public sealed class MissileTests : IDisposable
         plane.GetComponent<PlaneController>()!.Enabled = true;
         plane.Transform.Position = new Vector3(0, 2, 0);
         plane.SetActive(true);
+        rb.Velocity = new Vector3(0, -6, 0);
         host.StepSeconds(1.5f);
         Assert.True(plane.ActiveSelf);   // the second contact does nothing
     }

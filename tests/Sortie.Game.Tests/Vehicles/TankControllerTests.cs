@@ -26,7 +26,7 @@ public sealed class TankControllerTests
                   missileRate: {{missileRate}}
                   missileSpeedAdjustment: 2
                   rotationSpeed: 1.5
-                  tankTrack: { color: "#444444" }
+                  tankTrack: { Color: "#444444" }
                   trackRenderers: ["@trackL:MeshRenderer", "@trackR:MeshRenderer"]
             children:
               - { name: W1, id: w1, components: [{ WheelCollider: {} }] }
@@ -144,10 +144,10 @@ public sealed class TankControllerTests
             Assert.Equal(0f, EulerMath.DeltaAngle(0f, tank.Transform.EulerAngles.Z), 3);
         foreach (var w in tank.tankWheels)
             Assert.Equal(torque, w.MotorTorque, 3);
-        Assert.Equal(new Vector2(50 * offsetPerStep, 0f), Round(tank.tankTrack!.mainTextureOffset));
+        Assert.Equal(new Vector2(50 * offsetPerStep, 0f), Round(tank.tankTrack!.MainTextureOffset));
         // Both track renderers draw with the scrolling material.
-        Assert.Same(tank.tankTrack, host.Find("TrackL")!.GetComponent<MeshRenderer>()!.material);
-        Assert.Same(tank.tankTrack, host.Find("TrackR")!.GetComponent<MeshRenderer>()!.material);
+        Assert.Same(tank.tankTrack, host.Find("TrackL")!.GetComponent<MeshRenderer>()!.Material);
+        Assert.Same(tank.tankTrack, host.Find("TrackR")!.GetComponent<MeshRenderer>()!.Material);
     }
 
     [Fact]
@@ -159,18 +159,18 @@ public sealed class TankControllerTests
         host.Step();
         rb.Velocity = new Vector3(0, 0, 3);
         host.Step(3);
-        Assert.Equal(Vector2.Zero, tank.tankTrack!.mainTextureOffset);   // never driven yet
+        Assert.Equal(Vector2.Zero, tank.tankTrack!.MainTextureOffset);   // never driven yet
 
         host.Tap("Throttle");
         rb.Velocity = new Vector3(0, 0, 3);
         host.Step(3);
-        Assert.Equal(new Vector2(-3f, 0f), Round(tank.tankTrack.mainTextureOffset));
+        Assert.Equal(new Vector2(-3f, 0f), Round(tank.tankTrack.MainTextureOffset));
         foreach (var w in tank.tankWheels) Assert.Equal(0f, w.MotorTorque);
 
         host.Tap("Reverse");
         rb.Velocity = new Vector3(3, 0, 0);
         host.Step(3);
-        Assert.Equal(new Vector2(3f, 0f), Round(tank.tankTrack.mainTextureOffset));
+        Assert.Equal(new Vector2(3f, 0f), Round(tank.tankTrack.MainTextureOffset));
     }
 
     [Theory]
@@ -189,13 +189,13 @@ public sealed class TankControllerTests
                 id: t
                 components:
                   - RigidBody: { UseGravity: false }
-                  - SoundSource: { clip: { clip: "synth:engine" }, loop: true, playOnStart: true }
+                  - SoundSource: { Clip: { clip: "synth:engine" }, Loop: true, PlayOnStart: true }
                   - TankSound: { rb: "@t:RigidBody", minPitch: 0.8, maxPitch: 1.6, minVelocity: {{minVelocity}}, maxVelocity: {{maxVelocity}} }
             """), string.Join("\n", host.Log.Errors));
         host.Step();
         host.Find("Tank")!.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, speed);
         host.Step(2);
-        Assert.Equal(pitch, host.Find("Tank")!.GetComponent<SoundSource>()!.pitch, 4);
+        Assert.Equal(pitch, host.Find("Tank")!.GetComponent<SoundSource>()!.Pitch, 4);
     }
 
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4));

@@ -37,7 +37,7 @@ public sealed class TankPrefabTests
         var driven = tank.Transform.Position;
         Assert.True(driven.Z - rest.Z > 8f, $"drove to {driven}");
         Assert.True(MathF.Abs(driven.X - rest.X) < 0.5f, $"drifted to {driven}");
-        Assert.True(controller.tankTrack!.mainTextureOffset.X > 2.9f);
+        Assert.True(controller.tankTrack!.MainTextureOffset.X > 2.9f);
         AssertUpright(tank);
 
         host.StepSeconds(4f);   // coast to a stop
