@@ -34,7 +34,9 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        using var extras = new Window.WindowExtras(session, options);
+        var (openWidth, openHeight) = extras.SizeToOpen();
+        Raylib.InitWindow(openWidth, openHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Cannot open a window (is there a display?)");
@@ -64,10 +66,12 @@ public static class WindowHost
                 return 1;
             }
             audio = new RaylibAudio();
+            extras.Opened();
 
             int frame = 0;
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && (!counted || frame < options.Frames))
             {
+                extras.BeginFrame();
                 HandleWindowKeys();
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) physicsOverlay.Visible = !physicsOverlay.Visible;
                 // A counted run waits for background loads, so its frames repeat exactly.
@@ -75,6 +79,7 @@ public static class WindowHost
                 float dt = counted ? FixedFrameTime : Raylib.GetFrameTime();
                 options.BeforeFrame?.Invoke(frame);
                 runtime.Frame(dt);
+                extras.UpdateDone();
                 audio.Sync(runtime);
 
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -82,13 +87,14 @@ public static class WindowHost
                 scene.Draw(runtime, w, h);
                 physicsOverlay.Draw(runtime, w, h);
                 ui.Draw(runtime, w, h);
-                if (options.Dev) Raylib.DrawFPS(8, 8);
                 frame++;
                 if (counted && frame == options.Frames && options.ScreenshotPath is not null)
                     exitCode = SaveScreenshot(options.ScreenshotPath);
                 if (options.CaptureFrame?.Invoke(frame) is { } capture && SaveScreenshot(capture) != 0)
                     exitCode = 1;
+                extras.DrawOverlays(scene, w, h);
                 Raylib.EndDrawing();
+                extras.Presented();
                 if (options.Until?.Invoke() == true) break;
             }
         }

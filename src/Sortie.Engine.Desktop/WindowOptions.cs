@@ -16,7 +16,7 @@ public sealed class WindowOptions
     /// </summary>
     public int? Frames { get; init; }
 
-    /// <summary>Development helpers: frame rate on screen, raylib's informational log.</summary>
+    /// <summary>Development helpers: raylib's informational log (F2 shows the frame rate in every run).</summary>
     public bool Dev { get; init; }
 
     /// <summary>Called with the frame number before each frame runs (scripted input for captures and tests).</summary>
@@ -27,6 +27,12 @@ public sealed class WindowOptions
 
     /// <summary>Asked after each frame: true ends the run early (scripted captures).</summary>
     public Func<bool>? Until { get; init; }
+
+    /// <summary>The data folder: F12 saves screenshots in its screenshots/; null turns the key off.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Writes frame statistics per second to this CSV file (--stats).</summary>
+    public string? StatsPath { get; init; }
 
     /// <summary>Multisampled edges; on by default.</summary>
     public bool Antialiasing { get; init; } = true;

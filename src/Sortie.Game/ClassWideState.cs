@@ -15,5 +15,6 @@ public static class ClassWideState
         UIManager.instance = null;
         SendMsgAndroidUtil.ResetClassState();
         RingsCountNew.ResetClassState();
+        Settings.SettingsScreen.open = null;
     }
 }

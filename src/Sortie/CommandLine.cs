@@ -15,10 +15,12 @@ internal static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved settings, media cache and log" };
         var host = new Option<string?>("--host") { Description = "Connect to a host application (unix socket path or 127.0.0.1:PORT)" };
         var dev = new Option<bool>("--dev") { Description = "Enable development keys" };
+        var stats = new Option<string?>("--stats") { Description = "Write frame statistics per second as CSV to FILE" };
 
         var root = new RootCommand("Sortie: a 3D mission game of tanks, aeroplanes, ships and cars")
         {
             headless, frames, scene, level, screenshot, dataDir, host, dev,
+            stats,
         };
         root.SetAction(result => GameLauncher.Run(new LaunchOptions
         {
@@ -30,6 +32,7 @@ internal static class CommandLine
             DataDirectory = result.GetValue(dataDir),
             HostAddress = result.GetValue(host),
             Dev = result.GetValue(dev),
+            StatsPath = result.GetValue(stats),
         }));
 
         var checkPath = new Argument<string?>("path") { Description = "A content file or folder (default: the shipped content)", Arity = ArgumentArity.ZeroOrOne };

@@ -23,17 +23,19 @@ internal static class GameLauncher
             Dev = options.Dev,
         });
 
+        Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
+
         if (options.HostAddress is { } address)
         {
             try
             {
+                // Connecting logs "Host connected" itself.
                 session.Runtime.Host = HostInterop.Connect(address);
-                Log.Info($"Connected to host {address}");
             }
             catch (HostException e)
             {
-                // The game runs on as it does outside its host.
-                Log.Error($"Cannot connect to host {address}: {e.Message}");
+                // The game runs on as it does outside its host; the reason names the address.
+                Log.Error(e.Message);
             }
         }
 
@@ -53,7 +55,12 @@ internal static class GameLauncher
 
         if (options.Headless)
             return RunHeadless(session, options.Frames ?? 600);
-        return WindowHost.Run(session, new WindowOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames, Dev = options.Dev });
+        return WindowHost.Run(session, new WindowOptions
+        {
+            ScreenshotPath = options.ScreenshotPath, Frames = options.Frames, Dev = options.Dev,
+            DataDirectory = dataDir, StatsPath = options.StatsPath,
+            Antialiasing = session.Runtime.Device.Graphics.Antialiasing,
+        });
     }
 
     private static int RunHeadless(Session session, int frames)

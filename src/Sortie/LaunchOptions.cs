@@ -10,4 +10,5 @@ internal sealed class LaunchOptions
     public string? DataDirectory { get; init; }
     public string? HostAddress { get; init; }
     public bool Dev { get; init; }
+    public string? StatsPath { get; init; }
 }

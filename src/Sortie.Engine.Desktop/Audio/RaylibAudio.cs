@@ -55,7 +55,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
             if (!voices.TryGetValue(source, out var voice))
                 voices[source] = voice = new Voice { PlayCount = source.PlayCount };
             voice.SeenFrame = frame;
-            Update(source, voice);
+            Update(source, voice, runtime.Device.Audio);
         }
         foreach (var (source, voice) in voices)
             if (voice.SeenFrame != frame) gone.Add(source);
@@ -67,9 +67,10 @@ internal sealed unsafe class RaylibAudio : IDisposable
         gone.Clear();
     }
 
-    private void Update(SoundSource source, Voice voice)
+    private void Update(SoundSource source, Voice voice, Device.AudioMix mix)
     {
-        float volume = source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f);
+        float own = source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f);
+        float volume = own * mix.VolumeFor(source.Clip?.Name);
         float pitch = MathF.Max(0.01f, MathF.Abs(source.Pitch));
 
         if (source.MainPlaying && source.Clip is not null)
@@ -106,7 +107,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
                 voice.Shots.RemoveAt(i);
                 continue;
             }
-            Raylib.SetSoundVolume(sound, volume * shots[at].VolumeScale);
+            Raylib.SetSoundVolume(sound, own * mix.VolumeFor(shots[at].Clip.Name) * shots[at].VolumeScale);
             Raylib.SetSoundPitch(sound, pitch);
         }
         for (int i = 0; i < shots.Count; i++)
@@ -116,7 +117,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
             voice.LastShotId = shot.Id;
             var sound = Raylib.LoadSoundAlias(SoundOf(shot.Clip));
             if (!Raylib.IsSoundValid(sound)) continue;
-            Raylib.SetSoundVolume(sound, volume * shot.VolumeScale);
+            Raylib.SetSoundVolume(sound, own * mix.VolumeFor(shot.Clip.Name) * shot.VolumeScale);
             Raylib.SetSoundPitch(sound, pitch);
             Raylib.PlaySound(sound);
             voice.Shots.Add((sound, shot.Id));

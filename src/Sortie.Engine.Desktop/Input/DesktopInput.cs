@@ -7,7 +7,7 @@ using Sortie.Engine.Interface;
 namespace Sortie.Engine.Desktop.Input;
 
 /// <summary>
-/// Reads the window's devices once per frame: keyboard keys by name and the default mapping into
+/// Reads the window's devices once per frame: keyboard keys by name and the game's action mapping into
 /// the runtime's <see cref="InputRegistry"/>, the first gamepad, and the mouse (and multi-touch
 /// where the platform has it) as pointer events for the interface. Call <see cref="Poll"/> from
 /// <see cref="Runtime.InputPoll"/>, on the window's thread, after the window exists.
@@ -20,11 +20,6 @@ public sealed class DesktopInput
     private Vector2 lastMouse = new(-1f, -1f);
     // Starts false so a window that never gets focus (a virtual display) loses nothing.
     private bool wasFocused;
-
-    public InputMapping Mapping { get; } = InputMapping.CreateDefault();
-
-    /// <summary>The first gamepad as read in the last poll.</summary>
-    public GamepadState Gamepad { get; } = new();
 
     public void Poll(Runtime runtime, int screenWidth, int screenHeight)
     {
@@ -51,8 +46,7 @@ public sealed class DesktopInput
             input.SetKey(KeyNames.Names[i], down);
         }
 
-        ReadGamepad();
-        Mapping.Apply(input, Gamepad, Raylib.GetFrameTime());
+        ReadGamepad(input.Gamepad);
 
         var mouse = Raylib.GetMousePosition();
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -77,37 +71,37 @@ public sealed class DesktopInput
         lastMouse = mouse;
     }
 
-    private void ReadGamepad()
+    private void ReadGamepad(GamepadState gamepad)
     {
         const int pad = 0;
         bool connected = Raylib.IsGamepadAvailable(pad);
-        Gamepad.Connected = connected;
+        gamepad.Connected = connected;
         if (!connected)
         {
-            Gamepad.Clear();
+            gamepad.Clear();
             return;
         }
-        Gamepad.SetButton(PadButton.South, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
-        Gamepad.SetButton(PadButton.East, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight));
-        Gamepad.SetButton(PadButton.West, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft));
-        Gamepad.SetButton(PadButton.North, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp));
-        Gamepad.SetButton(PadButton.DpadUp, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp));
-        Gamepad.SetButton(PadButton.DpadDown, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown));
-        Gamepad.SetButton(PadButton.DpadLeft, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft));
-        Gamepad.SetButton(PadButton.DpadRight, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight));
-        Gamepad.SetButton(PadButton.LeftShoulder, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1));
-        Gamepad.SetButton(PadButton.RightShoulder, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger1));
-        Gamepad.SetButton(PadButton.Select, Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleLeft));
-        Gamepad.SetButton(PadButton.Start, Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
-        Gamepad.SetButton(PadButton.LeftStick, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftThumb));
-        Gamepad.SetButton(PadButton.RightStick, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightThumb));
+        gamepad.SetButton(PadButton.South, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
+        gamepad.SetButton(PadButton.East, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight));
+        gamepad.SetButton(PadButton.West, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft));
+        gamepad.SetButton(PadButton.North, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp));
+        gamepad.SetButton(PadButton.DpadUp, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp));
+        gamepad.SetButton(PadButton.DpadDown, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown));
+        gamepad.SetButton(PadButton.DpadLeft, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft));
+        gamepad.SetButton(PadButton.DpadRight, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight));
+        gamepad.SetButton(PadButton.LeftShoulder, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1));
+        gamepad.SetButton(PadButton.RightShoulder, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger1));
+        gamepad.SetButton(PadButton.Select, Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleLeft));
+        gamepad.SetButton(PadButton.Start, Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
+        gamepad.SetButton(PadButton.LeftStick, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftThumb));
+        gamepad.SetButton(PadButton.RightStick, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightThumb));
         // Raylib's sticks are down-positive; ours are up-positive.
-        Gamepad.SetAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
-        Gamepad.SetAxis(PadAxis.LeftY, -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
-        Gamepad.SetAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX));
-        Gamepad.SetAxis(PadAxis.RightY, -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
-        Gamepad.SetAxis(PadAxis.LeftTrigger, Trigger(0, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger)));
-        Gamepad.SetAxis(PadAxis.RightTrigger, Trigger(1, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger)));
+        gamepad.SetAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
+        gamepad.SetAxis(PadAxis.LeftY, -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        gamepad.SetAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX));
+        gamepad.SetAxis(PadAxis.RightY, -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+        gamepad.SetAxis(PadAxis.LeftTrigger, Trigger(0, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger)));
+        gamepad.SetAxis(PadAxis.RightTrigger, Trigger(1, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger)));
     }
 
     // Triggers rest at -1, but read 0 until the pad first reports them; count them only once seen at rest.

@@ -22,7 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
     private const int IdleFramesBeforeDrop = 600;
-    private const int ShadowMapSize = 2048;
+    private const int DefaultShadowMapSize = 2048;
     private const float ShadowBiasUnits = 0.04f;
 
     private static readonly Light defaultLight = new();
@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader skyShader;
     private readonly Shader depthShader;
     private RenderTexture2D shadowTarget;
+    private int shadowMapSize = DefaultShadowMapSize;
     private readonly GpuMesh[] meshes;
     private readonly GpuMesh quad;
     private readonly MeshTextures textures = new();
@@ -55,7 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         particleShader = Raylib.LoadShaderFromMemory(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
         skyShader = Raylib.LoadShaderFromMemory(null, ShaderSources.SkyFragment);
         depthShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.DepthFragment);
-        shadowTarget = CreateShadowTarget();
+        shadowTarget = CreateShadowTarget(shadowMapSize);
 
         (uint, int, int)[] meshLayout =
         [
@@ -106,12 +107,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int LastInstanceCount { get; private set; }
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Triangles submitted in the last frame, shadow pass included.</summary>
+    public long LastTriangles { get; private set; }
+
+    /// <summary>Stopwatch ticks the last frame spent preparing on the CPU (culling, batching), apart from submitting draws.</summary>
+    public long LastPrepareTicks { get; private set; }
+
     public void Draw(Runtime runtime, int width, int height)
     {
         var world = RenderWorld.Of(runtime);
         world.ScreenWidth = width;
         world.ScreenHeight = height;
         LastInstanceCount = LastDrawCalls = 0;
+        LastTriangles = 0;
+        var quality = runtime.Device.Graphics;
         var camera = world.ActiveCamera;
         if (camera is null)
         {
@@ -124,20 +133,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ct = camera.Transform;
         var cameraPos = ct.Position;
         float aspect = width / (float)Math.Max(1, height);
-        var viewProj = camera.ViewMatrix * camera.ProjectionMatrix(aspect);
+        float far = MathF.Min(camera.FarClip, quality.DrawDistance);
+        var viewProj = camera.ViewMatrix * Camera.Perspective(camera.FieldOfView, aspect, camera.NearClip, MathF.Max(camera.NearClip + 0.01f, far));
         var viewProjGl = Matrix4x4.Transpose(viewProj);
-        var fogRange = light.Fog ? new Vector3(light.FogStart, light.FogEnd, 1f) : Vector3.Zero;
+        // Fog closes in before the draw distance, so what lies beyond it fades rather than vanishes.
+        float fogEnd = MathF.Min(light.FogEnd, far);
+        var fogRange = light.Fog ? new Vector3(MathF.Min(light.FogStart, fogEnd * 0.6f), fogEnd, 1f) : Vector3.Zero;
 
-        CollectBatches(world);
-        bool shadows = light.Shadows && light.ShadowStrength > 0f && light.ShadowDistance > 0f;
+        long prepareStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        CollectBatches(world, cameraPos, far);
+        LastPrepareTicks = System.Diagnostics.Stopwatch.GetTimestamp() - prepareStart;
+        float shadowDistance = quality.Shadows == Device.ShadowQuality.Low ? light.ShadowDistance * 0.5f : light.ShadowDistance;
+        bool shadows = quality.Shadows != Device.ShadowQuality.Off && light.Shadows && light.ShadowStrength > 0f && shadowDistance > 0f;
+        if (shadows && quality.ShadowMapSize != shadowMapSize) ResizeShadowMap(quality.ShadowMapSize);
         var lightViewProj = Matrix4x4.Identity;
         var shadowParams = Vector3.Zero;
         if (shadows)
         {
             float depthRange;
-            (lightViewProj, depthRange) = ShadowMatrix(light, lightRotation, ct);
+            (lightViewProj, depthRange) = ShadowMatrix(shadowDistance, lightRotation, ct, shadowMapSize);
             RenderShadowMap(Matrix4x4.Transpose(lightViewProj));
-            shadowParams = new Vector3(Math.Clamp(light.ShadowStrength, 0f, 1f), 1f / ShadowMapSize, ShadowBiasUnits / depthRange);
+            shadowParams = new Vector3(Math.Clamp(light.ShadowStrength, 0f, 1f), 1f / shadowMapSize, ShadowBiasUnits / depthRange);
         }
 
         if (camera.ClearMode == ClearMode.Sky)
@@ -185,6 +201,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 meshes[(int)b.Key.Mesh].DrawInstanced(b.Data, b.Count);
                 LastInstanceCount += b.Count;
                 LastDrawCalls++;
+                LastTriangles += (long)meshes[(int)b.Key.Mesh].VertexCount / 3 * b.Count;
             }
         }
 
@@ -206,13 +223,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// An orthographic view along the light over the area in front of the camera. Its centre moves
     /// in whole shadow-map texels, so shadows do not shimmer as the camera moves.
     /// </summary>
-    private static (Matrix4x4 viewProj, float depthRange) ShadowMatrix(Light light, Quaternion lightRotation, Transform camera)
+    private static (Matrix4x4 viewProj, float depthRange) ShadowMatrix(float shadowDistance, Quaternion lightRotation, Transform camera, int mapSize)
     {
-        float half = light.ShadowDistance * 0.5f;
-        float depth = MathF.Max(100f, light.ShadowDistance * 2f);
+        float half = shadowDistance * 0.5f;
+        float depth = MathF.Max(100f, shadowDistance * 2f);
         var toLight = Quaternion.Inverse(lightRotation);
         var centre = Vector3.Transform(camera.Position + camera.Forward * half * 0.8f, toLight);
-        float texel = 2f * half / ShadowMapSize;
+        float texel = 2f * half / mapSize;
         centre.X = MathF.Floor(centre.X / texel) * texel;
         centre.Y = MathF.Floor(centre.Y / texel) * texel;
         var view = Matrix4x4.CreateFromQuaternion(toLight) * Matrix4x4.CreateTranslation(-centre);
@@ -241,12 +258,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (b.Key.Transparent) continue;
             meshes[(int)b.Key.Mesh].DrawInstanced(b.Data, b.Count);
             LastDrawCalls++;
+            LastTriangles += (long)meshes[(int)b.Key.Mesh].VertexCount / 3 * b.Count;
         }
         Rlgl.DisableShader();
         Raylib.EndTextureMode();
     }
 
-    private static RenderTexture2D CreateShadowTarget()
+    // The player chose another size: a new target, and the old one freed. Kept when the new one cannot be made.
+    private void ResizeShadowMap(int size)
+    {
+        var made = CreateShadowTarget(size);
+        if (made.Id == 0) return;
+        FreeShadowTarget();
+        shadowTarget = made;
+        shadowMapSize = size;
+    }
+
+    private void FreeShadowTarget()
+    {
+        if (shadowTarget.Id == 0) return;
+        Rlgl.UnloadTexture(shadowTarget.Depth.Id);
+        Rlgl.UnloadFramebuffer(shadowTarget.Id);
+    }
+
+    private static RenderTexture2D CreateShadowTarget(int ShadowMapSize)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return default;
@@ -285,7 +320,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndShaderMode();
     }
 
-    private void CollectBatches(RenderWorld world)
+    private void CollectBatches(RenderWorld world, Vector3 cameraPos, float drawDistance)
     {
         for (int i = 0; i < frameBatches.Count; i++)
         {
@@ -298,6 +333,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            var rt = r.Transform;
+            var s = rt.LossyScale;
+            // A unit primitive fits in a sphere of radius 0.87 (the cube's corner); scale stretches it.
+            float reach = drawDistance + 0.87f * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            if (Vector3.DistanceSquared(rt.Position, cameraPos) > reach * reach) continue;
             var m = r.Material ?? defaultMaterial;
             var key = new BatchKey(r.Mesh, m.Texture, m.Unlit, m.Color.A < 0.999f);
             if (!batches.TryGetValue(key, out var batch))
@@ -308,7 +348,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 batch.IdleFrames = 0;
                 frameBatches.Add(batch);
             }
-            batch.Add(r.Transform.LocalToWorldMatrix, m.Color, m.MainTextureScale, m.MainTextureOffset);
+            batch.Add(rt.LocalToWorldMatrix, m.Color, m.MainTextureScale, m.MainTextureOffset);
         }
 
         // Forget batches of textures that have gone, so they do not pile up.

@@ -12,6 +12,19 @@ public static class ContentChecker
     /// <param name="assets">The providers asset values are checked against (no kinds when null).</param>
     public static IReadOnlyList<ContentError> Check(string path, AssetResolver? assets)
     {
+        try
+        {
+            return CheckPath(path, assets);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Loads catch their own failures; this is what the walk around them might still throw.
+            return [new ContentError(path, 1, 1, $"checking failed: {e.GetType().Name}: {Diagnostics.LogText.Preview(e.Message)}")];
+        }
+    }
+
+    private static IReadOnlyList<ContentError> CheckPath(string path, AssetResolver? assets)
+    {
         bool isFolder = Directory.Exists(path);
         if (!isFolder && !File.Exists(path))
             return [new ContentError(path, 1, 1, "no such file or folder")];
@@ -20,6 +33,7 @@ public static class ContentChecker
         var loader = new SceneLoader(root, assets);
         var prefabs = Path.Combine(root, "prefabs") + Path.DirectorySeparatorChar;
         var sceneList = Path.Combine(root, "scenes.yaml");
+        var inputBindings = Path.Combine(root, Input.InputBindingFile.FileName);
 
         var targets = isFolder ? YamlFilesUnder(full) : [full];
         var includers = IncludersOf(loader, root, prefabs, sceneList);
@@ -29,6 +43,8 @@ public static class ContentChecker
         {
             if (string.Equals(file, sceneList, StringComparison.Ordinal))
                 errors.AddRange(SceneListCheck.Check(file, loader.DisplayName(file)));
+            else if (string.Equals(file, inputBindings, StringComparison.Ordinal))
+                errors.AddRange(Input.InputBindingFile.Load(file, new Input.InputMapping()));
             else if (file.StartsWith(prefabs, StringComparison.Ordinal))
                 errors.AddRange(loader.LoadPrefabFile(file).Errors);
             else
@@ -66,7 +82,16 @@ public static class ContentChecker
 
     private static List<string> YamlFilesUnder(string folder)
     {
-        var files = Directory.EnumerateFiles(folder, "*.yaml", SearchOption.AllDirectories).Select(Path.GetFullPath).ToList();
+        // Linked folders are not entered: a link back up would list the same files forty times over.
+        var found = new System.IO.Enumeration.FileSystemEnumerable<string>(folder,
+            (ref System.IO.Enumeration.FileSystemEntry e) => e.ToFullPath(),
+            new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = 0 })
+        {
+            ShouldIncludePredicate = (ref System.IO.Enumeration.FileSystemEntry e) =>
+                !e.IsDirectory && e.FileName.EndsWith(".yaml", StringComparison.Ordinal),
+            ShouldRecursePredicate = (ref System.IO.Enumeration.FileSystemEntry e) => (e.Attributes & FileAttributes.ReparsePoint) == 0,
+        };
+        var files = found.Select(Path.GetFullPath).ToList();
         files.Sort(StringComparer.Ordinal);
         return files;
     }
@@ -96,8 +121,9 @@ public static class ContentChecker
         foreach (var entry in objects.Items)
         {
             if (!entry.IsMapping) continue;
-            if (entry.Get("include") is { IsScalar: true, IsNull: false } include)
-                yield return loader.IncludePath(include.Value, file);
+            // A path that cannot be included is reported when the file is loaded.
+            if (entry.Get("include") is { IsScalar: true, IsNull: false } include && loader.IncludePath(include.Value, file, out _) is { } path)
+                yield return path;
             if (entry.Get("children") is { IsSequence: true } children)
                 foreach (var nested in IncludesIn(children, loader, file))
                     yield return nested;

@@ -3,6 +3,9 @@ namespace Sortie.Engine.Content;
 /// <summary>The files being built, innermost first; finds include and prefab cycles.</summary>
 internal sealed record FileChain(string Path, string DisplayName, FileChain? Outer)
 {
+    /// <summary>How many files this chain holds.</summary>
+    public int Depth { get; } = Outer is null ? 1 : Outer.Depth + 1;
+
     public bool Contains(string path)
     {
         for (var c = this; c is not null; c = c.Outer)

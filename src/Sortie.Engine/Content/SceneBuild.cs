@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Sortie.Engine.Core;
+using Sortie.Engine.Diagnostics;
 
 namespace Sortie.Engine.Content;
 
@@ -125,10 +126,20 @@ internal sealed class SceneBuild
             Error(nameNode, "expected a prefab name");
             return false;
         }
-        path = loader.PrefabPath(nameNode.Value);
+        if (loader.PrefabRealPath(nameNode.Value, out var problem) is not { } real)
+        {
+            Error(nameNode, $"prefab '{LogText.Preview(nameNode.Value)}': {problem}");
+            return false;
+        }
+        path = real;
         if (outer is not null && outer.Contains(path))
         {
             Error(nameNode, $"prefab cycle: {outer.DescribeCycle(path)}");
+            return false;
+        }
+        if (outer is not null && outer.Depth >= ContentFiles.MaxNesting)
+        {
+            Error(nameNode, $"prefabs nested deeper than {ContentFiles.MaxNesting} files");
             return false;
         }
         var found = GetFile(path, prefab: true);
@@ -187,6 +198,8 @@ internal sealed class SceneBuild
 
     private void BuildEntry(YamlNode node, Transform? parent, List<SceneObject>? roots, BuildScope scope, FileChain chain)
     {
+        // Nesting is bounded by the reader and the include limit; this is the guard should a bound be missed.
+        System.Runtime.CompilerServices.RuntimeHelpers.EnsureSufficientExecutionStack();
         if (!node.IsMapping)
         {
             Error(node, $"expected an object (a map), got {node.Describe()}");
@@ -271,10 +284,20 @@ internal sealed class SceneBuild
             Error(pathNode, "expected the path of a content file");
             return;
         }
-        var path = loader.IncludePath(pathNode.Value, chain.Path);
+        var path = loader.IncludePath(pathNode.Value, chain.Path, out var problem);
+        if (path is null)
+        {
+            Error(pathNode, $"cannot include: {problem}");
+            return;
+        }
         if (chain.Contains(path))
         {
             Error(pathNode, $"include cycle: {chain.DescribeCycle(path)}");
+            return;
+        }
+        if (chain.Depth + (scope.Prefabs?.Depth ?? 0) >= ContentFiles.MaxNesting)
+        {
+            Error(pathNode, $"includes and prefabs nested deeper than {ContentFiles.MaxNesting} files");
             return;
         }
         var file = GetFile(path, prefab: false);

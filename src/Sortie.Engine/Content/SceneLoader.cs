@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Sortie.Engine.Core;
+using Sortie.Engine.Diagnostics;
 
 namespace Sortie.Engine.Content;
 
@@ -19,9 +20,11 @@ public sealed class SceneLoader
         ContentRoot = contentRoot;
         Assets = assets ?? new AssetResolver();
         fullRoot = Path.GetFullPath(contentRoot);
+        realRoot = ContentFiles.RealPath(fullRoot) ?? fullRoot;
     }
 
     private readonly string fullRoot;
+    private readonly string realRoot;
 
     /// <summary>Folder holding scenes.yaml, scenes/, levels/ and prefabs/.</summary>
     public string ContentRoot { get; }
@@ -43,6 +46,8 @@ public sealed class SceneLoader
     {
         var full = FullPath(path);
         var display = DisplayName(full);
+        // Real paths throughout a load, so a link cannot disguise an include cycle.
+        full = ContentFiles.RealPath(full) ?? full;
         return Guarded(display, build =>
         {
             progress?.Report(0f);
@@ -88,7 +93,7 @@ public sealed class SceneLoader
         catch (Exception e)
         {
             // A bug of ours or a component's, never a reason to take the game down.
-            build.Error(new ContentError(display, 1, 1, $"loading failed: {e}"));
+            build.Error(new ContentError(display, 1, 1, $"loading failed: {e.GetType().Name} in {e.TargetSite?.DeclaringType?.Name}.{e.TargetSite?.Name}: {LogText.Preview(e.Message)}"));
         }
         return new LoadResult(roots, build.Errors);
     }
@@ -100,42 +105,88 @@ public sealed class SceneLoader
     internal string PrefabPath(string name) =>
         Path.GetFullPath(Path.Combine(fullRoot, "prefabs", name.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) ? name : name + ".yaml"));
 
-    /// <summary>Includes are relative to the content root; "./" and "../" make them relative to the including file.</summary>
-    internal string IncludePath(string path, string includingFile)
+    /// <summary>
+    /// The real path of an include: relative to the content root; "./" and "../" make it relative to the including
+    /// file. Null with the reason when it is no usable path or leads out of the content folder.
+    /// </summary>
+    internal string? IncludePath(string path, string includingFile, out string problem)
     {
-        if (Path.IsPathRooted(path))
-            return Path.GetFullPath(path);
-        if (path.StartsWith("./", StringComparison.Ordinal) || path.StartsWith("../", StringComparison.Ordinal))
-            return Path.GetFullPath(Path.Combine(Path.GetDirectoryName(includingFile) ?? fullRoot, path));
-        return Path.GetFullPath(Path.Combine(fullRoot, path));
+        string full;
+        try
+        {
+            if (path.Contains('\0'))
+                throw new ArgumentException("the path holds a NUL character");
+            if (Path.IsPathRooted(path))
+                full = Path.GetFullPath(path);
+            else if (path.StartsWith("./", StringComparison.Ordinal) || path.StartsWith("../", StringComparison.Ordinal))
+                full = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(includingFile) ?? fullRoot, path));
+            else
+                full = Path.GetFullPath(Path.Combine(fullRoot, path));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = $"'{path}' is not a usable path ({e.Message})";
+            return null;
+        }
+        return Contained(full, fullRoot, out problem);
+    }
+
+    /// <summary>The real path of a prefab by name, or null when the name leads out of the prefabs folder.</summary>
+    internal string? PrefabRealPath(string name, out string problem)
+    {
+        string full;
+        try
+        {
+            if (name.Contains('\0'))
+                throw new ArgumentException("the name holds a NUL character");
+            full = PrefabPath(name);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = $"'{name}' is not a usable prefab name ({e.Message})";
+            return null;
+        }
+        return Contained(full, Path.Combine(fullRoot, "prefabs"), out problem);
+    }
+
+    private string? Contained(string full, string folder, out string problem)
+    {
+        problem = "";
+        var real = ContentFiles.RealPath(full);
+        var realFolder = ContentFiles.RealPath(folder) ?? folder;
+        if (real is null)
+        {
+            problem = $"symbolic links loop on the way to {DisplayName(full)}";
+            return null;
+        }
+        if (!ContentFiles.IsInside(real, realFolder))
+        {
+            problem = $"{DisplayName(full)} is outside the {(folder == fullRoot ? "content" : Path.GetFileName(folder))} folder";
+            return null;
+        }
+        return real;
     }
 
     /// <summary>The name of a file in error lines: relative to the content root, with '/'.</summary>
     internal string DisplayName(string fullPath)
     {
-        var relative = Path.GetRelativePath(fullRoot, fullPath);
-        if (relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative))
-            return fullPath;
-        return relative.Replace(Path.DirectorySeparatorChar, '/');
+        foreach (var root in (ReadOnlySpan<string>)[fullRoot, realRoot])
+        {
+            var relative = Path.GetRelativePath(root, fullPath);
+            if (!relative.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(relative))
+                return relative.Replace(Path.DirectorySeparatorChar, '/');
+        }
+        return fullPath;
     }
 
     // ---- Reading ----
 
     internal ParsedFile? ReadFile(string fullPath)
     {
-        try
-        {
-            var text = File.ReadAllText(fullPath);
-            return ParsedFile.FromText(text, fullPath, DisplayName(fullPath));
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Unreadable(fullPath, e);
-        }
+        var text = ContentFiles.TryRead(fullPath, out var problem, out bool missing);
+        if (text is null)
+            return missing ? null : Unreadable(fullPath, problem);
+        return ParsedFile.FromText(text, fullPath, DisplayName(fullPath));
     }
 
     internal ParsedFile? ReadPrefab(string fullPath)
@@ -144,27 +195,26 @@ public sealed class SceneLoader
         {
             var info = new FileInfo(fullPath);
             if (!info.Exists)
-                return null;
+                return Directory.Exists(fullPath) ? Unreadable(fullPath, "a folder, not a file") : null;
             var stamp = info.LastWriteTimeUtc;
             if (prefabCache.TryGetValue(fullPath, out var cached) && cached.Stamp == stamp && cached.Length == info.Length)
                 return cached;
-            var parsed = ParsedFile.FromText(File.ReadAllText(fullPath), fullPath, DisplayName(fullPath), stamp, info.Length);
+            var text = ContentFiles.TryRead(fullPath, out var problem, out bool missing);
+            if (text is null)
+                return missing ? null : Unreadable(fullPath, problem);
+            var parsed = ParsedFile.FromText(text, fullPath, DisplayName(fullPath), stamp, info.Length);
             prefabCache[fullPath] = parsed;
             return parsed;
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Unreadable(fullPath, e);
+            return Unreadable(fullPath, e.Message);
         }
     }
 
-    private ParsedFile Unreadable(string fullPath, Exception e)
+    private ParsedFile Unreadable(string fullPath, string problem)
     {
         var display = DisplayName(fullPath);
-        return new ParsedFile(fullPath, display, null, [new ContentError(display, 1, 1, $"cannot read the file: {e.Message}")], default, -1);
+        return new ParsedFile(fullPath, display, null, [new ContentError(display, 1, 1, problem)], default, -1);
     }
 }

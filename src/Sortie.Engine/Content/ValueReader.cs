@@ -8,7 +8,8 @@ namespace Sortie.Engine.Content;
 
 /// <summary>
 /// Turns YAML values into field values of a declared type. Every failure is reported as an error
-/// at the value and the field is left as it was.
+/// at the value and the field is left as it was. References to objects are read by
+/// <see cref="ReferenceReader"/>, method bindings by <see cref="BindingReader"/>.
 /// </summary>
 internal sealed class ValueReader
 {
@@ -17,8 +18,15 @@ internal sealed class ValueReader
     private static readonly CultureInfo invariant = CultureInfo.InvariantCulture;
 
     private readonly SceneBuild build;
+    private readonly ReferenceReader references;
+    private readonly BindingReader bindings;
 
-    public ValueReader(SceneBuild build) => this.build = build;
+    public ValueReader(SceneBuild build)
+    {
+        this.build = build;
+        references = new ReferenceReader(build);
+        bindings = new BindingReader(build, this, references);
+    }
 
     public void Assign(object target, SceneMember member, YamlNode value, BuildScope scope)
     {
@@ -36,6 +44,8 @@ internal sealed class ValueReader
 
     public bool TryRead(YamlNode v, Type t, BuildScope scope, out object? value)
     {
+        // Nesting is bounded by the reader; this is the guard should a bound be missed.
+        System.Runtime.CompilerServices.RuntimeHelpers.EnsureSufficientExecutionStack();
         value = null;
         if (Nullable.GetUnderlyingType(t) is { } inner)
         {
@@ -61,9 +71,9 @@ internal sealed class ValueReader
         if (t == typeof(Core.Color))
             return TryColor(v, out value);
         if (t == typeof(MethodBinding))
-            return TryBinding(v, scope, out value);
-        if (IsObjectReference(t))
-            return TryReference(v, t, scope, out value);
+            return bindings.TryRead(v, scope, out value);
+        if (ReferenceReader.IsObjectReference(t))
+            return references.TryRead(v, t, scope, out value);
         if (ElementType(t) is { } element)
             return TryList(v, t, element, scope, out value);
         if (v.IsNull)
@@ -76,7 +86,7 @@ internal sealed class ValueReader
         if (IsData(t))
             return TryData(v, t, scope, out value);
         if (t.IsInterface && v.IsScalar && v.Value.StartsWith('@'))
-            return TryReference(v, t, scope, out value);
+            return references.TryRead(v, t, scope, out value);
         build.Error(v, $"a field of type {TypeName(t)} cannot be set from scene data");
         return false;
     }
@@ -253,219 +263,6 @@ internal sealed class ValueReader
         return ok;
     }
 
-    // ---- References and templates ----
-
-    private static bool IsObjectReference(Type t) =>
-        t == typeof(SceneObject) || t == typeof(EngineObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
-
-    private bool TryReference(YamlNode v, Type t, BuildScope scope, out object? value)
-    {
-        value = null;
-        if (v.IsNull)
-            return true;
-        if (v.IsMapping && v.Entries.Count == 1 && v.Entries[0].Key.Value == "prefab")
-            return TryTemplate(v.Entries[0].Value, t, out value);
-        if (!v.IsScalar || !v.Value.StartsWith('@'))
-        {
-            build.Error(v, $"expected a reference (\"@id\", \"@id/child\", \"@id:Type\"), a template ({{ prefab: Name }}) or null for {TypeName(t)}, got {v.Describe()}");
-            return false;
-        }
-        if (!TryResolve(v, scope, out var obj, out var component))
-            return false;
-        return Fit(v, obj, component, t, out value);
-    }
-
-    /// <summary>Finds the object (and the named component) of "@id", "@id/child/path", "@id:Type" or "@id/path:Type".</summary>
-    public bool TryResolve(YamlNode v, BuildScope scope, out SceneObject obj, out Component? component)
-    {
-        obj = null!;
-        component = null;
-        var text = v.Value.AsSpan(1);
-        int colon = text.IndexOf(':');
-        var typeName = colon >= 0 ? text[(colon + 1)..].ToString() : null;
-        if (colon >= 0) text = text[..colon];
-        int slash = text.IndexOf('/');
-        var id = (slash >= 0 ? text[..slash] : text).ToString();
-        var path = slash >= 0 ? text[(slash + 1)..].ToString() : null;
-        if (id.Length == 0 || typeName is { Length: 0 } || path is { Length: 0 })
-        {
-            build.Error(v, $"malformed reference '{v.Value}' (\"@id\", \"@id/child/path\", \"@id:Type\")");
-            return false;
-        }
-        var found = scope.Find(id);
-        if (found is null)
-        {
-            build.Error(v, $"no object with id '{id}'");
-            return false;
-        }
-        if (path is not null)
-        {
-            var child = found.Transform.Find(path);
-            if (child is null)
-            {
-                build.Error(v, $"'{found.Name}' (@{id}) has no child '{path}'");
-                return false;
-            }
-            found = child.Object;
-        }
-        obj = found;
-        if (typeName is null)
-            return true;
-        if (!build.Types.TryFind(typeName, out var type, out var why))
-        {
-            build.Error(v, why);
-            return false;
-        }
-        component = found.GetComponent(type);
-        if (component is null)
-        {
-            build.Error(v, $"'{found.Name}' has no {type.Name}");
-            return false;
-        }
-        return true;
-    }
-
-    /// <summary>The object itself, its transform, or its first component of the field's type.</summary>
-    private bool Fit(YamlNode v, SceneObject obj, Component? component, Type t, out object? value)
-    {
-        value = null;
-        if (component is not null)
-        {
-            if (t.IsInstanceOfType(component))
-            {
-                value = component;
-                return true;
-            }
-            build.Error(v, $"a {component.GetType().Name} does not fit a field of type {TypeName(t)}");
-            return false;
-        }
-        if (t == typeof(SceneObject) || t == typeof(EngineObject))
-            value = obj;
-        else if (t == typeof(Transform))
-            value = obj.Transform;
-        else
-        {
-            value = obj.GetComponent(t);
-            if (value is null)
-            {
-                build.Error(v, $"'{obj.Name}' has no {TypeName(t)}");
-                return false;
-            }
-        }
-        return true;
-    }
-
-    private bool TryTemplate(YamlNode nameNode, Type t, out object? value)
-    {
-        value = null;
-        var root = build.Template(nameNode);
-        return root is not null && Fit(nameNode, root, null, t, out value);
-    }
-
-    // ---- Method bindings ----
-
-    private bool TryBinding(YamlNode v, BuildScope scope, out object? value)
-    {
-        value = null;
-        if (v.IsNull)
-            return true;
-        if (!v.IsMapping)
-        {
-            build.Error(v, $"expected a binding {{ target: \"@id:Type\", method: Name, arg: value }}, got {v.Describe()}");
-            return false;
-        }
-        YamlNode? targetNode = null, methodNode = null, argNode = null;
-        bool ok = true;
-        foreach (var (key, val) in v.Entries)
-        {
-            switch (key.Value)
-            {
-                case "target": targetNode = val; break;
-                case "method": methodNode = val; break;
-                case "arg": argNode = val; break;
-                default:
-                    build.Error(key, $"unknown key '{key.Value}' on a binding (it has target, method, arg)");
-                    ok = false;
-                    break;
-            }
-        }
-        if (targetNode is null || methodNode is null)
-        {
-            build.Error(v, "a binding needs 'target' and 'method'");
-            return false;
-        }
-        if (!methodNode.IsScalar || methodNode.IsNull)
-        {
-            build.Error(methodNode, "expected a method name");
-            return false;
-        }
-        if (!targetNode.IsScalar || !targetNode.Value.StartsWith('@'))
-        {
-            build.Error(targetNode, $"expected a reference to the target (\"@id:Type\"), got {targetNode.Describe()}");
-            return false;
-        }
-        if (!TryResolve(targetNode, scope, out var obj, out var target))
-            return false;
-
-        var method = methodNode.Value;
-        var argType = argNode is null ? null : NaturalType(argNode);
-        MethodInfo? m = null;
-        if (target is not null)
-            m = MethodBinding.Resolve(target.GetType(), method, argType);
-        else
-        {
-            // "@id" alone: the first component of the object that has the method.
-            foreach (var c in obj.Components)
-                if ((m = MethodBinding.Resolve(c.GetType(), method, argType)) is not null)
-                {
-                    target = c;
-                    break;
-                }
-        }
-        if (m is null || target is null)
-        {
-            build.Error(methodNode, target is not null
-                ? $"{target.GetType().Name} has no public method '{method}' with at most one parameter"
-                : $"'{obj.Name}' has no component with a public method '{method}' of at most one parameter");
-            return false;
-        }
-        object? arg = null;
-        if (argNode is not null)
-        {
-            if (m.GetParameters().Length == 0 && OneParameterOverload(target.GetType(), method) is { } overload)
-                m = overload;
-            var ps = m.GetParameters();
-            if (ps.Length == 0)
-            {
-                build.Error(argNode, $"{target.GetType().Name}.{method} takes no argument");
-                return false;
-            }
-            if (!TryRead(argNode, ps[0].ParameterType, scope, out arg))
-                return false;
-        }
-        value = new MethodBinding(target, method, arg, hasArgument: argNode is not null);
-        return ok;
-    }
-
-    private static MethodInfo? OneParameterOverload(Type type, string name)
-    {
-        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
-            if (m.Name == name && !m.IsGenericMethodDefinition && m.GetParameters().Length == 1)
-                return m;
-        return null;
-    }
-
-    /// <summary>The type a binding argument reads as before the method is known.</summary>
-    private static Type? NaturalType(YamlNode v)
-    {
-        if (v.IsNull) return null;
-        if (!v.IsScalar || !v.Plain) return v.IsScalar ? typeof(string) : typeof(object);
-        if (long.TryParse(v.Value, IntegerStyle, invariant, out _)) return typeof(int);
-        if (double.TryParse(v.Value, FloatStyle, invariant, out _)) return typeof(float);
-        if (v.Value is "true" or "false") return typeof(bool);
-        return typeof(string);
-    }
-
     // ---- Assets and nested data ----
 
     private bool IsAsset(YamlNode v, Type t)
@@ -590,7 +387,7 @@ internal sealed class ValueReader
         return $"a map of the fields of {TypeName(t)}";
     }
 
-    private static string TypeName(Type t)
+    internal static string TypeName(Type t)
     {
         if (t == typeof(float)) return "float";
         if (t == typeof(int)) return "int";

@@ -61,7 +61,7 @@ internal sealed class YamlNode
 
     public string Describe() => Kind switch
     {
-        YamlNodeKind.Scalar => IsNull ? "null" : $"'{Value}'",
+        YamlNodeKind.Scalar => IsNull ? "null" : $"'{Diagnostics.LogText.Preview(Value, 80)}'",
         YamlNodeKind.Sequence => "a list",
         _ => "a map",
     };

@@ -58,6 +58,9 @@ public sealed partial class Runtime
     /// <summary>Saved settings; in memory unless the session gives a file-backed store.</summary>
     public Storage.SettingsStore Settings { get; set; } = new();
 
+    /// <summary>The player's sound, graphics and window choices, applied by the desktop backends.</summary>
+    public Device.DeviceSettings Device { get; } = new();
+
     /// <summary>The scene list and loading; set by the session that owns this runtime.</summary>
     public SceneManager Scenes { get; internal set; }
 
@@ -99,20 +102,25 @@ public sealed partial class Runtime
     /// <summary>Called at the start of every frame, before anything else (the window polls devices here).</summary>
     public event Action? InputPoll;
 
+    /// <summary>Stopwatch ticks the last frame spent in physics steps (frame statistics).</summary>
+    public long PhysicsTicksLastFrame { get; private set; }
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)
     {
         current = this;
         InputPoll?.Invoke();
-        Input.BeginFrame();
+        Input.BeginFrame(realDelta);
         Time.BeginFrame(realDelta);
 
         const double epsilon = 1e-9;
+        long physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
         while (Time.PhysicsAccumulator + epsilon >= GameTime.PhysicsStepTime)
         {
             Time.PhysicsAccumulator -= GameTime.PhysicsStepTime;
             PhysicsStep();
         }
+        PhysicsTicksLastFrame = System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
 
         RunPendingStarts();
 

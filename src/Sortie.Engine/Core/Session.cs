@@ -20,6 +20,7 @@ public sealed class Session
         Loader.Assets.Register("texture", ProceduralTextures.Get);
         Runtime.Settings = options.Settings
             ?? (options.DataDirectory is { } data ? SettingsStore.Open(data) : new SettingsStore());
+        Input.InputBindingFile.LoadWithSettings(options.ContentRoot, Runtime.Input.Mapping, Runtime.Settings);
         Runtime.Scenes = new SceneManager(Runtime, Loader, SceneList.Load(options.ContentRoot));
     }
 

@@ -1,15 +1,20 @@
+using System.Globalization;
+
 namespace Sortie.Engine.Diagnostics;
 
 /// <summary>
-/// The debug log: plain and error lines of bare text. Lines go to standard error, to the log file
-/// once <see cref="OpenFile"/> has been called, and to every <see cref="LogCapture"/> open on the
-/// calling flow. Thread-safe.
+/// The debug log: plain and error lines of bare text. Lines go to standard error and to the log
+/// file once <see cref="OpenFile"/> has been called, each with its time of day; and, bare and every
+/// one, to each <see cref="LogCapture"/> open on the calling flow. An error line repeated past a
+/// limit reaches standard error and the file only as counts (see <see cref="RepeatLimiter"/>), so a
+/// flood cannot fill the disk, while captures still see every line. Thread-safe.
 /// </summary>
 public static class Log
 {
     private static readonly object gate = new();
     private static StreamWriter? file;
     private static readonly AsyncLocal<LogCapture?> capture = new();
+    private static readonly RepeatLimiter repeats = new();
 
     /// <summary>Whether lines are echoed to standard error (tests may turn it off).</summary>
     public static bool EchoToStandardError { get; set; } = true;
@@ -20,30 +25,48 @@ public static class Log
     /// <summary>Writes an error line.</summary>
     public static void Error(string text) => Write(LogLevel.Error, text);
 
-    public static void Write(LogLevel level, string text)
+    /// <summary>
+    /// Writes an error line that counts against <paramref name="kind"/> instead of its own text, for
+    /// lines that differ only in what an outside peer sent (malformed lines, unknown names).
+    /// </summary>
+    public static void Error(string text, string kind) => Write(LogLevel.Error, text, kind);
+
+    public static void Write(LogLevel level, string text) => Write(level, text, null);
+
+    private static void Write(LogLevel level, string text, string? kind)
     {
         capture.Value?.Add(level, text);
         string? failure = null;
         lock (gate)
         {
-            if (EchoToStandardError)
-                Console.Error.WriteLine(text);
-            try
-            {
-                file?.WriteLine(text);
-            }
-            catch (IOException e)
-            {
-                // A full disk must not take the game down with it: go on without the file.
-                failure = $"Log file closed after a failed write: {e.Message}";
-                var broken = file!;
-                file = null;
-                try { broken.Dispose(); }
-                catch (IOException) { }
-            }
+            string? shown = level == LogLevel.Error ? repeats.Pass(kind ?? text, text) : text;
+            if (shown is not null)
+                failure = ToSinks(shown);
         }
         if (failure is not null)
             Write(LogLevel.Error, failure);
+    }
+
+    /// <summary>Writes under the lock; returns the error to log when the file failed.</summary>
+    private static string? ToSinks(string text)
+    {
+        var line = DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + text;
+        if (EchoToStandardError)
+            Console.Error.WriteLine(line);
+        try
+        {
+            file?.WriteLine(line);
+            return null;
+        }
+        catch (IOException e)
+        {
+            // A full disk must not take the game down with it: go on without the file.
+            var broken = file!;
+            file = null;
+            try { broken.Dispose(); }
+            catch (IOException) { }
+            return $"Log file closed after a failed write: {e.Message}";
+        }
     }
 
     /// <summary>Appends every later line to <paramref name="path"/>; a failure to open is itself logged.</summary>
@@ -58,6 +81,8 @@ public static class Log
                 file?.Dispose();
                 file = writer;
             }
+            // The lines carry the time of day; the date is said once.
+            Info("Log opened " + DateTimeOffset.Now.ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -69,6 +94,8 @@ public static class Log
     {
         lock (gate)
         {
+            foreach (var summary in repeats.Flush())
+                ToSinks(summary);
             file?.Dispose();
             file = null;
         }

@@ -3,36 +3,22 @@ using System.Numerics;
 namespace Sortie.Engine.Input;
 
 /// <summary>
-/// Turns keyboard keys (read from <see cref="InputRegistry.GetKey"/>) and a gamepad into virtual
-/// buttons, device axes and the accelerometer stand-in. The window polls the devices and calls
-/// <see cref="Apply"/> once per frame on the main thread, before the runtime latches the frame's
-/// input. A mapped button counts as one holder besides the on-screen controls.
+/// Turns keyboard keys (read from <see cref="InputRegistry.GetKey"/>) and a gamepad into the game's
+/// actions (virtual buttons), device axes and the accelerometer stand-in. The game supplies its
+/// actions as data (<see cref="InputBindingFile"/>); the player may rebind them (<see cref="TryBind"/>).
+/// The window polls the devices and calls <see cref="Apply"/> once per frame on the main thread,
+/// before the runtime latches the frame's input. A held action counts as one holder besides the
+/// on-screen controls.
 /// </summary>
 public sealed class InputMapping
 {
-    private enum SourceKind { Key, PadButton, PadAxisPositive, PadAxisNegative }
-
-    private readonly record struct Source(SourceKind Kind, string? Key, PadButton Button, PadAxis Axis);
-
-    private sealed class VirtualButton(string name)
-    {
-        public readonly string Name = name;
-        public readonly List<Source> Sources = new();
-        public bool Held;
-    }
-
-    private sealed class VirtualAxis(string name)
-    {
-        public readonly string Name = name;
-        public readonly List<(string negative, string positive)> Keys = new();
-        public readonly List<PadAxis> Pads = new();
-    }
-
-    private readonly List<VirtualButton> buttons = new();
-    private readonly List<VirtualAxis> axes = new();
-    private readonly VirtualAxis tiltX = new("tilt x");
-    private readonly VirtualAxis tiltY = new("tilt y");
+    private readonly List<InputAction> actions = new();
+    private readonly List<InputAxisBinding> axes = new();
+    private readonly HashSet<string> reservedKeys = new(StringComparer.Ordinal);
+    private InputAxisBinding? tiltX, tiltY;
+    private PadAxis tiltPadX = PadAxis.RightX, tiltPadY = PadAxis.RightY;
     private Vector2 tilt;
+    private bool wasTilted;
 
     /// <summary>Stick travel (0..1) read as zero.</summary>
     public float StickDeadZone { get; set; } = 0.2f;
@@ -43,136 +29,184 @@ public sealed class InputMapping
     /// <summary>How fast the accelerometer stand-in tilts towards the held keys, per second of real time.</summary>
     public float TiltRate { get; set; } = 2.5f;
 
-    /// <summary>The defaults: W/↑ "Throttle", S/↓ "Reverse", A/← "SteerLeft" and "Left", D/→ "SteerRight" and "Right",
-    /// Space "FireMissile"; the left stick (and the same keys) for "Horizontal1"/"Vertical1"; the right stick (and the
-    /// same keys) for the accelerometer; triggers, d-pad and south button as the gamepad's throttle, steering and fire.</summary>
-    public static InputMapping CreateDefault()
+    /// <summary>Scales stick travel past the dead zone (the player's gamepad sensitivity); 1 leaves it as read.</summary>
+    public float PadSensitivity { get; set; } = 1f;
+
+    public IReadOnlyList<InputAction> Actions => actions;
+
+    public IReadOnlyList<InputAxisBinding> Axes => axes;
+
+    /// <summary>A binding changed (rebind, clear, reset); saved settings listen.</summary>
+    public event Action<InputAction>? Changed;
+
+    public InputAction AddAction(string name, string label, IReadOnlyList<string> scope, ReadOnlySpan<InputBinding?> slots,
+        IReadOnlyList<InputBinding>? analog = null)
     {
-        var m = new InputMapping();
-        m.BindKey("Throttle", "W"); m.BindKey("Throttle", "UpArrow");
-        m.BindPadButton("Throttle", PadButton.DpadUp); m.BindPadAxis("Throttle", PadAxis.RightTrigger, positive: true);
-        m.BindKey("Reverse", "S"); m.BindKey("Reverse", "DownArrow");
-        m.BindPadButton("Reverse", PadButton.DpadDown); m.BindPadAxis("Reverse", PadAxis.LeftTrigger, positive: true);
-        foreach (var name in (ReadOnlySpan<string>)["SteerLeft", "Left"])
-        {
-            m.BindKey(name, "A"); m.BindKey(name, "LeftArrow");
-            m.BindPadButton(name, PadButton.DpadLeft); m.BindPadAxis(name, PadAxis.LeftX, positive: false);
-        }
-        foreach (var name in (ReadOnlySpan<string>)["SteerRight", "Right"])
-        {
-            m.BindKey(name, "D"); m.BindKey(name, "RightArrow");
-            m.BindPadButton(name, PadButton.DpadRight); m.BindPadAxis(name, PadAxis.LeftX, positive: true);
-        }
-        m.BindKey("FireMissile", "Space");
-        m.BindPadButton("FireMissile", PadButton.South); m.BindPadButton("FireMissile", PadButton.RightShoulder);
-
-        m.BindAxisKeys("Horizontal1", "A", "D"); m.BindAxisKeys("Horizontal1", "LeftArrow", "RightArrow");
-        m.BindAxisPad("Horizontal1", PadAxis.LeftX);
-        m.BindAxisKeys("Vertical1", "S", "W"); m.BindAxisKeys("Vertical1", "DownArrow", "UpArrow");
-        m.BindAxisPad("Vertical1", PadAxis.LeftY);
-
-        m.tiltX.Keys.Add(("A", "D")); m.tiltX.Keys.Add(("LeftArrow", "RightArrow")); m.tiltX.Pads.Add(PadAxis.RightX);
-        m.tiltY.Keys.Add(("S", "W")); m.tiltY.Keys.Add(("DownArrow", "UpArrow")); m.tiltY.Pads.Add(PadAxis.RightY);
-        return m;
+        if (Find(name) is not null) throw new ArgumentException($"action '{name}' is defined twice", nameof(name));
+        var action = new InputAction(name, label, scope, slots, analog ?? []);
+        actions.Add(action);
+        return action;
     }
 
-    public void BindKey(string button, string key) => Button(button).Sources.Add(new Source(SourceKind.Key, key, default, default));
+    public InputAxisBinding AddAxis(string name, InputAction negative, InputAction positive, PadAxis? pad)
+    {
+        var axis = new InputAxisBinding(name, negative, positive, pad);
+        axes.Add(axis);
+        return axis;
+    }
 
-    public void BindPadButton(string button, PadButton padButton) =>
-        Button(button).Sources.Add(new Source(SourceKind.PadButton, null, padButton, default));
+    /// <summary>The accelerometer stand-in follows these axes' keys (eased) and the given sticks (directly).</summary>
+    public void SetTilt(InputAxisBinding x, InputAxisBinding y, PadAxis padX, PadAxis padY)
+    {
+        (tiltX, tiltY, tiltPadX, tiltPadY) = (x, y, padX, padY);
+    }
 
-    /// <summary>The button is held while the axis is beyond <see cref="AxisButtonThreshold"/> in the given direction.</summary>
-    public void BindPadAxis(string button, PadAxis axis, bool positive) =>
-        Button(button).Sources.Add(new Source(positive ? SourceKind.PadAxisPositive : SourceKind.PadAxisNegative, null, default, axis));
+    /// <summary>Keys no action may take (window keys, the key that cancels a rebind).</summary>
+    public void Reserve(string key) => reservedKeys.Add(key);
 
-    /// <summary>The axis reads -1 while the negative key is held, 1 for the positive one, 0 for both or neither.</summary>
-    public void BindAxisKeys(string axis, string negativeKey, string positiveKey) => Axis(axis).Keys.Add((negativeKey, positiveKey));
+    public bool IsReserved(InputBinding binding) => binding.IsKey && reservedKeys.Contains(binding.Key);
 
-    public void BindAxisPad(string axis, PadAxis padAxis) => Axis(axis).Pads.Add(padAxis);
+    public InputAction? Find(string name)
+    {
+        foreach (var a in actions)
+            if (a.Name == name) return a;
+        return null;
+    }
+
+    public InputAxisBinding? FindAxis(string name)
+    {
+        foreach (var a in axes)
+            if (a.Name == name) return a;
+        return null;
+    }
+
+    /// <summary>The other action, used where this one is, that has the same input as this slot; null when none.</summary>
+    public InputAction? FindConflict(InputAction action, int slot) =>
+        action.GetSlot(slot) is { } binding ? FindUser(binding, action) : null;
+
+    /// <summary>
+    /// Puts <paramref name="binding"/> in a slot of <paramref name="action"/>, unless another action used
+    /// in the same place has it (<paramref name="conflict"/> is then that action and nothing changes).
+    /// Binding an input the action already has in its other key slot moves it.
+    /// </summary>
+    public BindResult TryBind(InputAction action, int slot, InputBinding binding, out InputAction? conflict)
+    {
+        conflict = null;
+        if ((uint)slot >= InputAction.SlotCount || !InputAction.SlotTakes(slot, binding)) return BindResult.WrongSlot;
+        if (IsReserved(binding)) return BindResult.Reserved;
+        conflict = FindUser(binding, action);
+        if (conflict is not null) return BindResult.Conflict;
+        for (int s = 0; s < InputAction.SlotCount; s++)
+            if (s != slot && action.GetSlot(s) == binding) action.Set(s, null);
+        action.Set(slot, binding);
+        Changed?.Invoke(action);
+        return BindResult.Bound;
+    }
+
+    public void Clear(InputAction action, int slot)
+    {
+        if (action.GetSlot(slot) is null) return;
+        action.Set(slot, null);
+        Changed?.Invoke(action);
+    }
+
+    public void ResetToDefaults()
+    {
+        foreach (var a in actions)
+        {
+            if (a.IsDefault) continue;
+            a.Reset();
+            Changed?.Invoke(a);
+        }
+    }
+
+    /// <summary>Puts saved slots back without announcing a change (loading what was saved).</summary>
+    internal void Restore(InputAction action, ReadOnlySpan<InputBinding?> slots)
+    {
+        for (int s = 0; s < InputAction.SlotCount; s++) action.Set(s, slots[s]);
+    }
+
+    private InputAction? FindUser(InputBinding binding, InputAction except)
+    {
+        foreach (var other in actions)
+            if (other != except && other.ScopeMeets(except) && other.Has(binding)) return other;
+        return null;
+    }
 
     /// <summary>Feeds this frame's device state into <paramref name="input"/>.</summary>
     public void Apply(InputRegistry input, GamepadState pad, float realDelta)
     {
-        for (int i = 0; i < buttons.Count; i++)
+        for (int i = 0; i < actions.Count; i++)
         {
-            var b = buttons[i];
+            var a = actions[i];
             // Someone let go of everything (focus lost, scene change): our hold is gone too.
-            if (b.Held && !input.GetButton(b.Name)) b.Held = false;
-            bool want = false;
-            for (int s = 0; s < b.Sources.Count && !want; s++) want = IsActive(b.Sources[s], input, pad);
-            if (want == b.Held) continue;
-            b.Held = want;
-            if (want) input.Press(b.Name);
-            else input.Release(b.Name);
+            if (a.Held && !input.GetButton(a.Name)) a.Held = false;
+            bool want = IsDigitalHeld(a, input, pad);
+            for (int s = 0; s < a.Analog.Count && !want; s++) want = IsActive(a.Analog[s], input, pad);
+            if (want == a.Held) continue;
+            a.Held = want;
+            if (want) input.Press(a.Name);
+            else input.Release(a.Name);
         }
 
         for (int i = 0; i < axes.Count; i++)
-            input.SetDeviceAxis(axes[i].Name, Read(axes[i], input, pad, out _));
+            input.SetDeviceAxis(axes[i].Name, Read(axes[i], axes[i].Pad, input, pad, out _));
 
-        float kx = Read(tiltX, input, pad, out bool padX);
-        float ky = Read(tiltY, input, pad, out bool padY);
+        if (tiltX is null || tiltY is null) return;
+        float kx = Read(tiltX, tiltPadX, input, pad, out bool padX);
+        float ky = Read(tiltY, tiltPadY, input, pad, out bool padY);
         float step = TiltRate * Math.Max(0f, realDelta);
         tilt.X = padX ? kx : MoveTowards(tilt.X, kx, step);
         tilt.Y = padY ? ky : MoveTowards(tilt.Y, ky, step);
+        // At rest the stand-in leaves the reading alone, so another source (a test, a real sensor) may set it.
+        bool tilted = tilt != Vector2.Zero;
+        if (!tilted && !wasTilted) return;
+        wasTilted = tilted;
         float z = -MathF.Sqrt(MathF.Max(0f, 1f - tilt.X * tilt.X - tilt.Y * tilt.Y));
         input.Acceleration = new Vector3(tilt.X, tilt.Y, z);
     }
 
-    private bool IsActive(in Source s, InputRegistry input, GamepadState pad) => s.Kind switch
+    private bool IsDigitalHeld(InputAction a, InputRegistry input, GamepadState pad)
     {
-        SourceKind.Key => input.GetKey(s.Key!),
-        SourceKind.PadButton => pad.GetButton(s.Button),
-        SourceKind.PadAxisPositive => pad.GetAxis(s.Axis) > AxisButtonThreshold,
-        _ => pad.GetAxis(s.Axis) < -AxisButtonThreshold,
+        for (int s = 0; s < InputAction.SlotCount; s++)
+            if (a.GetSlot(s) is { } b && IsActive(b, input, pad)) return true;
+        return false;
+    }
+
+    private bool IsActive(in InputBinding b, InputRegistry input, GamepadState pad) => b.Kind switch
+    {
+        InputBindingKind.Key => input.GetKey(b.Key),
+        InputBindingKind.PadButton => pad.GetButton(b.Button),
+        InputBindingKind.PadAxisPositive => pad.GetAxis(b.Axis) > AxisButtonThreshold,
+        _ => pad.GetAxis(b.Axis) < -AxisButtonThreshold,
     };
 
-    // The strongest source wins; fromPad tells whether that was a stick (read directly, not eased).
-    private float Read(VirtualAxis axis, InputRegistry input, GamepadState pad, out bool fromPad)
+    // The stronger of the two actions' keys and the stick wins; fromPad tells whether that was the stick
+    // (read directly, not eased).
+    private float Read(InputAxisBinding axis, PadAxis? stick, InputRegistry input, GamepadState pad, out bool fromPad)
     {
-        float value = 0f;
+        float value = (IsDigitalHeld(axis.Positive, input, pad) ? 1f : 0f) - (IsDigitalHeld(axis.Negative, input, pad) ? 1f : 0f);
         fromPad = false;
-        for (int k = 0; k < axis.Keys.Count; k++)
+        if (stick is { } s)
         {
-            float v = (input.GetKey(axis.Keys[k].positive) ? 1f : 0f) - (input.GetKey(axis.Keys[k].negative) ? 1f : 0f);
-            if (MathF.Abs(v) > MathF.Abs(value)) value = v;
-        }
-        for (int p = 0; p < axis.Pads.Count; p++)
-        {
-            float v = DeadZone(pad.GetAxis(axis.Pads[p]));
+            float v = DeadZone(pad.GetAxis(s));
             if (MathF.Abs(v) > MathF.Abs(value))
             {
                 value = v;
                 fromPad = true;
             }
         }
-        return value;
+        return axis.Inverted ? -value : value;
     }
 
     private float DeadZone(float v)
     {
         float a = MathF.Abs(v);
         if (a <= StickDeadZone) return 0f;
-        return MathF.Sign(v) * Math.Min(1f, (a - StickDeadZone) / (1f - StickDeadZone));
+        float travel = (a - StickDeadZone) / (1f - StickDeadZone) * MathF.Max(0f, PadSensitivity);
+        return MathF.Sign(v) * Math.Min(1f, travel);
     }
 
     private static float MoveTowards(float from, float to, float step) =>
         MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
-
-    private VirtualButton Button(string name)
-    {
-        foreach (var b in buttons)
-            if (b.Name == name) return b;
-        var added = new VirtualButton(name);
-        buttons.Add(added);
-        return added;
-    }
-
-    private VirtualAxis Axis(string name)
-    {
-        foreach (var a in axes)
-            if (a.Name == name) return a;
-        var added = new VirtualAxis(name);
-        axes.Add(added);
-        return added;
-    }
 }

@@ -23,6 +23,12 @@ public sealed class InputRegistry
     private readonly HashSet<string> keysUp = new();
     private long frame;
 
+    /// <summary>The game's actions and their keyboard and gamepad inputs; the window applies it each frame.</summary>
+    public InputMapping Mapping { get; } = new();
+
+    /// <summary>The first gamepad as the window last read it.</summary>
+    public GamepadState Gamepad { get; } = new();
+
     /// <summary>Tilt of the device (x sideways, y forward), -1..1, from the accelerometer stand-in.</summary>
     public System.Numerics.Vector3 Acceleration { get; set; }
 
@@ -73,10 +79,13 @@ public sealed class InputRegistry
     /// <summary>Sets an axis from the keyboard and gamepad, a layer of its own so neither source overwrites the other.</summary>
     public void SetDeviceAxis(string name, float value) => deviceAxes[name] = Math.Clamp(float.IsNaN(value) ? 0f : value, -1f, 1f);
 
+    /// <summary>Scales the on-screen controls' axes (mouse or touch on a joystick): the player's pointer sensitivity.</summary>
+    public float OnScreenSensitivity { get; set; } = 1f;
+
     /// <summary>The stronger of the on-screen and the device value.</summary>
     public float GetAxis(string name)
     {
-        float own = axes.TryGetValue(name, out var v) ? v : 0f;
+        float own = axes.TryGetValue(name, out var v) ? Math.Clamp(v * OnScreenSensitivity, -1f, 1f) : 0f;
         float device = deviceAxes.TryGetValue(name, out var d) ? d : 0f;
         return MathF.Abs(device) > MathF.Abs(own) ? device : own;
     }
@@ -93,12 +102,26 @@ public sealed class InputRegistry
     /// <summary>The key went down since the previous frame (true for this whole frame).</summary>
     public bool GetKeyDown(string key) => keysDown.Contains(key);
 
+    /// <summary>Some key went down since the previous frame; <paramref name="key"/> is one of them (for "press a key" prompts).</summary>
+    public bool TryGetAnyKeyDown(out string key)
+    {
+        foreach (var k in keysDown)
+        {
+            key = k;
+            return true;
+        }
+        key = "";
+        return false;
+    }
+
     /// <summary>The key came up since the previous frame (true for this whole frame).</summary>
     public bool GetKeyUp(string key) => keysUp.Contains(key);
 
-    /// <summary>Latches this frame's edges. Called by the runtime once per frame, after the devices were polled.</summary>
-    internal void BeginFrame()
+    /// <summary>Applies the mapping and latches this frame's edges. Called by the runtime once per frame, after the devices were polled.</summary>
+    internal void BeginFrame(float realDelta)
     {
+        // Here rather than in the window, so a headless run's keys reach the actions as a player's do.
+        Mapping.Apply(this, Gamepad, realDelta);
         frame++;
         foreach (var b in buttons.Values)
         {

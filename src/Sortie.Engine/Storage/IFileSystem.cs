@@ -10,6 +10,11 @@ internal interface IFileSystem
 
     bool FileExists(string path);
 
+    bool DirectoryExists(string path);
+
+    /// <summary>The length of an existing file in bytes.</summary>
+    long Length(string path);
+
     byte[] ReadAllBytes(string path);
 
     /// <summary>Creates or truncates a file for writing.</summary>

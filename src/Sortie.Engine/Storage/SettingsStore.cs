@@ -4,8 +4,9 @@ using Sortie.Engine.Diagnostics;
 namespace Sortie.Engine.Storage;
 
 /// <summary>
-/// Saved settings: a persistent integer key-value store. A missing key reads 0. Every write is
-/// durable and atomic; a corrupt file is reported once, kept aside, and play goes on from defaults.
+/// Saved settings: a persistent key-value store of integers and texts. A missing key reads 0 (or null text).
+/// Every write is durable and atomic; a damaged file is reported once and set aside, and play goes on with its
+/// sound entries.
 /// Thread-safe; each change writes the whole file before the call returns.
 /// </summary>
 public sealed class SettingsStore
@@ -13,10 +14,14 @@ public sealed class SettingsStore
     /// <summary>The settings file in the data folder.</summary>
     public const string FileName = "settings.txt";
 
+    /// <summary>Largest settings file read; a larger one is damaged (a few keys take a few hundred bytes).</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private const string TempSuffix = ".tmp";
 
     private readonly object gate = new();
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     private readonly IFileSystem? files;
     private readonly Func<DateTime> clock = () => DateTime.UtcNow;
     private bool writeFailing;
@@ -37,8 +42,9 @@ public sealed class SettingsStore
     /// <summary>
     /// Opens the store kept in <see cref="FileName"/> under <paramref name="dataDirectory"/>, creating
     /// the folder when needed. Never throws for file trouble: an unusable folder gives an error line and
-    /// a store in memory; an unreadable file gives an error line, is renamed to
-    /// "settings.corrupt-&lt;time&gt;.txt" and the store starts empty.
+    /// a store in memory, as does a folder where the file should be; a damaged or oversized file gives
+    /// one error line, is renamed to "settings.corrupt-&lt;time&gt;.txt", and its sound entries (if any)
+    /// are kept and written back at once.
     /// </summary>
     public static SettingsStore Open(string dataDirectory) => Open(dataDirectory, DiskFileSystem.Instance);
 
@@ -69,21 +75,42 @@ public sealed class SettingsStore
         lock (gate)
         {
             if (values.TryGetValue(key, out var old) && old == value) return;
+            texts.Remove(key);
             values[key] = value;
+            Save();
+        }
+    }
+
+    /// <summary>The text saved under <paramref name="key"/>; null when there is none or the key holds an integer.</summary>
+    public string? GetString(string key)
+    {
+        lock (gate) return texts.TryGetValue(key, out var v) ? v : null;
+    }
+
+    /// <summary>Saves a text under <paramref name="key"/>, replacing an integer saved there.</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (gate)
+        {
+            if (texts.TryGetValue(key, out var old) && old == value) return;
+            values.Remove(key);
+            texts[key] = value;
             Save();
         }
     }
 
     public bool HasKey(string key)
     {
-        lock (gate) return values.ContainsKey(key);
+        lock (gate) return values.ContainsKey(key) || texts.ContainsKey(key);
     }
 
     public void DeleteKey(string key)
     {
         lock (gate)
         {
-            if (values.Remove(key)) Save();
+            if (values.Remove(key) | texts.Remove(key)) Save();
         }
     }
 
@@ -103,20 +130,34 @@ public sealed class SettingsStore
         string? problem;
         try
         {
+            if (files.DirectoryExists(path))
+            {
+                // Said now, not at the first save, and only once.
+                Log.Error($"Saved settings: {path} is a folder, not a file; settings are kept in memory only");
+                writeFailing = true;
+                return;
+            }
             if (!files.FileExists(path)) return;
-            problem = SettingsFormat.TryDecode(files.ReadAllBytes(path), values);
+            long length = files.Length(path);
+            problem = length > MaxFileBytes
+                ? $"file of {length} bytes is over the limit of {MaxFileBytes}"
+                : SettingsFormat.TryDecode(files.ReadAllBytes(path), values, texts);
         }
         catch (Exception e) when (IsFileError(e))
         {
             problem = e.Message;
+            values.Clear();
+            texts.Clear();
         }
         if (problem is null) return;
-        values.Clear();
-        SetAside(problem);
+        // What could be read is saved at once: the damaged file is no longer where the next start looks.
+        int kept = values.Count + texts.Count;
+        if (SetAside(problem, kept) && kept > 0) Save();
     }
 
-    private void SetAside(string problem)
+    private bool SetAside(string problem, int kept)
     {
+        var outcome = kept == 0 ? "starting from defaults" : $"kept the {kept} sound entries";
         var files = this.files!;
         var path = FilePath!;
         var folder = Path.GetDirectoryName(path)!;
@@ -127,11 +168,13 @@ public sealed class SettingsStore
             for (int n = 2; files.FileExists(aside); n++)
                 aside = Path.Combine(folder, $"settings.corrupt-{stamp}-{n}.txt");
             files.Move(path, aside, overwrite: false);
-            Log.Error($"Saved settings {path} are unreadable ({problem}); kept as {Path.GetFileName(aside)}, starting from defaults");
+            Log.Error($"Saved settings {path} are damaged ({problem}); set aside as {Path.GetFileName(aside)}, {outcome}");
+            return true;
         }
         catch (Exception e) when (IsFileError(e))
         {
-            Log.Error($"Saved settings {path} are unreadable ({problem}) and could not be kept aside ({e.Message}); starting from defaults");
+            Log.Error($"Saved settings {path} are damaged ({problem}) and could not be set aside ({e.Message}); {outcome}");
+            return false;
         }
     }
 
@@ -142,7 +185,7 @@ public sealed class SettingsStore
     private void Save()
     {
         if (files is null) return;
-        var data = SettingsFormat.Encode(values);
+        var data = SettingsFormat.Encode(values, texts);
         Stream? stream = null;
         try
         {

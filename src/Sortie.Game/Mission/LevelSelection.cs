@@ -41,6 +41,12 @@ public sealed class LevelSelection : Component
             Log.Error($"\"{SavedKeys.UnlockedLevels}\" is {unlocklevels} but there are only {levelBtns.Count} level buttons");
             last = levelBtns.Count - 1;
         }
+        else if (last < 0)
+        {
+            // A damaged settings file: the first level is always open.
+            Log.Error($"\"{SavedKeys.UnlockedLevels}\" is {unlocklevels}; opening level 1");
+            last = 0;
+        }
         for (int k = 0; k <= last; k++)
         {
             var button = levelBtns[k]?.GetComponent<Button>();

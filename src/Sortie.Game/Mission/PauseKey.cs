@@ -2,7 +2,7 @@ using Sortie.Engine.Core;
 
 namespace Sortie.Game.Mission;
 
-/// <summary>Escape (or P) pauses the mission and resumes it, as the pause button and the dialog's resume button do.</summary>
+/// <summary>Escape (or the "Pause" action, P by default) pauses the mission and resumes it, as the pause button and the dialog's resume button do.</summary>
 // Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class PauseKey : Component
 {
@@ -12,7 +12,9 @@ public sealed class PauseKey : Component
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        if (!input.GetKeyDown("Escape") && !input.GetKeyDown("P")) return;
+        if (!input.GetKeyDown("Escape") && !input.GetButtonDown("Pause")) return;
+        // Escape belongs to the settings screen while it is open over the pause dialog.
+        if (Settings.SettingsScreen.HoldsEscape(Runtime)) return;
         var ui = UIManager.instance;
         if (ui == null || !ui.gameOverOnce) return;
         if (pauseDialog != null && pauseDialog.ActiveSelf) ui.Resume();

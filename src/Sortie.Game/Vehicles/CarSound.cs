@@ -21,7 +21,7 @@ public sealed class CarSound : Component
     {
         if (myAudio == null || rb == null) return;
         pitch = PitchAt(rb.Velocity.Length());
-        myAudio.pitch = pitch;
+        myAudio.Pitch = pitch;
     }
 
     public static float PitchAt(float speed) => speed * 0.6f / 20f + 1f;

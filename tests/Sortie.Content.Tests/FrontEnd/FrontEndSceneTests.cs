@@ -40,7 +40,8 @@ public sealed class FrontEndSceneTests
         { 0, 1, false },
         { 4, 5, false },
         { 15, 16, false },
-        { -1, 0, false },
+        { -1, 1, true },
+        { -5, 1, true },
         { 40, 16, true },
     };
 

@@ -43,6 +43,7 @@ public class HostAddressTests
     {
         Assert.Contains("non-loopback", Assert.Throws<HostException>(() => HostInterop.Connect("8.8.8.8:53")).Message);
         var path = LoopbackHost.TempSocketPath();
-        Assert.StartsWith("Cannot connect to the host at", Assert.Throws<HostException>(() => HostInterop.Connect(path)).Message);
+        Assert.Equal($"no host listening at {path}", Assert.Throws<HostException>(() => HostInterop.Connect(path)).Message);
+        Assert.Equal("no host listening at 127.0.0.1:1", Assert.Throws<HostException>(() => HostInterop.Connect("127.0.0.1:1")).Message);
     }
 }

@@ -27,6 +27,20 @@ public class HostInteropTests
         protected internal override void OnFrame() => Frames++;
     }
 
+    public class MarkedBase : Component
+    {
+        public readonly List<string> Got = new();
+
+        [HostCallable]
+        public virtual void Grant(string text) => Got.Add("base " + text);
+    }
+
+    /// <summary>Overrides the marked method without the mark: the host must not reach it.</summary>
+    public sealed class UnmarkedOverride : MarkedBase
+    {
+        public override void Grant(string text) => Got.Add("override " + text);
+    }
+
     public sealed class SecondReceiver : Component
     {
         public readonly List<string> Got = new();
@@ -136,10 +150,11 @@ public class HostInteropTests
         Assert.Equal("Host message for 'Receiver': Receiver.TwoStrings must take one string to be host-callable", errors[2]);
         Assert.Equal("Host message for 'Receiver': no component has a method Missing", errors[3]);
         Assert.StartsWith("Host message Receiver.Boom: System.InvalidOperationException: boom x", errors[4]);
-        Assert.Equal("Host sent a malformed line (bad fields for send): send\tReceiver\tGrant", errors[5]);
-        Assert.Equal("Host sent a malformed line (field 4: unknown escape \\q): send\tReceiver\tGrant\tx\\q", errors[6]);
-        Assert.Equal("Host sent a malformed line (unknown verb 'dance'): dance\tReceiver", errors[7]);
-        Assert.Equal("Host answered for 99, which was not asked for: ret\t99\tobject", errors[8]);
+        // Host text is shown escaped: a tab as \t, a backslash doubled.
+        Assert.Equal(@"Host sent a malformed line (bad fields for send): send\tReceiver\tGrant", errors[5]);
+        Assert.Equal(@"Host sent a malformed line (field 4: unknown escape \q): send\tReceiver\tGrant\tx\\q", errors[6]);
+        Assert.Equal(@"Host sent a malformed line (unknown verb 'dance'): dance\tReceiver", errors[7]);
+        Assert.Equal(@"Host answered for 99, which was not asked for: ret\t99\tobject", errors[8]);
         Assert.Equal("Host reports a failure for object 7: no such class", errors[9]);
         Assert.Equal($"Host sent a malformed line (line longer than {HostLine.MaxBytes} bytes)", errors[10]);
     }
@@ -193,5 +208,96 @@ public class HostInteropTests
     {
         using var h = new LoopbackHost();
         Assert.Throws<InvalidOperationException>(() => new Runtime { Host = h.Interop });
+    }
+
+    [Fact]
+    public void OnlyMethodsThatCarryTheMarkThemselvesAreReachable()
+    {
+        using var h = new LoopbackHost();
+        using var log = LogCapture.Start();
+        var obj = new SceneObject("Receiver");
+        var receiver = obj.AddComponent<UnmarkedOverride>();
+        h.Runtime.Add(obj);
+
+        h.HostSends("send\tReceiver\tGrant\tcoins");
+        h.Runtime.Frame(1 / 60f);
+
+        Assert.Empty(receiver.Got);
+        Assert.Equal(["Host message for 'Receiver': UnmarkedOverride.Grant is not host-callable"], log.Errors);
+    }
+
+    [Fact]
+    public void NamesThatResolveToNothingAreNotRemembered()
+    {
+        using var h = new LoopbackHost();
+        using var log = LogCapture.Start();
+        var obj = new SceneObject("Receiver");
+        obj.AddComponent<Receiver>();
+        h.Runtime.Add(obj);
+        h.HostSends("send\tReceiver\tGrant\twarm-up");
+        h.Runtime.Frame(1 / 60f);
+        int before = HostDispatch.CachedLookups;
+
+        for (int batch = 0; batch < 4; batch++)
+        {
+            h.HostSends(Enumerable.Range(0, 250).Select(i => $"send\tReceiver\tNo{batch}_{i}_{new string('m', 3000)}\tx").ToArray());
+            h.Runtime.Frame(1 / 60f);
+        }
+
+        // Other tests may cache real names meanwhile, never these thousand.
+        Assert.InRange(HostDispatch.CachedLookups - before, 0, 50);
+        Assert.Equal(1000, log.Errors.Count(e => e.Contains("no component has a method No", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void HostTextCannotForgeALogLineAndIsCutToAPreview()
+    {
+        using var h = new LoopbackHost();
+        using var log = LogCapture.Start();
+        var obj = new SceneObject("Receiver");
+        obj.AddComponent<Receiver>();
+        h.Runtime.Add(obj);
+
+        h.HostSends(
+            "fail\t777\tfake\\nLoaded scene Evil",
+            "send\tNo\\nbody\u001b[2J\tGrant\tx",
+            "dance\t" + new string('z', 60_000));
+        h.Runtime.Frame(1 / 60f);
+
+        var errors = log.Errors.ToList();
+        Assert.Equal(3, errors.Count);
+        Assert.All(errors, e => Assert.False(e.Any(char.IsControl), e));
+        Assert.Equal(@"Host reports a failure for object 777: fake\nLoaded scene Evil", errors[0]);
+        Assert.Contains(@"\u001B[2J", errors[1]);
+        Assert.InRange(errors[2].Length, 200, 400);
+        Assert.EndsWith("(60006 characters)", errors[2]);
+    }
+
+    [Fact]
+    public void SendingNeverWaitsForAHostThatDoesNotRead()
+    {
+        // A peer that accepts and never reads: the socket buffers fill, then the writes would block.
+        var path = LoopbackHost.TempSocketPath();
+        using var listener = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        listener.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+        listener.Listen(1);
+        try
+        {
+            using var log = LogCapture.Start();
+            using var interop = HostInterop.Connect(path);
+            using var accepted = listener.Accept();
+            var obj = interop.CreateObject("C");
+            var payload = new string('p', 60_000);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < 200; i++)
+                obj.Call("invoke", payload);
+            // 12 MB queued or dropped at once; a blocking send would have waited on the first full buffer.
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1.5), $"sending took {watch.Elapsed}");
+            Assert.Contains(log.Errors, e => e.StartsWith("Host is not reading", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 }

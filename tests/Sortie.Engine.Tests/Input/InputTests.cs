@@ -1,3 +1,4 @@
+using Sortie.Engine.Content;
 using Sortie.Engine.Core;
 using Sortie.Engine.Input;
 
@@ -5,28 +6,50 @@ namespace Sortie.Engine.Tests.Input;
 
 public class InputTests
 {
-    /// <summary>Runs frames with the default mapping applied in the input poll, as the window does.</summary>
+    // A game's bindings in miniature: two vehicles that share keys without meeting, and one action everywhere.
+    private const string Bindings = """
+        format: 1
+        actions:
+          - { name: Throttle, scope: [tank], keys: [W, UpArrow], pad: DpadUp, analog: ["+RightTrigger"] }
+          - { name: SteerLeft, scope: [tank], keys: [A], analog: ["-LeftX"] }
+          - { name: SteerRight, scope: [tank], keys: [D, E] }
+          - { name: PitchUp, scope: [plane], keys: [W, UpArrow] }
+          - { name: PitchDown, scope: [plane], keys: [S] }
+          - { name: RollLeft, scope: [plane], keys: [A, LeftArrow] }
+          - { name: RollRight, scope: [plane], keys: [D, RightArrow] }
+          - { name: FireMissile, label: "FIRE", keys: [Space], pad: South }
+        axes:
+          - { name: Horizontal1, negative: RollLeft, positive: RollRight, pad: LeftX }
+          - { name: Vertical1, negative: PitchDown, positive: PitchUp, pad: LeftY }
+        tilt: { x: Horizontal1, y: Vertical1 }
+        reserved: [Escape]
+        """;
+
+    /// <summary>Runs frames with the devices fed in the input poll, as the window does.</summary>
     private sealed class Rig
     {
         public readonly Runtime Runtime = new();
-        public readonly InputMapping Mapping = InputMapping.CreateDefault();
-        public readonly GamepadState Pad = new() { Connected = true };
         public readonly HashSet<string> Keys = new();
         private readonly HashSet<string> lastKeys = new();
 
         public Rig()
         {
+            var errors = new List<ContentError>();
+            InputBindingFile.Parse(Bindings, "input.yaml", Mapping, errors);
+            Assert.Empty(errors);
+            Pad.Connected = true;
             Runtime.InputPoll += () =>
             {
                 foreach (var k in lastKeys) if (!Keys.Contains(k)) Runtime.Input.SetKey(k, false);
                 foreach (var k in Keys) Runtime.Input.SetKey(k, true);
                 lastKeys.Clear();
                 lastKeys.UnionWith(Keys);
-                Mapping.Apply(Runtime.Input, Pad, 0.1f);
             };
         }
 
         public InputRegistry Input => Runtime.Input;
+        public InputMapping Mapping => Runtime.Input.Mapping;
+        public GamepadState Pad => Runtime.Input.Gamepad;
 
         public void Frame() => Runtime.Frame(0.1f);
     }
@@ -52,15 +75,14 @@ public class InputTests
     }
 
     [Fact]
-    public void Default_keys_and_pad_reach_the_virtual_buttons()
+    public void Keys_pad_buttons_and_analog_inputs_reach_the_actions()
     {
-        var cases = new (string key, string[] buttons)[]
+        var cases = new (string key, string[] actions)[]
         {
-            ("W", ["Throttle"]), ("UpArrow", ["Throttle"]), ("S", ["Reverse"]), ("DownArrow", ["Reverse"]),
-            ("A", ["SteerLeft", "Left"]), ("LeftArrow", ["SteerLeft", "Left"]),
-            ("D", ["SteerRight", "Right"]), ("RightArrow", ["SteerRight", "Right"]), ("Space", ["FireMissile"]),
+            ("W", ["Throttle", "PitchUp"]), ("UpArrow", ["Throttle", "PitchUp"]), ("A", ["SteerLeft", "RollLeft"]),
+            ("LeftArrow", ["RollLeft"]), ("Space", ["FireMissile"]),
         };
-        string[] all = ["Throttle", "Reverse", "SteerLeft", "Left", "SteerRight", "Right", "FireMissile"];
+        string[] all = ["Throttle", "SteerLeft", "SteerRight", "PitchUp", "RollLeft", "FireMissile"];
         foreach (var (key, expected) in cases)
         {
             var rig = new Rig();
@@ -105,6 +127,16 @@ public class InputTests
         Assert.Equal(-0.5f, rig.Input.GetAxis("Vertical1"), 4);
         Assert.Equal(-1f, rig.Input.Acceleration.X, 4);  // a stick tilts at once
         Assert.Equal(0.75f, rig.Input.Acceleration.Y, 4);
+
+        // The player's choices: pitch the other way round, a livelier stick.
+        rig.Mapping.FindAxis("Vertical1")!.Inverted = true;
+        rig.Mapping.PadSensitivity = 1.5f;
+        rig.Frame();
+        Assert.Equal(0.75f, rig.Input.GetAxis("Vertical1"), 4);
+        rig.Pad.SetAxis(PadAxis.LeftY, 0f);
+        rig.Keys.Add("W");
+        rig.Frame();
+        Assert.Equal(-1f, rig.Input.GetAxis("Vertical1"));
     }
 
     [Fact]
@@ -119,5 +151,72 @@ public class InputTests
         rig.Keys.Clear();
         rig.Frame();
         Assert.False(rig.Input.GetButton("FireMissile"));
+    }
+
+    [Fact]
+    public void Rebinding_refuses_inputs_taken_where_the_action_is_used_and_moves_the_action()
+    {
+        var rig = new Rig();
+        var m = rig.Mapping;
+        var throttle = m.Find("Throttle")!;
+        var pitchUp = m.Find("PitchUp")!;
+        var fire = m.Find("FireMissile")!;
+
+        // E steers the tank right: refused for its throttle, but the plane's pitch may have it.
+        Assert.Equal(BindResult.Conflict, m.TryBind(throttle, 0, InputBinding.ForKey("E"), out var conflict));
+        Assert.Same(m.Find("SteerRight"), conflict);
+        Assert.Equal(InputBinding.ForKey("W"), throttle.GetSlot(0));
+        Assert.Equal(BindResult.Bound, m.TryBind(pitchUp, 0, InputBinding.ForKey("E"), out _));
+        // Fire is used everywhere, so it meets both vehicles.
+        Assert.Equal(BindResult.Conflict, m.TryBind(fire, 0, InputBinding.ForKey("S"), out conflict));
+        Assert.Same(m.Find("PitchDown"), conflict);
+        Assert.Equal(BindResult.Reserved, m.TryBind(fire, 0, InputBinding.ForKey("Escape"), out _));
+        Assert.Equal(BindResult.WrongSlot, m.TryBind(fire, InputAction.PadSlot, InputBinding.ForKey("F"), out _));
+        Assert.Equal(BindResult.WrongSlot, m.TryBind(fire, 0, InputBinding.ForPadButton(PadButton.North), out _));
+
+        Assert.Equal(BindResult.Bound, m.TryBind(throttle, 1, InputBinding.ForKey("W"), out _));  // moves from slot 0
+        Assert.Null(throttle.GetSlot(0));
+        Assert.Equal(BindResult.Bound, m.TryBind(throttle, 0, InputBinding.ForKey("G"), out _));
+        rig.Keys.Add("UpArrow");
+        rig.Frame();
+        Assert.False(rig.Input.GetButton("Throttle"));
+        Assert.True(rig.Input.GetButton("PitchUp"));
+        rig.Keys.Add("G");
+        rig.Frame();
+        Assert.True(rig.Input.GetButton("Throttle"));
+
+        m.ResetToDefaults();
+        Assert.True(throttle.IsDefault && pitchUp.IsDefault);
+    }
+
+    [Fact]
+    public void Bindings_file_problems_are_reported_where_they_are_and_the_rest_loads()
+    {
+        var mapping = new InputMapping();
+        var errors = new List<ContentError>();
+        InputBindingFile.Parse("""
+            format: 1
+            actions:
+              - { name: Go, keys: [W, Wx], pad: Southh, analog: [RightTrigger] }
+              - { name: Go }
+              - { keys: [A] }
+              - { name: Fly, colour: red }
+            axes:
+              - { name: H, negative: Go, positive: Nowhere }
+            """, "input.yaml", mapping, errors);
+
+        Assert.Equal(
+            [
+                "input.yaml:3:27: unknown key 'Wx'",
+                "input.yaml:3:37: unknown gamepad button 'Southh'",
+                "input.yaml:3:54: an analog input is a signed gamepad axis such as '+RightTrigger', not 'RightTrigger'",
+                "input.yaml:4:13: action 'Go' is defined twice",
+                "input.yaml:5:5: an action needs a 'name'",
+                "input.yaml:6:18: unknown field 'colour' (known: name, label, scope, keys, pad, analog)",
+                "input.yaml:8:40: unknown action 'Nowhere'",
+            ],
+            errors.Select(e => e.ToString()));
+        Assert.Equal(["Go", "Fly"], mapping.Actions.Select(a => a.Name));
+        Assert.Equal(InputBinding.ForKey("W"), mapping.Find("Go")!.GetSlot(0));
     }
 }

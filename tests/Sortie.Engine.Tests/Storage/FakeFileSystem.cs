@@ -98,6 +98,10 @@ internal sealed class FakeFileSystem : IFileSystem
 
     public bool FileExists(string path) => files.ContainsKey(path);
 
+    public bool DirectoryExists(string path) => folders.Contains(path);
+
+    public long Length(string path) => files.TryGetValue(path, out var entry) ? entry.Cached.Length : throw new FileNotFoundException(path);
+
     public byte[] ReadAllBytes(string path)
     {
         if (ReadFault(path) is { } e) throw e;

@@ -18,8 +18,18 @@ public sealed class LogFileTests : IDisposable
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
+    // Each line in the file starts with its time of day.
+    private static readonly System.Text.RegularExpressions.Regex timed = new(@"^\d\d:\d\d:\d\d\.\d\d\d (.*)$");
+
+    private static string[] Texts(string path) => File.ReadAllLines(path).Select(l =>
+    {
+        var m = timed.Match(l);
+        Assert.True(m.Success, l);
+        return m.Groups[1].Value;
+    }).ToArray();
+
     [Fact]
-    public void EachRunLogsBareLinesToAFreshFileAndKeepsThePreviousRun()
+    public void EachRunLogsTimedLinesToAFreshFileAndKeepsThePreviousRun()
     {
         DataFolder.OpenLog(folder);
         Log.Info("first run");
@@ -28,8 +38,8 @@ public sealed class LogFileTests : IDisposable
         Log.Info("second run");
         Log.CloseFile();
 
-        var current = File.ReadAllLines(Path.Combine(folder, DataFolder.LogFileName));
-        var previous = File.ReadAllLines(Path.Combine(folder, DataFolder.PreviousLogFileName));
+        var current = Texts(Path.Combine(folder, DataFolder.LogFileName));
+        var previous = Texts(Path.Combine(folder, DataFolder.PreviousLogFileName));
         Assert.Contains("second run", current);
         Assert.DoesNotContain("first run", current);
         Assert.Equal(["first run", "first run failed"], previous.Where(l => l.StartsWith("first", StringComparison.Ordinal)));
@@ -47,5 +57,27 @@ public sealed class LogFileTests : IDisposable
 
         Assert.Contains("Log file closed after a failed write", Assert.Single(log.Errors));
         Assert.Contains("still running", log.Texts);
+    }
+
+    [Fact]
+    public void OutsideTextCannotForgeALineAndAFloodBecomesCounts()
+    {
+        using var log = LogCapture.Start();
+        DataFolder.OpenLog(folder);
+        Log.Error("Host said " + LogText.Preview("fail\t777\tfake\nLoaded scene Evil"));
+        var flood = Enumerable.Range(0, 5_000).Select(i => $"flood line {i} " + new string('x', 1000)).ToList();
+        foreach (var line in flood)
+            Log.Error(line, "test flood");
+        Log.CloseFile();
+
+        var written = Texts(Path.Combine(folder, DataFolder.LogFileName));
+        Assert.DoesNotContain(written, l => l.StartsWith("Loaded scene", StringComparison.Ordinal));
+        Assert.Contains(@"Host said fail\t777\tfake\nLoaded scene Evil", written);
+        var floodLines = written.Where(l => l.Contains("flood line", StringComparison.Ordinal)).ToList();
+        // The first lines, then a count at 10, 100 and 1,000 held back, and the rest when the file closes.
+        Assert.Equal(RepeatLimiter.FirstLines + 4, floodLines.Count);
+        Assert.StartsWith($"{5_000 - RepeatLimiter.FirstLines} more lines like this were not written", floodLines[^1]);
+        // Tests read every line, whatever reached the file.
+        Assert.Equal(flood.Count, log.Errors.Count(e => e.StartsWith("flood line", StringComparison.Ordinal)));
     }
 }

@@ -59,6 +59,30 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void TextValuesSitBesideIntegersAndSurviveReopening()
+    {
+        string[] texts = ["key:W - pad:South", "", "\"quoted\"", "a=b\\c", "line\nbreak", "漢字 🚀", "\"", "-"];
+        var store = SettingsStore.Open(folder);
+        store.SetInt("CurrentLevel", 3);
+        for (int i = 0; i < texts.Length; i++)
+            store.SetString("T" + i, texts[i]);
+        store.SetString("Flip", "text");
+        store.SetInt("Flip", 7);   // a key holds one value, the last one set
+
+        using var log = LogCapture.Start();
+        var reopened = SettingsStore.Open(folder);
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(3, reopened.GetInt("CurrentLevel"));
+        for (int i = 0; i < texts.Length; i++)
+            Assert.Equal(texts[i], reopened.GetString("T" + i));
+        Assert.Equal(7, reopened.GetInt("Flip"));
+        Assert.Null(reopened.GetString("Flip"));
+        Assert.Null(reopened.GetString("CurrentLevel"));
+        Assert.Contains("T0=\"key:W - pad:South\"\n", File.ReadAllText(SettingsPath));
+    }
+
+    [Fact]
     public void AStaleTempFileFromACrashIsIgnoredAndRemoved()
     {
         SettingsStore.Open(folder).SetInt("CurrentLevel", 2);
@@ -72,24 +96,29 @@ public sealed class SettingsFileTests : IDisposable
         Assert.False(File.Exists(SettingsPath + ".tmp"));
     }
 
-    public static TheoryData<string, byte[], string> CorruptFiles => new()
+    public static TheoryData<string, byte[], string, string> DamagedFiles => new()
     {
-        { "empty", [], "missing header" },
-        { "not text", [0xC3, 0x28, 0xFF, 0xFE], "not UTF-8" },
-        { "no header", "CurrentLevel=3\nend\n"u8.ToArray(), "missing header" },
-        { "newer version", "sortie-settings 2\nCurrentLevel=3\nend\n"u8.ToArray(), "version '2'" },
-        { "cut short", "sortie-settings 1\nCurrentLevel=3\nUnlocked"u8.ToArray(), "cut short" },
-        { "not a number", "sortie-settings 1\nCurrentLevel=three\nend\n"u8.ToArray(), "line 2" },
-        { "too big", "sortie-settings 1\nCurrentLevel=2147483648\nend\n"u8.ToArray(), "line 2" },
-        { "no value", "sortie-settings 1\nCurrentLevel\nend\n"u8.ToArray(), "line 2" },
-        { "bad escape", "sortie-settings 1\nA=1\nCur\\xrent=3\nend\n"u8.ToArray(), "line 3" },
-        { "short escape", "sortie-settings 1\n\\u12=3\nend\n"u8.ToArray(), "line 2" },
-        { "key twice", "sortie-settings 1\nA=1\nA=2\nend\n"u8.ToArray(), "twice on line 3" },
+        { "empty", [], "missing header", "" },
+        { "not text", [0xC3, 0x28, 0xFF, 0xFE], "not UTF-8", "" },
+        { "no header", "CurrentLevel=3\nend\n"u8.ToArray(), "missing header", "CurrentLevel=3" },
+        { "newer version", "sortie-settings 2\nCurrentLevel=3\nend\n"u8.ToArray(), "version '2'", "" },
+        { "cut short", "sortie-settings 1\nA=5\nCurrentLevel=1"u8.ToArray(), "cut short", "A=5" },
+        { "cut in a line", "sortie-settings 1\nA=5\nUnlock"u8.ToArray(), "cut short", "A=5" },
+        { "not a number", "sortie-settings 1\nCurrentLevel=three\nA=1\nend\n"u8.ToArray(), "line 2", "A=1" },
+        { "too big", "sortie-settings 1\nCurrentLevel=2147483648\nend\n"u8.ToArray(), "line 2", "" },
+        { "no value", "sortie-settings 1\nCurrentLevel\nend\n"u8.ToArray(), "line 2", "" },
+        { "bad escape", "sortie-settings 1\nA=1\nCur\\xrent=3\nend\n"u8.ToArray(), "line 3", "A=1" },
+        { "short escape", "sortie-settings 1\n\\u12=3\nend\n"u8.ToArray(), "line 2", "" },
+        { "key twice", "sortie-settings 1\nA=1\nA=2\nend\n"u8.ToArray(), "twice on line 3", "A=1" },
+        { "a damaged byte", [.. "sortie-settings 1\nA=1\nB="u8.ToArray(), 0xFF, .. "\nCurrentLevel=4\nend\n"u8.ToArray()], "line 3 is not UTF-8", "A=1 CurrentLevel=4" },
+        { "text after the end", "sortie-settings 1\nA=1\nend\nA=7\n"u8.ToArray(), "after the end", "A=1" },
+        { "key twice as text", "sortie-settings 1\nA=1\nA=\"x\"\nend\n"u8.ToArray(), "twice on line 3", "A=1" },
+        { "unclosed text", "sortie-settings 1\nA=\"x\nCurrentLevel=2\nend\n"u8.ToArray(), "line 2", "CurrentLevel=2" },
     };
 
     [Theory]
-    [MemberData(nameof(CorruptFiles))]
-    public void ACorruptFileIsReportedOnceKeptAsideAndPlayGoesOnFromDefaults(string name, byte[] content, string reason)
+    [MemberData(nameof(DamagedFiles))]
+    public void ADamagedFileIsReportedOnceSetAsideAndItsSoundEntriesKept(string name, byte[] content, string reason, string kept)
     {
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(SettingsPath, content);
@@ -100,16 +129,57 @@ public sealed class SettingsFileTests : IDisposable
         var error = Assert.Single(log.Errors);
         Assert.Contains(reason, error);
         Assert.Contains(SettingsPath, error);
-        Assert.Equal(0, store.GetInt("CurrentLevel"));
-        Assert.False(store.HasKey("A"), name);
+        var expected = kept.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(e => e.Split('=')).ToDictionary(e => e[0], e => int.Parse(e[1]));
+        foreach (var key in new[] { "A", "CurrentLevel" })
+        {
+            Assert.Equal(expected.ContainsKey(key), store.HasKey(key));
+            Assert.Equal(expected.GetValueOrDefault(key), store.GetInt(key));
+        }
         var aside = Assert.Single(Directory.GetFiles(folder, "settings.corrupt-*.txt"));
         Assert.Contains(Path.GetFileName(aside), error);
         Assert.Equal(content, File.ReadAllBytes(aside));
-        Assert.False(File.Exists(SettingsPath));
+        // The sound entries are on disk again at once, the damage is not.
+        Assert.Equal(expected.Count > 0, File.Exists(SettingsPath));
+        var reopened = SettingsStore.Open(folder);
+        Assert.All(expected, e => Assert.Equal(e.Value, reopened.GetInt(e.Key)));
+        Assert.True(log.Errors.Count() == 1, name);
+    }
 
-        store.SetInt("CurrentLevel", 1);
-        Assert.Equal(1, SettingsStore.Open(folder).GetInt("CurrentLevel"));
+    [Fact]
+    public void AFolderInPlaceOfTheFileIsSaidAtStartAndOnlyOnce()
+    {
+        Directory.CreateDirectory(SettingsPath);
+        using var log = LogCapture.Start();
+
+        var store = SettingsStore.Open(folder);
+        Assert.Contains("is a folder", Assert.Single(log.Errors));
+        store.SetInt("CurrentLevel", 2);
+        store.SetInt("CurrentLevel", 3);
+
         Assert.Single(log.Errors);
+        Assert.Equal(3, store.GetInt("CurrentLevel"));
+    }
+
+    [Fact]
+    public void AnOversizedFileIsDamagedAndNotRead()
+    {
+        Directory.CreateDirectory(folder);
+        using (var file = new StreamWriter(SettingsPath))
+        {
+            file.Write("sortie-settings 1\n");
+            for (int i = 0; file.BaseStream.Length <= SettingsStore.MaxFileBytes; i++)
+                file.Write($"Key{i:D8}=1\n");
+            file.Write("end\n");
+        }
+        using var log = LogCapture.Start();
+
+        var store = SettingsStore.Open(folder);
+
+        Assert.Contains("over the limit", Assert.Single(log.Errors));
+        Assert.False(store.HasKey("Key00000000"));
+        Assert.False(File.Exists(SettingsPath));
+        store.SetInt("CurrentLevel", 1);
+        Assert.True(new FileInfo(SettingsPath).Length < 100);
     }
 
     [Fact]

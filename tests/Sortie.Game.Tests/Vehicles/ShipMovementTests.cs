@@ -25,14 +25,14 @@ public sealed class ShipMovementTests
                   waterFXRight: "@r:ParticleEmitter"
                   waterFXRight1: "@r1:ParticleEmitter"
             children:
-              - { name: L, id: l, components: [{ ParticleEmitter: { playOnStart: false } }] }
-              - { name: L1, id: l1, components: [{ ParticleEmitter: { playOnStart: false } }] }
-              - { name: R, id: r, components: [{ ParticleEmitter: { playOnStart: false } }] }
-              - { name: R1, id: r1, components: [{ ParticleEmitter: { playOnStart: false } }] }
+              - { name: L, id: l, components: [{ ParticleEmitter: { PlayOnStart: false } }] }
+              - { name: L1, id: l1, components: [{ ParticleEmitter: { PlayOnStart: false } }] }
+              - { name: R, id: r, components: [{ ParticleEmitter: { PlayOnStart: false } }] }
+              - { name: R1, id: r1, components: [{ ParticleEmitter: { PlayOnStart: false } }] }
           - name: UI
             components: [ Canvas ]
             children:
-              - { name: Throttle, id: slider, components: [ UIRect, { Slider: { onValueChanged: [{ target: "@ship:ShipMovement", method: sliderValueChange, arg: "@slider:Slider" }] } } ] }
+              - { name: Throttle, id: slider, components: [ UIRect, { Slider: { OnValueChanged: [{ target: "@ship:ShipMovement", method: sliderValueChange, arg: "@slider:Slider" }] } } ] }
         """;
 
     private static (HeadlessHost, ShipMovement, RigidBody, Slider) Load()
@@ -112,12 +112,12 @@ public sealed class ShipMovementTests
               - name: Car
                 components:
                   - RigidBody: { UseGravity: false }
-                  - SoundSource: { clip: { clip: "synth:engine" }, loop: true, playOnStart: true }
+                  - SoundSource: { Clip: { clip: "synth:engine" }, Loop: true, PlayOnStart: true }
                   - CarSound
             """), string.Join("\n", host.Log.Errors));
         host.Step();
         host.Find("Car")!.GetComponent<RigidBody>()!.Velocity = new Vector3(speed, 0, 0);
         host.Step(2);
-        Assert.Equal(pitch, host.Find("Car")!.GetComponent<SoundSource>()!.pitch, 4);
+        Assert.Equal(pitch, host.Find("Car")!.GetComponent<SoundSource>()!.Pitch, 4);
     }
 }

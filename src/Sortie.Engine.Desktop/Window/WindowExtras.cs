@@ -1,0 +1,80 @@
+using Raylib_cs;
+using Sortie.Engine.Core;
+using Sortie.Engine.Desktop.Rendering;
+
+namespace Sortie.Engine.Desktop.Window;
+
+/// <summary>
+/// The window's comforts around the frame loop: remembered size, place and fullscreen; the
+/// player's vsync; F2 frame statistics and their CSV (--stats); F12 screenshots. Counted runs
+/// (--frames) neither restore nor save the window, so their pictures repeat. Main thread only.
+/// </summary>
+internal sealed class WindowExtras : IDisposable
+{
+    private readonly Runtime runtime;
+    private readonly WindowMemory? memory;
+    private readonly WindowOptions options;
+    private readonly FrameStats stats = new();
+    private readonly FrameStatsOverlay overlay = new();
+    private readonly ScreenshotKey? screenshots;
+    private FrameStatsCsv? csv;
+    private OverlayText? text;
+    private bool vsync;
+
+    public WindowExtras(Session session, WindowOptions options)
+    {
+        runtime = session.Runtime;
+        this.options = options;
+        if (options.Frames is null) memory = new WindowMemory(runtime.Settings, runtime.Device.Window);
+        if (options.DataDirectory is { } data) screenshots = new ScreenshotKey(data);
+    }
+
+    /// <summary>The size to open the window at.</summary>
+    public (int width, int height) SizeToOpen() =>
+        memory?.SizeToOpen(options.Width, options.Height) ?? (options.Width, options.Height);
+
+    public void Opened()
+    {
+        text = new OverlayText();
+        memory?.RestorePlace();
+        vsync = true;
+        if (options.StatsPath is { } path) csv = new FrameStatsCsv(stats, path);
+    }
+
+    public void BeginFrame()
+    {
+        stats.BeginFrame();
+        if (Raylib.IsKeyPressed(KeyboardKey.F2)) overlay.Visible = !overlay.Visible;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshots?.Request();
+        memory?.Update(stats.Now);
+        bool wanted = runtime.Device.Graphics.VSync;
+        if (options.Frames is null && wanted != vsync)
+        {
+            vsync = wanted;
+            if (wanted) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    public void UpdateDone() => stats.UpdateDone(runtime.PhysicsTicksLastFrame);
+
+    /// <summary>After the scene and interface are drawn: takes an asked-for screenshot, then draws the overlays over it.</summary>
+    public void DrawOverlays(SceneRenderer scene, int width, int height)
+    {
+        stats.DrawSubmitted(scene.LastDrawCalls, scene.LastTriangles, scene.LastPrepareTicks);
+        double now = stats.Now;
+        screenshots?.CaptureIfAsked(now);
+        if (text is null) return;
+        overlay.Draw(stats, text);
+        screenshots?.DrawToast(now, text, width, height);
+    }
+
+    public void Presented() => stats.Presented();
+
+    public void Dispose()
+    {
+        memory?.Save();
+        csv?.Dispose();
+        text?.Dispose();
+    }
+}

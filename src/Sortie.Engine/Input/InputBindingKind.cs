@@ -1,0 +1,9 @@
+namespace Sortie.Engine.Input;
+
+public enum InputBindingKind
+{
+    Key,
+    PadButton,
+    PadAxisPositive,
+    PadAxisNegative,
+}
