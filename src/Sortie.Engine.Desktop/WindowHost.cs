@@ -34,11 +34,12 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        using var extras = new Window.WindowExtras(session, options);
+        var extras = new Window.WindowExtras(session, options);
         var (openWidth, openHeight) = extras.SizeToOpen();
         Raylib.InitWindow(openWidth, openHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
+            extras.Dispose();
             Log.Error("Cannot open a window (is there a display?)");
             return 1;
         }
@@ -104,6 +105,8 @@ public static class WindowHost
             ui.Unload();
             scene?.Dispose();
             audio?.Dispose();
+            // Its font lives in the GL context: freed after CloseWindow, it crashed the next window.
+            extras.Dispose();
             Raylib.CloseWindow();
         }
         return exitCode;
