@@ -9,14 +9,13 @@ using Sortie.Engine.Diagnostics;
 namespace Sortie.Engine.Desktop;
 
 /// <summary>
-/// Runs a session in a desktop window: each frame polls input (through
+/// Runs a session in a desktop window through the <see cref="FrameLoop"/>: each frame polls input (through
 /// <see cref="Runtime.InputPoll"/>), runs the runtime, follows the sound sources, and draws the 3D
 /// scene and then the interface. F11 and Alt+Enter toggle fullscreen. One window per process;
 /// call from the main thread.
 /// </summary>
 public static class WindowHost
 {
-    public const float FixedFrameTime = 1f / 60f;
     private const int FallbackFrameCap = 60;
 
     /// <summary>Opens the window and runs until it is closed or the frame count is reached. Returns the exit code.</summary>
@@ -44,13 +43,21 @@ public static class WindowHost
             return 1;
         }
 
-        int exitCode = 0;
         SceneRenderer? scene = null;
         RaylibAudio? audio = null;
         var ui = new InterfaceRenderer();
         var physicsOverlay = new PhysicsDebugOverlay();
         var input = new DesktopInput();
-        Action poll = () => input.Poll(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        FrameLoop? loop = null;
+        // The window's part of polling: its own keys, the caller's hook, then the devices.
+        Action poll = () =>
+        {
+            extras.BeginFrame();
+            HandleWindowKeys();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) physicsOverlay.Visible = !physicsOverlay.Visible;
+            options.BeforeFrame?.Invoke(loop!.FrameCount);
+            input.Poll(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        };
         runtime.InputPoll += poll;
         try
         {
@@ -69,35 +76,11 @@ public static class WindowHost
             audio = new RaylibAudio();
             extras.Opened();
 
-            int frame = 0;
-            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && (!counted || frame < options.Frames))
-            {
-                extras.BeginFrame();
-                HandleWindowKeys();
-                if (Raylib.IsKeyPressed(KeyboardKey.F3)) physicsOverlay.Visible = !physicsOverlay.Visible;
-                // A counted run waits for background loads, so its frames repeat exactly.
-                if (counted && session.Scenes.IsLoading) session.Scenes.FinishPendingLoad();
-                float dt = counted ? FixedFrameTime : Raylib.GetFrameTime();
-                options.BeforeFrame?.Invoke(frame);
-                runtime.Frame(dt);
-                extras.UpdateDone();
-                audio.Sync(runtime);
-
-                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-                Raylib.BeginDrawing();
-                scene.Draw(runtime, w, h);
-                physicsOverlay.Draw(runtime, w, h);
-                ui.Draw(runtime, w, h);
-                frame++;
-                if (counted && frame == options.Frames && options.ScreenshotPath is not null)
-                    exitCode = SaveScreenshot(options.ScreenshotPath);
-                if (options.CaptureFrame?.Invoke(frame) is { } capture && SaveScreenshot(capture) != 0)
-                    exitCode = 1;
-                extras.DrawOverlays(scene, w, h);
-                Raylib.EndDrawing();
-                extras.Presented();
-                if (options.Until?.Invoke() == true) break;
-            }
+            var frame = new WindowFrame(options, scene, audio, ui, physicsOverlay, extras);
+            // A counted run waits for background loads, so its frames repeat exactly.
+            loop = new FrameLoop(session, counted ? FixedFrameClock.Sixtieth : frame, frame) { WaitForLoads = counted };
+            loop.Run(options.Frames, () => options.Until?.Invoke() == true || Raylib.WindowShouldClose());
+            return frame.ExitCode;
         }
         finally
         {
@@ -109,7 +92,38 @@ public static class WindowHost
             extras.Dispose();
             Raylib.CloseWindow();
         }
-        return exitCode;
+    }
+
+    /// <summary>The window's clock (real frame time) and drawing (3D view, overlays, interface, screenshots).</summary>
+    private sealed class WindowFrame(WindowOptions options, SceneRenderer scene, RaylibAudio audio, InterfaceRenderer ui,
+        PhysicsDebugOverlay physicsOverlay, Window.WindowExtras extras) : IFrameClock, IFrameDrawing
+    {
+        public int ExitCode { get; private set; }
+
+        public float NextFrameTime() => Raylib.GetFrameTime();
+
+        public void Draw(Runtime runtime, int frame)
+        {
+            extras.UpdateDone();
+            audio.Sync(runtime);
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            scene.Draw(runtime, w, h);
+            physicsOverlay.Draw(runtime, w, h);
+            ui.Draw(runtime, w, h);
+            int drawn = frame + 1;
+            if (drawn == options.Frames && options.ScreenshotPath is not null)
+                ExitCode = SaveScreenshot(options.ScreenshotPath);
+            if (options.CaptureFrame?.Invoke(drawn) is { } capture && SaveScreenshot(capture) != 0)
+                ExitCode = 1;
+            extras.DrawOverlays(scene, w, h);
+        }
+
+        public void Present()
+        {
+            Raylib.EndDrawing();
+            extras.Presented();
+        }
     }
 
     private static void HandleWindowKeys()

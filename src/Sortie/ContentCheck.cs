@@ -8,7 +8,6 @@ internal static class ContentCheck
 {
     public static int Run(string? path)
     {
-        GameLauncher.LoadGameAssemblies();
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         // The session's loader knows every asset kind the game can name.
         var session = new Session(new SessionOptions { ContentRoot = contentRoot });

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Sortie.Engine.Core;
 using Sortie.Engine.Desktop;
 using Sortie.Engine.Diagnostics;
@@ -14,12 +13,11 @@ internal static class GameLauncher
 
     public static int Run(LaunchOptions options)
     {
-        LoadGameAssemblies();
         var dataDir = options.DataDirectory ?? DataFolder.Default;
-        DataFolder.OpenLog(dataDir);
-        var session = new Session(new SessionOptions
+        using var session = new Session(new SessionOptions
         {
             DataDirectory = dataDir,
+            OpenLogFile = true,
             Dev = options.Dev,
         });
 
@@ -65,21 +63,8 @@ internal static class GameLauncher
 
     private static int RunHeadless(Session session, int frames)
     {
-        for (int i = 0; i < frames && !session.Runtime.QuitRequested; i++)
-        {
-            if (session.Scenes.IsLoading)
-                session.Scenes.FinishPendingLoad();
-            session.Runtime.Frame(HeadlessHost.FrameTime);
-        }
+        new FrameLoop(session, FixedFrameClock.Sixtieth) { WaitForLoads = true }.Run(frames);
         Log.Info($"Ran {frames} frames headless; scene {session.Scenes.ActiveSceneName}");
         return 0;
-    }
-
-    /// <summary>Scene data names component types of every game assembly, so they must be loaded before the first scene.</summary>
-    internal static void LoadGameAssemblies()
-    {
-        foreach (var name in Assembly.GetExecutingAssembly().GetReferencedAssemblies())
-            if (name.Name?.StartsWith("Sortie", StringComparison.Ordinal) == true)
-                Assembly.Load(name);
     }
 }

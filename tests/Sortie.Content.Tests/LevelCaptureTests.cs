@@ -50,6 +50,7 @@ public sealed class LevelCaptureTests
         var dir = Environment.GetEnvironmentVariable("SORTIE_CAPTURE_DIR") is { Length: > 0 } keep
             ? Directory.CreateDirectory(keep).FullName
             : Directory.CreateTempSubdirectory("sortie-capture").FullName;
+        TestErrors.Expect("JavaObject异常"); // no host app: the bridge says so at each lookup
         var session = new Session(new SessionOptions { ContentRoot = ContentRoot });
         session.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, level - 1);
         session.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, level - 1);

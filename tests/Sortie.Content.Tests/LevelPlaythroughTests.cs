@@ -14,15 +14,14 @@ public sealed class LevelPlaythroughTests : IDisposable
 
     public LevelPlaythroughTests()
     {
-        ClassWideState.Reset();
-        GameManager.playStory = true;   // the story was seen earlier in this run
         host = new HeadlessHost(new SessionOptions { ContentRoot = ContentRoot });
+        GameManager.playStory = true;   // the story was seen earlier in this run
+        host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
     }
 
     public void Dispose()
     {
         host.Dispose();
-        ClassWideState.Reset();
     }
 
     /// <summary>Starts level <paramref name="button"/> and dismisses the mission dialog once it shows.</summary>
@@ -74,6 +73,24 @@ public sealed class LevelPlaythroughTests : IDisposable
         Drive(gm, new Vector3(22, 0, 45), new Vector3(30, 0, 70), new Vector3(30, 0, 96));
         ExpectWin(gm);
         Assert.Equal(1, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
+    }
+
+    /// <summary>A component failing in its callback fails the playthrough without the test looking for it.</summary>
+    [Fact]
+    public void A_component_that_throws_while_level_one_is_played_fails_the_run()
+    {
+        var gm = Start(1);
+        var broken = new SceneObject("Broken");
+        broken.AddComponent<ThrowsEveryFrame>();
+        host.Runtime.Add(broken);
+        var failure = Assert.Throws<UnexpectedErrorException>(() => Drive(gm, new Vector3(0, 0, 28)));
+        Assert.Contains("Broken:ThrowsEveryFrame.OnFrame: System.InvalidOperationException: out of order", failure.Message);
+        host.ExpectError("ThrowsEveryFrame"); // only now: the failure above is what this test is for
+    }
+
+    private sealed class ThrowsEveryFrame : Component
+    {
+        protected override void OnFrame() => throw new InvalidOperationException("out of order");
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Sortie.Engine.Core;
 using Sortie.Engine.Host;
+using Sortie.Engine.Testing;
 
 namespace Sortie.Fuzz;
 

@@ -6,6 +6,7 @@ using Sortie.Fuzz;
 // sortie-fuzz TARGET [COUNT] [--seed N] [--only INDEX] [--save DIR]
 //   TARGET: yaml, settings, host or all. Exit 1 on an escaped exception, a bad outcome, an input over
 //   the time limit or memory over the limit; a crash or a hang ends the process (exit 3 for a hang).
+Sortie.Game.SortieGame.Register();
 var rest = new List<string>(args);
 int seed = Option("--seed") is { } s ? int.Parse(s, CultureInfo.InvariantCulture) : 1;
 long? only = Option("--only") is { } o ? long.Parse(o, CultureInfo.InvariantCulture) : null;

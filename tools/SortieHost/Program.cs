@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Sortie.Engine.Host;
+using Sortie.Engine.Testing;
 
 const string usage = """
     sortie-host: a reference host for the game's host link (one line per message).

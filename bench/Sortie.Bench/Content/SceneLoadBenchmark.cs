@@ -19,6 +19,7 @@ public class SceneLoadBenchmark
     [GlobalSetup]
     public void Setup()
     {
+        Sortie.Engine.Content.ComponentTypeRegistry.Shared.Register(typeof(SceneLoadBenchmark).Assembly);
         root = Path.Combine(Path.GetTempPath(), "sortie-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         Directory.CreateDirectory(Path.Combine(root, "prefabs"));

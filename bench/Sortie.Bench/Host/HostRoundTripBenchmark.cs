@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Sortie.Engine.Host;
+using Sortie.Engine.Testing;
 
 namespace Sortie.Bench.Host;
 

@@ -23,7 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
     private const int IdleFramesBeforeDrop = 600;
     private const int DefaultShadowMapSize = 2048;
-    private const float ShadowBiasUnits = 0.04f;
+    internal const float ShadowBiasUnits = 0.04f;
 
     private static readonly Light defaultLight = new();
     private static readonly Quaternion defaultLightRotation = EulerMath.FromEuler(50f, -30f, 0f);
@@ -42,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Reused every frame so drawing allocates nothing once the scene has been seen.
     private readonly List<Batch> frameBatches = new();
     private readonly List<BatchKey> dropped = new();
+    private readonly List<TransparentItem> transparent = new();
     private float[] blendedParticles = new float[ParticleStride * 256];
     private float[] addedParticles = new float[ParticleStride * 256];
 
@@ -191,18 +192,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int pass = 0; pass < 2; pass++)
         {
             bool transparentPass = pass == 1;
-            if (transparentPass) Rlgl.DisableDepthMask();
-            for (int i = 0; i < frameBatches.Count; i++)
+            if (transparentPass)
             {
-                var b = frameBatches[i];
-                if (b.Key.Transparent != transparentPass) continue;
-                Raylib.SetShaderValue(meshShader, meshUnlit, b.Key.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-                Rlgl.EnableTexture(textures.Get(b.Key.Texture));
-                meshes[(int)b.Key.Mesh].DrawInstanced(b.Data, b.Count);
-                LastInstanceCount += b.Count;
-                LastDrawCalls++;
-                LastTriangles += (long)meshes[(int)b.Key.Mesh].VertexCount / 3 * b.Count;
+                Rlgl.DisableDepthMask();
+                DrawTransparent();
+                continue;
             }
+            for (int i = 0; i < frameBatches.Count; i++)
+                DrawBatch(frameBatches[i]);
         }
 
         Rlgl.ActiveTextureSlot(1);
@@ -223,7 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// An orthographic view along the light over the area in front of the camera. Its centre moves
     /// in whole shadow-map texels, so shadows do not shimmer as the camera moves.
     /// </summary>
-    private static (Matrix4x4 viewProj, float depthRange) ShadowMatrix(float shadowDistance, Quaternion lightRotation, Transform camera, int mapSize)
+    internal static (Matrix4x4 viewProj, float depthRange) ShadowMatrix(float shadowDistance, Quaternion lightRotation, Transform camera, int mapSize)
     {
         float half = shadowDistance * 0.5f;
         float depth = MathF.Max(100f, shadowDistance * 2f);
@@ -264,6 +261,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
+    /// <summary>Only the CPU preparation of a frame (culling and batching), for the drawing benchmark.</summary>
+    internal void Prepare(Runtime runtime, Vector3 cameraPos, float drawDistance) =>
+        CollectBatches(RenderWorld.Of(runtime), cameraPos, drawDistance);
+
     // The player chose another size: a new target, and the old one freed. Kept when the new one cannot be made.
     private void ResizeShadowMap(int size)
     {
@@ -281,7 +282,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UnloadFramebuffer(shadowTarget.Id);
     }
 
-    private static RenderTexture2D CreateShadowTarget(int ShadowMapSize)
+    internal static RenderTexture2D CreateShadowTarget(int ShadowMapSize)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return default;
@@ -320,8 +321,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndShaderMode();
     }
 
+    private void DrawBatch(Batch b)
+    {
+        Raylib.SetShaderValue(meshShader, meshUnlit, b.Key.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Rlgl.EnableTexture(textures.Get(b.Key.Texture));
+        meshes[(int)b.Key.Mesh].DrawInstanced(b.Data, b.Count);
+        LastInstanceCount += b.Count;
+        LastDrawCalls++;
+        LastTriangles += (long)meshes[(int)b.Key.Mesh].VertexCount / 3 * b.Count;
+    }
+
+    // See-through surfaces blend over what is already drawn, so they go from the farthest to the
+    // nearest; neighbours in that order that share mesh, texture and shading still draw as one call.
+    private void DrawTransparent()
+    {
+        int i = 0;
+        while (i < transparent.Count)
+        {
+            var key = transparent[i].Key;
+            var run = batches[key];
+            run.Count = 0;
+            for (; i < transparent.Count && transparent[i].Key == key; i++)
+            {
+                var t = transparent[i];
+                run.Add(t.World, t.Color, t.UvScale, t.UvOffset);
+            }
+            DrawBatch(run);
+        }
+    }
+
     private void CollectBatches(RenderWorld world, Vector3 cameraPos, float drawDistance)
     {
+        transparent.Clear();
         for (int i = 0; i < frameBatches.Count; i++)
         {
             frameBatches[i].Count = 0;
@@ -340,6 +371,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (Vector3.DistanceSquared(rt.Position, cameraPos) > reach * reach) continue;
             var m = r.Material ?? defaultMaterial;
             var key = new BatchKey(r.Mesh, m.Texture, m.Unlit, m.Color.A < 0.999f);
+            if (key.Transparent)
+            {
+                // Its batch only lends its buffer to the runs of the transparent pass.
+                if (!batches.TryGetValue(key, out var lender))
+                    batches[key] = lender = new Batch(key);
+                lender.IdleFrames = 0;
+                transparent.Add(new TransparentItem(Vector3.DistanceSquared(rt.Position, cameraPos), key,
+                    rt.LocalToWorldMatrix, m.Color, m.MainTextureScale, m.MainTextureOffset));
+                continue;
+            }
             if (!batches.TryGetValue(key, out var batch))
                 batches[key] = batch = new Batch(key);
             if (!batch.Listed)
@@ -350,6 +391,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             batch.Add(rt.LocalToWorldMatrix, m.Color, m.MainTextureScale, m.MainTextureOffset);
         }
+
+        transparent.Sort(FarthestFirst);
 
         // Forget batches of textures that have gone, so they do not pile up.
         foreach (var (key, batch) in batches)
@@ -451,6 +494,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly record struct BatchKey(PrimitiveMesh Mesh, EngineTexture? Texture, bool Unlit, bool Transparent);
+
+    private readonly record struct TransparentItem(float DistanceSquared, BatchKey Key, Matrix4x4 World, EngineColor Color, Vector2 UvScale, Vector2 UvOffset);
+
+    private static readonly Comparison<TransparentItem> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+
 
     private sealed class Batch(BatchKey key)
     {

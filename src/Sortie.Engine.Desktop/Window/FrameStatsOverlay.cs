@@ -22,7 +22,8 @@ internal sealed class FrameStatsOverlay
             shownTime = s.Time;
             Format(s);
         }
-        text.DrawPanel(lines, lineCount, 12f, 12f, Accent);
+        // Below the HUD's top-left health bar.
+        text.DrawPanel(lines, lineCount, 12f, 64f, Accent);
     }
 
     private void Format(FrameSecond s)

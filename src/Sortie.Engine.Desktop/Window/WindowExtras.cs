@@ -20,6 +20,7 @@ internal sealed class WindowExtras : IDisposable
     private FrameStatsCsv? csv;
     private OverlayText? text;
     private bool vsync;
+    private bool open;
 
     public WindowExtras(Session session, WindowOptions options)
     {
@@ -35,6 +36,7 @@ internal sealed class WindowExtras : IDisposable
 
     public void Opened()
     {
+        open = true;
         text = new OverlayText();
         memory?.RestorePlace();
         vsync = true;
@@ -71,8 +73,11 @@ internal sealed class WindowExtras : IDisposable
 
     public void Presented() => stats.Presented();
 
+    /// <summary>Saves the window's state and closes the statistics; call while the window is still open.</summary>
     public void Dispose()
     {
+        if (!open) return;
+        open = false;
         memory?.Save();
         csv?.Dispose();
         text?.Dispose();

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Sortie.Engine.Core;
 using Sortie.Engine.Rendering;
 
@@ -7,11 +6,10 @@ namespace Sortie.Engine.Audio;
 /// <summary>The live sound sources of a runtime, for the audio backend. Main thread only.</summary>
 public sealed class AudioWorld
 {
-    private static readonly ConditionalWeakTable<Runtime, AudioWorld> worlds = new();
 
     internal readonly ComponentRegistry<SoundSource> Sources = new();
 
-    public static AudioWorld Of(Runtime runtime) => worlds.GetValue(runtime, static _ => new AudioWorld());
+    public static AudioWorld Of(Runtime runtime) => runtime.AudioWorld;
 
     public int SourceCount => Sources.Count;
 }

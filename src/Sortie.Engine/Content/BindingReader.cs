@@ -7,10 +7,6 @@ namespace Sortie.Engine.Content;
 /// <summary>Reads method bindings <c>{ target: "@id:Type", method: Name, arg: value }</c>.</summary>
 internal sealed class BindingReader
 {
-    private const NumberStyles IntegerStyle = NumberStyles.AllowLeadingSign;
-    private const NumberStyles FloatStyle = NumberStyles.Float;
-    private static readonly CultureInfo invariant = CultureInfo.InvariantCulture;
-
     private readonly SceneBuild build;
     private readonly ValueReader values;
     private readonly ReferenceReader references;
@@ -118,8 +114,8 @@ internal sealed class BindingReader
     {
         if (v.IsNull) return null;
         if (!v.IsScalar || !v.Plain) return v.IsScalar ? typeof(string) : typeof(object);
-        if (long.TryParse(v.Value, IntegerStyle, invariant, out _)) return typeof(int);
-        if (double.TryParse(v.Value, FloatStyle, invariant, out _)) return typeof(float);
+        if (long.TryParse(v.Value, ValueReader.IntegerStyle, CultureInfo.InvariantCulture, out _)) return typeof(int);
+        if (double.TryParse(v.Value, ValueReader.FloatStyle, CultureInfo.InvariantCulture, out _)) return typeof(float);
         if (v.Value is "true" or "false") return typeof(bool);
         return typeof(string);
     }

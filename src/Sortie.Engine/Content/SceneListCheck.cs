@@ -8,15 +8,9 @@ internal static class SceneListCheck
 {
     public static List<ContentError> Check(string path, string displayName)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return [new ContentError(displayName, 1, 1, $"cannot read the scene list: {e.Message}")];
-        }
+        var text = ContentFiles.TryRead(path, out var problem, out _);
+        if (text is null)
+            return [new ContentError(displayName, 1, 1, $"cannot read the scene list: {problem}")];
         var contentRoot = Path.GetDirectoryName(Path.GetFullPath(path))!;
         var errors = new List<ContentError>();
         var root = YamlReader.Parse(text, displayName, errors);

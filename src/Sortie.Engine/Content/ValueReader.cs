@@ -13,8 +13,8 @@ namespace Sortie.Engine.Content;
 /// </summary>
 internal sealed class ValueReader
 {
-    private const NumberStyles IntegerStyle = NumberStyles.AllowLeadingSign;
-    private const NumberStyles FloatStyle = NumberStyles.Float;
+    internal const NumberStyles IntegerStyle = NumberStyles.AllowLeadingSign;
+    internal const NumberStyles FloatStyle = NumberStyles.Float;
     private static readonly CultureInfo invariant = CultureInfo.InvariantCulture;
 
     private readonly SceneBuild build;

@@ -89,8 +89,9 @@ public abstract class Component : EngineObject
     public void StopAllRoutines()
     {
         if (Routines is null) return;
-        foreach (var r in Routines.ToArray())
-            r.Stop();
+        // Stopping removes the routine from the list; walking from the end needs no copy.
+        for (int i = Routines.Count - 1; i >= 0; i--)
+            if (i < Routines.Count) Routines[i].Stop();
     }
 
     /// <summary>Calls the named parameterless method of this component once, after <paramref name="delay"/> seconds of game time.</summary>

@@ -14,7 +14,7 @@ namespace Sortie.Engine.Core;
 /// <c>OnStart</c> of new components → <c>OnFrame</c> → due timed calls → routines → destruction of
 /// objects marked for it. Drawing follows, outside the runtime.
 /// </summary>
-public sealed partial class Runtime
+public sealed partial class Runtime : IDisposable
 {
     private readonly List<SceneObject> roots = new();
     private readonly SlotList frameList = new();
@@ -105,11 +105,24 @@ public sealed partial class Runtime
     /// <summary>Stopwatch ticks the last frame spent in physics steps (frame statistics).</summary>
     public long PhysicsTicksLastFrame { get; private set; }
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    /// <summary>Polls input, then runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)
+    {
+        PollInput();
+        RunFrame(realDelta);
+    }
+
+    /// <summary>The first step of a frame: devices and the host's inbound lines (<see cref="InputPoll"/>).</summary>
+    public void PollInput()
     {
         current = this;
         InputPoll?.Invoke();
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds, input having been polled.</summary>
+    public void RunFrame(float realDelta)
+    {
+        current = this;
         Input.BeginFrame(realDelta);
         Time.BeginFrame(realDelta);
 
@@ -178,316 +191,28 @@ public sealed partial class Runtime
     internal static void Report(Component c, string callback, Exception e) =>
         Log.Error($"{c}.{callback}: {e}");
 
-    // ---- Registration and activation ----
+    /// <summary>What the window draws of this runtime: cameras, lights, renderers, emitters.</summary>
+    public Rendering.RenderWorld RenderWorld => renderWorld ??= new Rendering.RenderWorld();
 
-    /// <summary>Adds a root object (and its subtree) to the scene; active objects get their callbacks now.</summary>
-    public void Add(SceneObject root)
-    {
-        if (root.Parent is not null)
-            throw new ArgumentException("Only root objects are added; parent the object instead.", nameof(root));
-        current = this;
-        Register(root);
-    }
+    /// <summary>What the sound device plays of this runtime.</summary>
+    public Audio.AudioWorld AudioWorld => audioWorld ??= new Audio.AudioWorld();
+
+    private Rendering.RenderWorld? renderWorld;
+    private Audio.AudioWorld? audioWorld;
 
     /// <summary>
-    /// Adds several roots as one scene: all of them belong to the runtime before the first creation
-    /// callback runs, so a callback can find any object of the scene.
+    /// Ends the runtime: detaches the host connection (its owner closes it) and frees the physics
+    /// world. Objects get no further callbacks. Forgets it as <see cref="Current"/> on this thread.
     /// </summary>
-    public void AddRange(IReadOnlyList<SceneObject> newRoots)
+    public void Dispose()
     {
-        current = this;
-        foreach (var root in newRoots)
-        {
-            if (root.Parent is not null || root.Runtime == this) continue;
-            SetRuntimeSilently(root, this);
-            roots.Add(root);
-        }
-        foreach (var root in newRoots)
-            root.RefreshActivity();
+        host.Detach(this);
+        Physics.Dispose();
+        if (current == this) current = null;
     }
 
-    internal void Register(SceneObject obj)
-    {
-        if (obj.Runtime == this) return;
-        SetRuntimeSilently(obj, this);
-        if (obj.Parent is null && !roots.Contains(obj))
-            roots.Add(obj);
-        obj.RefreshActivity();
-    }
-
-    private static void SetRuntimeSilently(SceneObject obj, Runtime runtime)
-    {
-        obj.Runtime = runtime;
-        obj.InitHierarchyFlag(false);
-        // InitHierarchyFlag(false) clears the whole subtree; the refresh at the top brings it back with callbacks.
-        SetRuntimeOnChildren(obj, runtime);
-    }
-
-    private static void SetRuntimeOnChildren(SceneObject obj, Runtime runtime)
-    {
-        foreach (var child in obj.Transform.ChildList)
-        {
-            child.Object.Runtime = runtime;
-            SetRuntimeOnChildren(child.Object, runtime);
-        }
-    }
-
-    internal void OnParentChanged(SceneObject obj)
-    {
-        if (obj.Parent is null)
-        {
-            if (!obj.IsDestroyed && !roots.Contains(obj)) roots.Add(obj);
-        }
-        else
-        {
-            roots.Remove(obj);
-        }
-    }
-
-    internal void ActivateComponent(Component c)
-    {
-        if (c.IsDestroyed) return;
-        var info = c.Info;
-        if (!c.Created)
-        {
-            c.Created = true;
-            if (info.HasCreate)
-            {
-                try { c.OnCreate(); }
-                catch (Exception e) { Report(c, nameof(Component.OnCreate), e); }
-            }
-        }
-        if (c.Live || !c.Enabled || !c.Object.ActiveInHierarchy || c.IsDestroyed) return;
-        c.Live = true;
-        if (info.HasFrame) c.FrameSlot = frameList.Add(c);
-        if (info.HasPhysicsStep) c.PhysicsSlot = physicsList.Add(c);
-        if (!c.Started && !c.PendingStart)
-        {
-            c.PendingStart = true;
-            pendingStart.Add(c);
-        }
-        if (info.HasEnable)
-        {
-            try { c.OnEnable(); }
-            catch (Exception e) { Report(c, nameof(Component.OnEnable), e); }
-        }
-    }
-
-    internal void DeactivateComponent(Component c)
-    {
-        if (!c.Live)
-        {
-            if (!c.Object.ActiveInHierarchy) RoutineScheduler.StopAllOf(c.Object);
-            return;
-        }
-        c.Live = false;
-        frameList.RemoveAt(c.FrameSlot);
-        physicsList.RemoveAt(c.PhysicsSlot);
-        c.FrameSlot = c.PhysicsSlot = -1;
-        if (!c.Object.ActiveInHierarchy)
-            RoutineScheduler.StopAllOf(c.Object);
-        if (c.Info.HasDisable)
-        {
-            try { c.OnDisable(); }
-            catch (Exception e) { Report(c, nameof(Component.OnDisable), e); }
-        }
-    }
-
-    // ---- Spawning ----
-
-    /// <summary>Spawns a deep copy of <paramref name="template"/> at a world pose, as a root object.</summary>
-    public SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        var copy = ObjectCopier.Copy(template);
-        copy.Transform.LocalPosition = position;
-        copy.Transform.LocalRotation = rotation;
-        if (parent is not null)
-        {
-            copy.Transform.SetParent(parent, worldPositionStays: true);
-            if (copy.Runtime is null) Register(copy);
-        }
-        else
-        {
-            Register(copy);
-        }
-        return copy;
-    }
-
-    /// <summary>Spawns a copy with the template's own pose.</summary>
-    public SceneObject Spawn(SceneObject template) =>
-        Spawn(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
-
-    // ---- Destruction ----
-
-    /// <summary>Destroys an object (with its subtree) or a component at the end of this frame, or after a game-time delay.</summary>
-    public void Destroy(EngineObject? target, float delay = 0f)
-    {
-        if (target is null || target.IsDestroyed) return;
-        if (delay > 0f)
-            delayedDestroy.Add((target, Time.Now + delay));
-        else
-            destroyAtEndOfFrame.Add(target);
-    }
-
-    /// <summary>Destroys at once: disable and destroy callbacks run before this returns.</summary>
-    public void DestroyNow(EngineObject? target)
-    {
-        switch (target)
-        {
-            case null: return;
-            case SceneObject o: DestroyObject(o); break;
-            case Component c: DestroyComponent(c); break;
-        }
-    }
-
-    private void RunDestruction()
-    {
-        if (delayedDestroy.Count > 0)
-        {
-            double now = Time.Now;
-            for (int i = 0; i < delayedDestroy.Count; i++)
-                if (delayedDestroy[i].due <= now) destroyAtEndOfFrame.Add(delayedDestroy[i].target);
-            int write = 0;
-            for (int i = 0; i < delayedDestroy.Count; i++)
-                if (delayedDestroy[i].due > now && !delayedDestroy[i].target.IsDestroyed)
-                    delayedDestroy[write++] = delayedDestroy[i];
-            delayedDestroy.RemoveRange(write, delayedDestroy.Count - write);
-        }
-        // Destruction callbacks may mark further objects; they go in this same pass.
-        for (int i = 0; i < destroyAtEndOfFrame.Count; i++)
-            DestroyNow(destroyAtEndOfFrame[i]);
-        destroyAtEndOfFrame.Clear();
-    }
-
-    private void DestroyObject(SceneObject obj)
-    {
-        if (obj.IsDestroyed) return;
-        if (obj.ActiveSelf && obj.Runtime == this)
-        {
-            // Run disable callbacks for the subtree while it is still intact.
-            obj.SetActive(false);
-        }
-        MarkDestroyed(obj);
-        obj.Transform.DetachFromParentSilently();
-        roots.Remove(obj);
-    }
-
-    private void MarkDestroyed(SceneObject obj)
-    {
-        var kids = obj.Transform.ChildList;
-        for (int i = 0; i < kids.Count; i++)
-            MarkDestroyed(kids[i].Object);
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-            FinishComponent(comps[i]);
-        obj.IsDestroyed = true;
-    }
-
-    private void DestroyComponent(Component c)
-    {
-        if (c.IsDestroyed) return;
-        DeactivateComponent(c);
-        c.StopAllRoutines();
-        FinishComponent(c);
-        c.Object.RemoveComponent(c);
-    }
-
-    private void FinishComponent(Component c)
-    {
-        if (c.IsDestroyed) return;
-        if (c.Live) DeactivateComponent(c);
-        c.StopAllRoutines();
-        if (c.Created && c.Info.HasDestroy)
-        {
-            try { c.OnDestroy(); }
-            catch (Exception e) { Report(c, nameof(Component.OnDestroy), e); }
-        }
-        c.IsDestroyed = true;
-    }
-
-    /// <summary>Destroys every root object except those marked to survive scene loads.</summary>
-    internal void ClearScene()
-    {
-        foreach (var root in roots.ToArray())
-            if (!root.SurvivesSceneLoads)
-                DestroyObject(root);
-        delayedDestroy.Clear();
-        destroyAtEndOfFrame.Clear();
-    }
-
-    // ---- Lookups ----
-
-    /// <summary>The first active object with this name, depth first in scene order.</summary>
-    public SceneObject? Find(string name, bool includeInactive = false)
-    {
-        foreach (var root in roots)
-        {
-            var found = FindIn(root, name, includeInactive);
-            if (found is not null) return found;
-        }
-        return null;
-    }
-
-    private static SceneObject? FindIn(SceneObject obj, string name, bool includeInactive)
-    {
-        if (!includeInactive && !obj.ActiveInHierarchy) return null;
-        if (obj.Name == name && !obj.IsDestroyed) return obj;
-        foreach (var child in obj.Transform.ChildList)
-        {
-            var found = FindIn(child.Object, name, includeInactive);
-            if (found is not null) return found;
-        }
-        return null;
-    }
-
-    public SceneObject? FindWithTag(string tag, bool includeInactive = false)
-    {
-        foreach (var o in AllObjects(includeInactive))
-            if (o.Tag == tag) return o;
-        return null;
-    }
-
-    public List<SceneObject> FindAllWithTag(string tag, bool includeInactive = false)
-    {
-        var list = new List<SceneObject>();
-        foreach (var o in AllObjects(includeInactive))
-            if (o.Tag == tag) list.Add(o);
-        return list;
-    }
-
-    /// <summary>The first component of the type in the scene (active objects unless told otherwise).</summary>
-    public T? FindFirst<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var o in AllObjects(includeInactive))
-        {
-            var c = o.GetComponent<T>();
-            if (c is not null) return c;
-        }
-        return null;
-    }
-
-    public List<T> FindAll<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        foreach (var o in AllObjects(includeInactive))
-            o.GetComponents(list);
-        return list;
-    }
-
-    /// <summary>Every object in scene order, depth first.</summary>
-    public IEnumerable<SceneObject> AllObjects(bool includeInactive = false)
-    {
-        var stack = new Stack<SceneObject>();
-        for (int i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i]);
-        while (stack.Count > 0)
-        {
-            var o = stack.Pop();
-            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            yield return o;
-            var kids = o.Transform.ChildList;
-            for (int i = kids.Count - 1; i >= 0; i--) stack.Push(kids[i].Object);
-        }
-    }
+    /// <summary>Clears <see cref="Current"/> on this thread, as a class-wide reset between tests does.</summary>
+    public static void ForgetCurrent() => current = null;
 
     /// <summary>Starts a routine on behalf of <paramref name="owner"/>.</summary>
     public Routine StartRoutine(Component owner, IEnumerator body) => Routines.Start(owner, body);

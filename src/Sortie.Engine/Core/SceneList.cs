@@ -14,10 +14,16 @@ public sealed class SceneList
 
     public static SceneList Empty { get; } = new([]);
 
-    /// <summary>Reads the list; problems are error lines and give the entries that could be read.</summary>
+    /// <summary>
+    /// Reads the list; problems are error lines and give the entries that could be read. Without a
+    /// content folder at all (a session built in code) the list is empty and nothing is wrong yet:
+    /// asking it for a scene is the error.
+    /// </summary>
     public static SceneList Load(string contentRoot)
     {
         var path = Path.Combine(contentRoot, FileName);
+        if (!Directory.Exists(contentRoot))
+            return Empty;
         if (!File.Exists(path))
         {
             Log.Error($"{path}: the scene list is missing");

@@ -47,6 +47,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>Kept when a new scene is loaded (only meaningful on root objects).</summary>
     public bool SurvivesSceneLoads { get; set; }
 
+    // Whether the runtime lists this object among its roots, so the list is never searched for it.
+    internal bool IsListedRoot;
+
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and every ancestor active.</summary>

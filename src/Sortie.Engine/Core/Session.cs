@@ -7,13 +7,20 @@ namespace Sortie.Engine.Core;
 
 /// <summary>
 /// One run of the game: a runtime with its content, saved settings and scene list. Hosts (headless,
-/// window) create a session and drive <see cref="Runtime.Frame"/>.
+/// window) create a session and drive it through a <see cref="FrameLoop"/>. The session owns the
+/// runtime (and with it the physics world), the host connection and the log file, and disposes
+/// them in that order: the host hears the game leave, the world's memory is returned, and the log
+/// records everything up to the end.
 /// </summary>
-public sealed class Session
+public sealed class Session : IDisposable
 {
+    private bool disposed;
+
     public Session(SessionOptions options)
     {
         Options = options;
+        if (options.OpenLogFile && options.DataDirectory is { } logFolder)
+            DataFolder.OpenLog(logFolder);
         Runtime = new Runtime(options.RandomSeed) { DevMode = options.Dev };
         Loader = new SceneLoader(options.ContentRoot);
         Loader.Assets.Register("clip", SynthClips.Get);
@@ -28,4 +35,14 @@ public sealed class Session
     public Runtime Runtime { get; }
     public SceneLoader Loader { get; }
     public SceneManager Scenes => Runtime.Scenes;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        var host = Runtime.Host;
+        Runtime.Dispose();
+        host.Dispose();
+        if (Options.OpenLogFile) Diagnostics.Log.CloseFile();
+    }
 }

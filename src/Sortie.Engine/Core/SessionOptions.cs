@@ -17,4 +17,18 @@ public sealed class SessionOptions
 
     /// <summary>Development keys and helpers (--dev).</summary>
     public bool Dev { get; init; }
+
+    /// <summary>Writes the log to the data directory's log file for as long as the session lasts.</summary>
+    public bool OpenLogFile { get; init; }
+
+    /// <summary>
+    /// Puts the game's class-wide state back as at launch. Test hosts call it when they start and
+    /// when they end; by default the one the game registered with <see cref="RegisterClassStateReset"/>.
+    /// </summary>
+    public Action? ResetClassState { get; init; } = registeredReset;
+
+    private static Action? registeredReset;
+
+    /// <summary>The game's class-wide reset, registered once per process before sessions are made.</summary>
+    public static void RegisterClassStateReset(Action reset) => registeredReset = reset;
 }

@@ -9,8 +9,21 @@ public static class Wait
     /// <summary>One frame.</summary>
     public static readonly object? Frame = null;
 
-    /// <summary>Seconds of game time (stands still while the time scale is 0).</summary>
-    public static WaitSeconds Seconds(float seconds) => new(seconds);
+    private const int MaxCachedWaits = 256;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitSeconds> waits = new();
+
+    /// <summary>
+    /// Seconds of game time (stands still while the time scale is 0). Waits are immutable, so the
+    /// same length is one shared object: a routine waiting in a loop allocates nothing.
+    /// </summary>
+    public static WaitSeconds Seconds(float seconds)
+    {
+        if (waits.TryGetValue(seconds, out var wait)) return wait;
+        wait = new WaitSeconds(seconds);
+        // Lengths drawn at random would grow the cache without end: past its size they are made each time.
+        if (waits.Count < MaxCachedWaits) waits.TryAdd(seconds, wait);
+        return wait;
+    }
 
     /// <summary>Until the condition is true; tested once per frame.</summary>
     public static WaitUntil Until(Func<bool> condition) => new(condition);

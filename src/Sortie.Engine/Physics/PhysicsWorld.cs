@@ -16,7 +16,7 @@ namespace Sortie.Engine.Physics;
 /// trigger overlaps, then the contact callbacks. Main-thread only; with <see cref="MultiThreaded"/>
 /// Jitter2 uses worker threads inside the world step, and results then differ slightly from run to run.
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IDisposable
 {
     /// <summary>Every layer.</summary>
     public const int AllLayers = ~0;
@@ -55,11 +55,16 @@ public sealed partial class PhysicsWorld
         wheelPre = WheelPre;
     }
 
-    // Jitter2 worlds hold unmanaged memory and are never disposed by the runtime that owns them.
-    ~PhysicsWorld()
+    private bool disposed;
+
+    /// <summary>Returns Jitter2's unmanaged memory; the runtime that owns the world calls it when it ends.</summary>
+    public void Dispose()
     {
-        try { jitter?.Dispose(); }
-        catch (Exception) { /* nothing to report from a finalizer */ }
+        if (disposed) return;
+        disposed = true;
+        var world = jitter;
+        jitter = null;
+        world?.Dispose();
     }
 
     /// <summary>Gravity acceleration in m/s² (default 9.81 down).</summary>
@@ -141,6 +146,7 @@ public sealed partial class PhysicsWorld
         get
         {
             if (jitter is not null) return jitter;
+            ObjectDisposedException.ThrowIf(disposed, this);
             jitter = new World
             {
                 BroadPhaseFilter = filter,

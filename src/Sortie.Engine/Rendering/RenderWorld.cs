@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Sortie.Engine.Core;
 
 namespace Sortie.Engine.Rendering;
@@ -9,7 +8,6 @@ namespace Sortie.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<Runtime, RenderWorld> worlds = new();
 
     // Cameras and lights keep their enable order: the latest wins a tie.
     private readonly List<Camera> cameras = new();
@@ -17,7 +15,7 @@ public sealed class RenderWorld
     internal readonly ComponentRegistry<MeshRenderer> Renderers = new();
     internal readonly ComponentRegistry<ParticleEmitter> Emitters = new();
 
-    public static RenderWorld Of(Runtime runtime) => worlds.GetValue(runtime, static _ => new RenderWorld());
+    public static RenderWorld Of(Runtime runtime) => runtime.RenderWorld;
 
     /// <summary>Size of the view in pixels; the window sets it every frame (1280x720 headless).</summary>
     public int ScreenWidth { get; set; } = 1280;

@@ -21,7 +21,10 @@ public sealed class Timer : Component
     public float Seconds => seconds;
 
     /// <summary>The time left as two-digit minutes and seconds, "05:09".</summary>
-    public string ClockText => $"{Pad(minutes)}:{Pad(seconds)}";
+    public string ClockText => clockTexts.Get((int)minutes * 60 + (int)seconds);
+
+    // Up to 100 minutes; each shown second's text is made once per run.
+    private static readonly NumberTexts clockTexts = new(static s => $"{Pad(s / 60)}:{Pad(s % 60)}", 100 * 60);
 
     public void StartTimer(float from)
     {
@@ -31,6 +34,8 @@ public sealed class Timer : Component
         if (timeSlider != null && !timeSlider.Object.ActiveSelf) timeSlider.Object.SetActive(true);
         stop = false;
         timeLeft = from;
+        // Every second of the countdown will show once: make its texts at the start, not in play.
+        clockTexts.Prepare(0, (int)MathF.Ceiling(from));
     }
 
     protected override void OnFrame()
@@ -56,5 +61,5 @@ public sealed class Timer : Component
         }
     }
 
-    private static string Pad(float v) => ((int)v).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    private static string Pad(int v) => v.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -46,6 +46,7 @@ public sealed class WaypointHud : Component
     public Label? distanceLabel;
 
     private int shownDistance = -1;
+    private static readonly NumberTexts distanceTexts = new(static m => m.ToString(CultureInfo.InvariantCulture) + " m");
 
     /// <summary>The entry marked this frame, or null.</summary>
     public WaypointEntry? ShownEntry { get; private set; }
@@ -191,11 +192,11 @@ public sealed class WaypointHud : Component
         }
         Distance = Vector3.Distance(localPlayer.Position, targetPosition);
         int rounded = (int)MathF.Round(Distance);
-        // The text is rebuilt only when the shown number changes, so frames do not allocate.
+        // The text changes only when the shown number does, and each number's text is made once.
         if (rounded != shownDistance)
         {
             shownDistance = rounded;
-            DistanceText = rounded.ToString(CultureInfo.InvariantCulture) + " m";
+            DistanceText = distanceTexts.Get(rounded);
         }
     }
 

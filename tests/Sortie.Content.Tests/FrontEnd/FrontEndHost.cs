@@ -19,7 +19,6 @@ internal sealed class FrontEndHost : IDisposable
 
     public FrontEndHost(bool withHostApp = false, Action<SettingsStore>? settings = null)
     {
-        Game.ClassWideState.Reset();
         var store = new SettingsStore();
         settings?.Invoke(store);
         Host = new HeadlessHost(new SessionOptions
@@ -27,7 +26,11 @@ internal sealed class FrontEndHost : IDisposable
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
             Settings = store,
         });
-        if (!withHostApp) return;
+        if (!withHostApp)
+        {
+            Host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
+            return;
+        }
         peer = HostPeer.Listen(Path.Combine(Path.GetTempPath(), $"sortie-{Guid.NewGuid():N}"[..20] + ".sock"));
         interop = HostInterop.Connect(peer.Address);
         Assert.Equal("hello", peer.Receive(Wait).Verb);
@@ -70,6 +73,5 @@ internal sealed class FrontEndHost : IDisposable
         interop?.Dispose();
         peer?.Dispose();
         Host.Dispose();
-        Game.ClassWideState.Reset();
     }
 }

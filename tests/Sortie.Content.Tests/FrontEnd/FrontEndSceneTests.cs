@@ -53,6 +53,8 @@ public sealed class FrontEndSceneTests
         {
             if (unlocked is { } u) s.SetInt(SavedKeys.UnlockedLevels, u);
         });
+        if (error) fe.Host.ExpectError("\"UnlockedLevels\" is ");
+        fe.Host.ExpectError("GameManager: no level root for stored level"); // the shipped levels stop short of sixteen
         Assert.True(fe.Host.LoadScene("LevelSelection"));
         fe.Host.Step();
 

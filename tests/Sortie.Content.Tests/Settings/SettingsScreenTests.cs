@@ -15,19 +15,18 @@ public sealed class SettingsScreenTests : IDisposable
 
     public void Dispose()
     {
-        Sortie.Game.ClassWideState.Reset();
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }
 
     /// <summary>A fresh run of the app on the data folder, as the launcher starts one.</summary>
     private HeadlessHost Start()
     {
-        Sortie.Game.ClassWideState.Reset();
         var host = new HeadlessHost(new SessionOptions
         {
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
             DataDirectory = dataDir,
         });
+        host.ExpectError("JavaObject异常"); // no host application: the bridge says so at each lookup
         PlayerSettings.Apply(host.Runtime);
         return host;
     }
@@ -113,6 +112,7 @@ public sealed class SettingsScreenTests : IDisposable
 
         using (var host = Start())
         {
+            host.ExpectError("Saved settings: the binding Input.Reverse=");
             var error = Assert.Single(Faults(host));
             Assert.Contains("Input.Reverse", error);
             var mapping = host.Runtime.Input.Mapping;

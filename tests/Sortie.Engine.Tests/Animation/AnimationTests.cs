@@ -71,6 +71,7 @@ public class AnimationTests
     [Fact]
     public void ActiveTracksStepAndLoopingClipsWrap()
     {
+        TestErrors.Expect("door:SimpleAnimation: no clip named 'spin'");
         var (rt, root, marker) = Door();
         var anim = root.AddComponent<SimpleAnimation>();
         anim.PlayAutomatically = false;
@@ -140,6 +141,7 @@ public class AnimationTests
     [Fact]
     public void AnimatorMovesOnWhenAClipEndsAndReportsUnknownStates()
     {
+        TestErrors.Expect("door:Animator: no state named 'fly'");
         var (rt, root, leaf) = Door();
         var animator = root.AddComponent<Animator>();
         animator.States.Add(new AnimatorState { Name = "idle" });

@@ -138,6 +138,9 @@ public sealed class RoutineTests
     [Fact]
     public void AFailingRoutineOrOneStartedOnAnInactiveObjectIsAnErrorLineNotACrash()
     {
+        TestErrors.Expect("Routine of w:Worker failed: System.InvalidOperationException: boom");
+        TestErrors.Expect("Routine of w:Worker failed in its wait: System.NullReferenceException");
+        TestErrors.Expect("Routine not started: w is inactive");
         var w = Add("w");
         using var log = LogCapture.Start();
 

@@ -54,6 +54,10 @@ public sealed class SceneManagerTests
     [Fact]
     public void A_broken_scene_fails_with_every_error_and_the_old_scene_stays()
     {
+        TestErrors.Expect("Scene 'Nowhere' is not in the scene list");
+        TestErrors.Expect("scenes/Second.yaml:4:9: unknown component type 'Nope'");
+        TestErrors.Expect("scenes/Second.yaml:5:21: Survivor has no field 'missing'");
+        TestErrors.Expect("Scene 'Second' failed to load");
         using var content = TwoScenes("objects:\n  - name: B\n    components:\n      - Nope: {}\n      - Survivor: { missing: 1 }\n");
         using var host = new HeadlessHost(new SessionOptions { ContentRoot = content.Root });
         Assert.True(host.LoadScene("First"));

@@ -76,6 +76,7 @@ public sealed class TimedCallTests
     [InlineData(nameof(Beeper.WithArgument))]
     public void AnUnknownMethodNameIsAnErrorLineNotACrash(string name)
     {
+        TestErrors.Expect("Timed call: Beeper has no parameterless method");
         var b = Add();
         using var log = LogCapture.Start();
 

@@ -121,6 +121,14 @@ public class HostInteropTests
     [Fact]
     public void BadInboundLinesAreReportedAndTheNextMessageStillArrives()
     {
+        TestErrors.Expect("Host message Grant for unknown scene object 'Nobody'");
+        TestErrors.Expect("Receiver.Unmarked is not host-callable");
+        TestErrors.Expect("Receiver.TwoStrings must take one string");
+        TestErrors.Expect("no component has a method Missing");
+        TestErrors.Expect("Host message Receiver.Boom: System.InvalidOperationException: boom x");
+        TestErrors.Expect("Host sent a malformed line (");
+        TestErrors.Expect("Host answered for 99, which was not asked for");
+        TestErrors.Expect("Host reports a failure for object 7: no such class");
         using var h = new LoopbackHost();
         using var log = LogCapture.Start();
         var obj = new SceneObject("Receiver");
@@ -162,6 +170,7 @@ public class HostInteropTests
     [Fact]
     public void InvalidUtf8IsReported()
     {
+        TestErrors.Expect("Host sent a malformed line (not valid UTF-8)");
         using var h = new LoopbackHost();
         using var log = LogCapture.Start();
         int before = h.Interop.PendingCount;
@@ -174,6 +183,7 @@ public class HostInteropTests
     [Fact]
     public void ConnectionLossIsLoggedOnceAndTheGamePlaysOnWithoutAHost()
     {
+        TestErrors.Expect("Host connection lost");
         using var h = new LoopbackHost();
         using var log = LogCapture.Start();
         var obj = h.Interop.CreateObject("com.example.Bridge");
@@ -193,6 +203,7 @@ public class HostInteropTests
     [Fact]
     public void OutboundLineOverTheLimitIsNotSent()
     {
+        TestErrors.Expect("is over the limit of 65536; not sent");
         using var h = new LoopbackHost();
         using var log = LogCapture.Start();
         var obj = h.Interop.CreateObject("C");
@@ -213,6 +224,7 @@ public class HostInteropTests
     [Fact]
     public void OnlyMethodsThatCarryTheMarkThemselvesAreReachable()
     {
+        TestErrors.Expect("UnmarkedOverride.Grant is not host-callable");
         using var h = new LoopbackHost();
         using var log = LogCapture.Start();
         var obj = new SceneObject("Receiver");
@@ -229,6 +241,7 @@ public class HostInteropTests
     [Fact]
     public void NamesThatResolveToNothingAreNotRemembered()
     {
+        TestErrors.Expect("no component has a method No");
         using var h = new LoopbackHost();
         using var log = LogCapture.Start();
         var obj = new SceneObject("Receiver");
@@ -252,6 +265,9 @@ public class HostInteropTests
     [Fact]
     public void HostTextCannotForgeALogLineAndIsCutToAPreview()
     {
+        TestErrors.Expect("Host reports a failure for object 777");
+        TestErrors.Expect("Host message Grant for unknown scene object");
+        TestErrors.Expect("Host sent a malformed line (unknown verb 'dance')");
         using var h = new LoopbackHost();
         using var log = LogCapture.Start();
         var obj = new SceneObject("Receiver");
@@ -276,6 +292,7 @@ public class HostInteropTests
     [Fact]
     public void SendingNeverWaitsForAHostThatDoesNotRead()
     {
+        TestErrors.Expect("Host is not reading:");
         // A peer that accepts and never reads: the socket buffers fill, then the writes would block.
         var path = LoopbackHost.TempSocketPath();
         using var listener = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
@@ -288,12 +305,13 @@ public class HostInteropTests
             using var accepted = listener.Accept();
             var obj = interop.CreateObject("C");
             var payload = new string('p', 60_000);
-            var watch = System.Diagnostics.Stopwatch.StartNew();
             for (int i = 0; i < 200; i++)
                 obj.Call("invoke", payload);
-            // 12 MB queued or dropped at once; a blocking send would have waited on the first full buffer.
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1.5), $"sending took {watch.Elapsed}");
+
+            // 12 MB against a 4 MB queue: the calls came back while the writer was stuck, so some were
+            // refused; a call that waited would have hit the 2 s write limit and lost the connection.
             Assert.Contains(log.Errors, e => e.StartsWith("Host is not reading", StringComparison.Ordinal));
+            Assert.True(interop.IsConnected);
         }
         finally
         {

@@ -230,6 +230,7 @@ public class ContactTests
     [Fact]
     public void AThrowingCallbackIsReportedAndTheOthersStillRun()
     {
+        TestErrors.Expect("ball:Throwing.OnTriggerEnter: System.InvalidOperationException: boom");
         using var log = LogCapture.Start();
         var (f, volume, ball) = PassThrough();
         ball.AddComponent<Throwing>();

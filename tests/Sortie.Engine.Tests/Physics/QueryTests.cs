@@ -200,6 +200,10 @@ public class QueryTests
     [Fact]
     public void BadShapeSettingsAreReportedAndTheGameGoesOn()
     {
+        TestErrors.Expect("mass 0 is not above 0");
+        TestErrors.Expect("flat:BoxCollider: Value must be finite");
+        TestErrors.Expect("triangle index 7 is outside");
+        TestErrors.Expect("a mesh collider cannot move with a non-kinematic rigid body");
         using var log = LogCapture.Start();
         var f = new PhysicsFixture();
         f.StaticBox("flat", Vector3.Zero, new Vector3(1f, 0f, 1f));

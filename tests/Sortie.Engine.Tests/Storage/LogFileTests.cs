@@ -31,6 +31,7 @@ public sealed class LogFileTests : IDisposable
     [Fact]
     public void EachRunLogsTimedLinesToAFreshFileAndKeepsThePreviousRun()
     {
+        TestErrors.Expect("first run failed");
         DataFolder.OpenLog(folder);
         Log.Info("first run");
         Log.Error("first run failed");
@@ -48,6 +49,7 @@ public sealed class LogFileTests : IDisposable
     [Fact]
     public void AFullDiskClosesTheLogFileInsteadOfStoppingTheGame()
     {
+        TestErrors.Expect("Log file closed after a failed write");
         if (!File.Exists("/dev/full")) return;
         using var log = LogCapture.Start();
         Log.OpenFile("/dev/full");
@@ -62,6 +64,8 @@ public sealed class LogFileTests : IDisposable
     [Fact]
     public void OutsideTextCannotForgeALineAndAFloodBecomesCounts()
     {
+        TestErrors.Expect("Host said fail");
+        TestErrors.Expect("flood line");
         using var log = LogCapture.Start();
         DataFolder.OpenLog(folder);
         Log.Error("Host said " + LogText.Preview("fail\t777\tfake\nLoaded scene Evil"));

@@ -50,6 +50,7 @@ public sealed class SettingsDurabilityTests
     [Fact]
     public void AFailedWriteKeepsTheValueInMemoryTheOldFileWholeAndSaysSoOnce()
     {
+        TestErrors.Expect("No space left on device");
         var steps = new[] { "create", "write", "flush", "close", "move" };
         for (int step = 1; step <= steps.Length; step++)
         {
@@ -81,6 +82,7 @@ public sealed class SettingsDurabilityTests
     [Fact]
     public void AnUnusableFolderGivesOneErrorLineAndAStoreInMemory()
     {
+        TestErrors.Expect("Saved settings: cannot use the folder");
         var fs = new FakeFileSystem { CreateDirectoryFault = _ => new UnauthorizedAccessException("Access denied") };
         using var log = LogCapture.Start();
 
@@ -96,6 +98,7 @@ public sealed class SettingsDurabilityTests
     [Fact]
     public void AnUnreadableFileIsReportedSetAsideAndPlayStartsFromDefaults()
     {
+        TestErrors.Expect("are damaged (Input/output error)");
         var fs = new FakeFileSystem();
         fs.Put(SettingsPath, "whatever"u8.ToArray());
         fs.ReadFault = _ => new IOException("Input/output error");

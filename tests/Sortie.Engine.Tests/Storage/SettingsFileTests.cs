@@ -120,6 +120,7 @@ public sealed class SettingsFileTests : IDisposable
     [MemberData(nameof(DamagedFiles))]
     public void ADamagedFileIsReportedOnceSetAsideAndItsSoundEntriesKept(string name, byte[] content, string reason, string kept)
     {
+        TestErrors.Expect("are damaged (");
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(SettingsPath, content);
         using var log = LogCapture.Start();
@@ -148,6 +149,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void AFolderInPlaceOfTheFileIsSaidAtStartAndOnlyOnce()
     {
+        TestErrors.Expect("is a folder, not a file");
         Directory.CreateDirectory(SettingsPath);
         using var log = LogCapture.Start();
 
@@ -163,6 +165,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void AnOversizedFileIsDamagedAndNotRead()
     {
+        TestErrors.Expect("is over the limit of 1048576); set aside");
         Directory.CreateDirectory(folder);
         using (var file = new StreamWriter(SettingsPath))
         {
@@ -185,6 +188,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void ASecondCorruptFileInTheSameSecondDoesNotReplaceTheFirst()
     {
+        TestErrors.Expect("are damaged (missing header");
         var noon = () => new DateTime(2024, 1, 2, 12, 0, 0, DateTimeKind.Utc);
         Directory.CreateDirectory(folder);
         File.WriteAllText(SettingsPath, "first");
@@ -199,6 +203,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void AFolderThatCannotBeCreatedLeavesTheStoreInMemory()
     {
+        TestErrors.Expect("Saved settings: cannot use the folder");
         Directory.CreateDirectory(folder);
         var blocker = Path.Combine(folder, "file");
         File.WriteAllText(blocker, "");

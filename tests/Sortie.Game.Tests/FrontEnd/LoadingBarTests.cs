@@ -15,7 +15,6 @@ public sealed class LoadingBarTests : IDisposable
 
     public LoadingBarTests()
     {
-        ClassWideState.Reset();
         Directory.CreateDirectory(Path.Combine(contentRoot, "scenes"));
         File.WriteAllText(Path.Combine(contentRoot, "scenes", "Empty.yaml"), "format: 1\nobjects: []\n");
         File.WriteAllText(Path.Combine(contentRoot, "scenes.yaml"),
@@ -24,7 +23,6 @@ public sealed class LoadingBarTests : IDisposable
 
     public void Dispose()
     {
-        ClassWideState.Reset();
         Directory.Delete(contentRoot, recursive: true);
     }
 
@@ -58,6 +56,8 @@ public sealed class LoadingBarTests : IDisposable
     public void TheBarShowsTheLoadsProgressOrTheLogSaysItIsMissing(bool wired)
     {
         using var host = new HeadlessHost(new SessionOptions { ContentRoot = contentRoot });
+        host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
+        host.ExpectError("Scene 'LevelSelection' is not in the scene list");
         Assert.True(host.LoadSceneText(Menu(wired), "MainMenu"));
         host.Step();
         var menu = host.Find("Menu")!.GetComponent<MainMenu>()!;

@@ -88,9 +88,9 @@ internal sealed class ParkingFixture : IDisposable
 
     public ParkingFixture()
     {
-        ClassWideState.Reset();
-        GameManager.playStory = true;
         Host = new HeadlessHost();
+        GameManager.playStory = true;
+        Host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
         Assert.True(Host.LoadSceneText(Yaml, "GamePlay"), string.Join("\n", Host.Log.Errors));
         Host.Step();
         Gm.DeactiveMissionDialog();
@@ -105,6 +105,5 @@ internal sealed class ParkingFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ClassWideState.Reset();
     }
 }

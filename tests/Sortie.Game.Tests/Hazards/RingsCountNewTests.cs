@@ -39,7 +39,6 @@ public sealed class RingsCountNewTests
     [Fact]
     public void Rings_met_within_three_seconds_of_a_counted_ring_are_not_counted()
     {
-        ClassWideState.Reset();
         using var host = new HeadlessHost();
         Assert.True(host.LoadSceneText(Course), string.Join("\n", host.Log.Errors));
         var tank = host.Find("Tank")!;
@@ -76,6 +75,5 @@ public sealed class RingsCountNewTests
         Assert.True(host.LoadSceneText(Course));
         host.Step();
         Assert.Equal(0, RingsCountNew.RingCount);
-        ClassWideState.Reset();
     }
 }

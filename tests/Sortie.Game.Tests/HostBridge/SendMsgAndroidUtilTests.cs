@@ -214,6 +214,7 @@ public sealed class SendMsgAndroidUtilTests : IDisposable
     [Fact]
     public void WithoutAHostTheLookupLogsAndNothingIsSentOrStored()
     {
+        TestErrors.Expect("JavaObject异常");
         var rt = new Runtime();
         var bridge = AddBridge(rt);
         using var log = LogCapture.Start();
@@ -234,6 +235,8 @@ public sealed class SendMsgAndroidUtilTests : IDisposable
     [Fact]
     public void AfterTheHostIsLostTheGamePlaysOnAsWithoutOne()
     {
+        TestErrors.Expect("Host connection lost");
+        TestErrors.Expect("JavaObject异常");
         var (peer, rt) = ConnectedRuntime();
         var bridge = AddBridge(rt);
         bridge = SendMsgAndroidUtil.Instance!;
@@ -256,6 +259,7 @@ public sealed class SendMsgAndroidUtilTests : IDisposable
     [Fact]
     public void RewardedAdvertRequestsKeepTheFirstCallbackPerKind()
     {
+        TestErrors.Expect("广告类型为空!");
         var (peer, rt) = ConnectedRuntime();
         var bridge = AddBridge(rt);
         _ = SendMsgAndroidUtil.Instance;

@@ -134,9 +134,9 @@ internal sealed class MissionFixture : IDisposable
 
     public MissionFixture(int? currentLevel = null, int? unlocked = null, bool storyAlreadyPlayed = false)
     {
-        ClassWideState.Reset();
-        GameManager.playStory = storyAlreadyPlayed;
         Host = new HeadlessHost();
+        GameManager.playStory = storyAlreadyPlayed;
+        Host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
         if (currentLevel is { } c) Host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, c);
         if (unlocked is { } u) Host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, u);
         Assert.True(Host.LoadSceneText(Yaml, "GamePlay"), string.Join("\n", Host.Log.Errors));
@@ -157,6 +157,5 @@ internal sealed class MissionFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ClassWideState.Reset();
     }
 }

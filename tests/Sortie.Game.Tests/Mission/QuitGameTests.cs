@@ -9,14 +9,13 @@ public sealed class QuitGameTests
     [Fact]
     public void Quit_asks_the_host_loop_to_close()
     {
-        ClassWideState.Reset();
         using var host = new HeadlessHost();
+        host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
         var menu = new SceneObject("Menu");
         var quit = menu.AddComponent<QuitGame>();
         host.Runtime.Add(menu);
         Assert.False(host.Runtime.QuitRequested);
         quit.Quit();
         Assert.True(host.Runtime.QuitRequested);
-        ClassWideState.Reset();
     }
 }

@@ -105,6 +105,7 @@ public sealed class CameraSmoothFollowTests
     [Fact]
     public void InitalizeCam_copies_the_targets_CamStats_and_reports_a_target_without_them()
     {
+        TestErrors.Expect("the target carries no CamStats to copy");
         using var host = Load(Scene("damping: 5"));
         var follow = host.Find("Cam")!.GetComponent<CameraSmoothFollow>()!;
         follow.InitalizeCam();

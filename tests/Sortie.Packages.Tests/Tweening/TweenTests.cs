@@ -214,6 +214,12 @@ public class TweenTests
     [Fact]
     public void Bad_tables_and_targets_log_errors_and_keep_the_good_parts()
     {
+        TestErrors.Expect("Tween.Hash: odd number of arguments");
+        TestErrors.Expect("Tween.Hash: argument 0 must be a key name");
+        TestErrors.Expect("Tween.MoveTo: 'time' expects a number");
+        TestErrors.Expect("Tween.MoveTo: unknown easeType");
+        TestErrors.Expect("Tween.MoveTo: 'isLocal' expects true or false");
+        TestErrors.Expect("Tween.ScaleTo: the target object is missing");
         using var log = LogCapture.Start();
         var odd = Tween.Hash("time", 2f, "delay");
         Assert.Equal(2f, odd["time"]);

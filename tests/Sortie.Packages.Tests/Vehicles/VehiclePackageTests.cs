@@ -57,20 +57,22 @@ public class VehiclePackageTests
         var plane = new SceneObject("Plane");
         var model = plane.AddComponent<AeroplaneFlightModel>();
         var input = plane.AddComponent<AeroplaneUserInput>();
-        input.yawAxis = "Yaw";
         rt.Add(plane);
         rt.Input.SetAxis("Horizontal1", -0.5f);
         rt.Input.SetAxis("Vertical1", 0.25f);
-        rt.Input.SetAxis("Yaw", 1f);
-        rt.Input.SetAxis("Throttle", 0.4f);
+        rt.Input.Press("YawRight");
+        input.SetThrottle(0.4f);
         rt.Frame(Dt);
         Assert.Equal((-0.5f, 0.25f, 1f, 0.4f, false), (model.RollInput, model.PitchInput, model.YawInput, model.ThrottleInput, model.AirBrakes));
 
-        rt.Input.Press("Throttle");
-        rt.Input.Press("Reverse");
+        // A named yaw axis and throttle axis win over the buttons and the lever.
+        input.yawAxis = "Yaw";
+        input.throttleAxis = "ThrottleAxis";
+        rt.Input.SetAxis("Yaw", -0.5f);
+        rt.Input.SetAxis("ThrottleAxis", 0.9f);
+        rt.Input.Press("AirBrakes");
         rt.Frame(Dt);
-        Assert.Equal(1f, model.ThrottleInput);
-        Assert.True(model.AirBrakes);
+        Assert.Equal((-0.5f, 0.9f, true), (model.YawInput, model.ThrottleInput, model.AirBrakes));
     }
 
     [Fact]

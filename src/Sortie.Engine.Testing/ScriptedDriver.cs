@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sortie.Engine.Core;
 
-namespace Sortie.Engine.Core;
+namespace Sortie.Engine.Testing;
 
 /// <summary>
 /// An autopilot for headless runs: holds the virtual steering and drive buttons a player would,

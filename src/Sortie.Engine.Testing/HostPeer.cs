@@ -4,8 +4,9 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Sortie.Engine.Host;
 
-namespace Sortie.Engine.Host;
+namespace Sortie.Engine.Testing;
 
 /// <summary>
 /// The host end of the line protocol, for the reference host tool and for tests: listens on a unix

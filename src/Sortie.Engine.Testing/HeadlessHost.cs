@@ -1,0 +1,153 @@
+using Sortie.Engine.Content;
+using Sortie.Engine.Core;
+using Sortie.Engine.Diagnostics;
+
+namespace Sortie.Engine.Testing;
+
+/// <summary>
+/// Runs a session without window or sound device, at a fixed 1/60 s per frame, so every
+/// behaviour can be tested and replayed. Holds virtual buttons like a player would and captures
+/// the log lines written meanwhile. An error line nobody declared with <see cref="ExpectError"/>
+/// fails the run: <see cref="Step"/> and <see cref="Dispose"/> throw <see cref="UnexpectedErrorException"/>.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float FrameTime = FixedFrameClock.SixtiethOfASecond;
+
+    // The game's class-wide state is one per process: hosts that reset it take turns, whatever
+    // test collection they run in. A flow already holding the turn (a second host) goes on.
+    private static readonly SemaphoreSlim classStateTurn = new(1, 1);
+    private static readonly AsyncLocal<int> turnsHeld = new();
+    private static readonly TimeSpan TurnWait = TimeSpan.FromMinutes(5);
+
+    private readonly ErrorExpectations expectations;
+    private readonly bool holdsTurn;
+    private int linesChecked;
+    private bool disposed;
+
+    public HeadlessHost(SessionOptions? options = null)
+    {
+        Log = LogCapture.Start();
+        // Inside a test the test's own set, so declarations made before the host count too.
+        expectations = ErrorExpectations.Current ?? new ErrorExpectations();
+        options ??= new SessionOptions();
+        if (options.ResetClassState is not null)
+        {
+            if (turnsHeld.Value == 0 && !classStateTurn.Wait(TurnWait))
+                throw new TimeoutException("another headless host kept the game's class-wide state for five minutes");
+            turnsHeld.Value++;
+            holdsTurn = true;
+        }
+        ResetClassState(options);
+        Session = new Session(options);
+        Loop = new FrameLoop(Session, FixedFrameClock.Sixtieth) { WaitForLoads = true };
+    }
+
+    /// <summary>The loop the frames run through: the same one as the window's and the command line's.</summary>
+    public FrameLoop Loop { get; }
+
+    public Session Session { get; }
+
+    /// <summary>When true (the default) a pending background load is finished before the next frame, so runs repeat exactly.</summary>
+    public bool FinishLoadsAtOnce
+    {
+        get => Loop.WaitForLoads;
+        set => Loop.WaitForLoads = value;
+    }
+    public Runtime Runtime => Session.Runtime;
+    public LogCapture Log { get; }
+
+    /// <summary>Loads a scene of the scene list now (background loads are finished at once).</summary>
+    public bool LoadScene(string name) => Session.Scenes.Load(name);
+
+    /// <summary>Replaces the scene with one built from YAML text; the errors, if any, are also logged.</summary>
+    public bool LoadSceneText(string yaml, string sceneName = "Test") => Session.Scenes.LoadText(yaml, sceneName);
+
+    /// <summary>Adds the objects of YAML text to the current scene and returns the result.</summary>
+    public LoadResult AddFromText(string yaml, string fileName = "test.yaml")
+    {
+        var result = Session.Loader.LoadText(yaml, fileName);
+        foreach (var e in result.Errors)
+            Diagnostics.Log.Error(e.ToString());
+        if (result.Ok)
+            foreach (var root in result.Roots)
+                Runtime.Add(root);
+        return result;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of 1/60 s; a background scene load that is due is waited for, so runs repeat.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Loop.Step();
+            CheckErrors();
+        }
+    }
+
+    /// <summary>Error lines containing <paramref name="fragment"/> are part of the test and do not fail it.</summary>
+    public void ExpectError(string fragment) => expectations.Expect(fragment);
+
+    /// <summary>Throws if an error line that was not expected has been logged since the last check.</summary>
+    public void CheckErrors()
+    {
+        var lines = Log.Lines;
+        var fresh = new List<string>();
+        for (int i = linesChecked; i < lines.Count; i++)
+            if (lines[i].Level == LogLevel.Error) fresh.Add(lines[i].Text);
+        linesChecked = lines.Count;
+        expectations.Check(fresh);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real frame time have passed.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    /// <summary>Runs frames until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 60 * 60)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public void Hold(string button) => Runtime.Input.Press(button);
+
+    public void Release(string button) => Runtime.Input.Release(button);
+
+    /// <summary>Holds a button for one frame.</summary>
+    public void Tap(string button)
+    {
+        Hold(button);
+        Step();
+        Release(button);
+    }
+
+    public SceneObject? Find(string name, bool includeInactive = true) => Runtime.Find(name, includeInactive);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try
+        {
+            Session.Dispose();
+            ResetClassState(Session.Options);
+        }
+        finally
+        {
+            if (holdsTurn && --turnsHeld.Value == 0) classStateTurn.Release();
+        }
+        Log.Dispose();
+        CheckErrors();
+    }
+
+    // Each run starts and ends with the game's class-wide state as at launch, whatever ran before it.
+    private static void ResetClassState(SessionOptions options)
+    {
+        options.ResetClassState?.Invoke();
+        Runtime.ForgetCurrent();
+    }
+}

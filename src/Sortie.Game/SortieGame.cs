@@ -1,0 +1,16 @@
+using Sortie.Engine.Content;
+using Sortie.Engine.Core;
+
+namespace Sortie.Game;
+
+/// <summary>What the game tells the engine about itself, once per process, before the first session.</summary>
+public static class SortieGame
+{
+    /// <summary>Registers the game's and the platform packages' component types and the game's class-wide reset.</summary>
+    public static void Register()
+    {
+        ComponentTypeRegistry.Shared.Register(typeof(SortieGame).Assembly);
+        ComponentTypeRegistry.Shared.Register(typeof(Sortie.Packages.Vehicles.CarController).Assembly);
+        SessionOptions.RegisterClassStateReset(ClassWideState.Reset);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+using Sortie.Engine.Physics;
+using Sortie.Game.Vehicles;
+using Sortie.Game.Vehicles.Autopilots;
+using Sortie.Packages.Vehicles;
+
+namespace Sortie.Game.Tests.Vehicles;
+
+/// <summary>Each vehicle's autopilot in that vehicle's sandbox, through the same buttons and axes a player uses.</summary>
+public sealed class AutopilotTests
+{
+    private static HeadlessHost Sandbox(string scene)
+    {
+        var host = TestContent.Host();
+        Assert.True(host.LoadScene(scene), string.Join("\n", host.Log.Errors));
+        host.Step();
+        return host;
+    }
+
+    private static void Run(HeadlessHost host, RouteAutopilot pilot, int maxFrames, Action? eachFrame = null)
+    {
+        for (int i = 0; i < maxFrames && !pilot.Finished; i++)
+        {
+            pilot.Update();
+            host.Step();
+            eachFrame?.Invoke();
+        }
+        Assert.True(pilot.Finished, $"not finished; next point {pilot.NextPoint}, at {pilot.Vehicle.Position}");
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void The_aeroplane_takes_off_flies_the_points_at_a_safe_height_and_lands_at_the_last()
+    {
+        using var host = Sandbox("SandboxAeroplane");
+        var plane = host.Find("Plane")!.Transform;
+        Vector3[] route = [new(0, 0, 500), new(250, 0, 900), new(-150, 0, 1000), new(0, 0, 800), new(0, 0, 250)];
+        var pilot = new PlaneAutopilot(host.Runtime, plane, route);
+        float lowestEnRoute = float.MaxValue, highest = 0f;
+        Run(host, pilot, 60 * 240, () =>
+        {
+            if (pilot.NextPoint is >= 1 and <= 3) lowestEnRoute = MathF.Min(lowestEnRoute, plane.Position.Y);
+            highest = MathF.Max(highest, plane.Position.Y);
+        });
+        Assert.InRange(lowestEnRoute, 25f, 200f);   // between the first and the last legs it keeps its height
+        Assert.True(highest < 120f, $"climbed to {highest}");
+        // Down on the runway near the last point, stopped, upright, still in one piece.
+        Assert.True(Vector3.Distance(new Vector3(plane.Position.X, 0, plane.Position.Z), route[^1]) < 150f, $"landed at {plane.Position}");
+        Assert.InRange(plane.Position.Y, 1f, 3f);
+        Assert.True(MathF.Abs(plane.Position.X) < 15f, $"off the runway at {plane.Position}");
+        Assert.True(plane.Object.ActiveSelf && plane.Object.GetComponent<PlaneController>()!.Enabled);
+    }
+
+    [Fact]
+    public void The_ship_sails_the_channel_between_the_buoys_and_stops_at_the_last_point()
+    {
+        using var host = Sandbox("SandboxShip");
+        var ship = host.Find("Ship")!;
+        Vector3[] route = [new(0, 0, 90), new(0, 0, 200), new(-60, 0, 330), new(-200, 0, 360)];
+        var pilot = new ShipAutopilot(host.Runtime, ship.Transform, route);
+        bool sprayed = false;
+        Run(host, pilot, 60 * 120, () => sprayed |= ship.GetComponent<ShipMovement>()!.waterFXLeft!.IsPlaying);
+        Assert.True(sprayed);
+        Assert.True(Vector3.Distance(ship.Transform.Position, route[^1]) < 25f, $"stopped at {ship.Transform.Position}");
+        Assert.False(ship.GetComponent<ShipMovement>()!.ShipMoving);
+    }
+
+    [Fact]
+    public void The_car_drives_round_the_ring_road_in_traffic_and_stops_at_the_last_point()
+    {
+        using var host = Sandbox("SandboxCar");
+        var car = host.Find("Car")!;
+        const float lane = 117.5f;
+        Vector3[] route = [new(-lane, 0, 100), new(-lane + 10, 0, lane), new(0, 0, lane), new(lane - 10, 0, lane), new(lane, 0, 100), new(lane, 0, 20)];
+        var pilot = new CarAutopilot(host.Runtime, car.Transform, route) { ArrivalRadius = 8f };
+        float lowestUp = 1f;
+        Run(host, pilot, 60 * 120, () => lowestUp = MathF.Min(lowestUp, car.Transform.Up.Y));
+        Assert.True(lowestUp > 0.95f, $"tipped to {lowestUp}");   // never on its nose or side, traffic or not
+        Assert.True(Vector3.Distance(car.Transform.Position, route[^1]) < 10f, $"stopped at {car.Transform.Position}");
+        Assert.InRange(host.Runtime.FindAll<Sortie.Packages.Traffic.TrafficSpawner>()[0].ActiveCount, 1, 12);
+    }
+}

@@ -1,0 +1,11 @@
+using System.Runtime.CompilerServices;
+using Sortie.Engine.Content;
+
+namespace Sortie.Packages.Tests;
+
+/// <summary>The packages' component types are known to scene data, as the game registers them.</summary>
+internal static class PackageRegistration
+{
+    [ModuleInitializer]
+    internal static void Register() => ComponentTypeRegistry.Shared.Register(typeof(Sortie.Packages.Vehicles.CarController).Assembly);
+}
