@@ -104,4 +104,14 @@ public sealed class LevelPlaythroughTests : IDisposable
         ExpectWin(gm);
         Assert.Equal(2, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
     }
+
+    [Fact]
+    public void Level_three_is_won_up_the_quarry_road()
+    {
+        host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, 2);
+        var gm = Start(3);
+        Drive(gm, new Vector3(0, 0, -40), new Vector3(0, 0, 20), new Vector3(0, 0, 70));
+        ExpectWin(gm);
+        Assert.Equal(3, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
+    }
 }
