@@ -85,6 +85,7 @@ public static class WindowHost
         finally
         {
             runtime.InputPoll -= poll;
+            input.Dispose();
             ui.Unload();
             scene?.Dispose();
             audio?.Dispose();

@@ -1,16 +1,39 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace Sortie;
 
 /// <summary>The command line: play (window or headless) and the content check.</summary>
 internal static class CommandLine
 {
+    /// <summary>Exit code of a bad command line.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>Parses and runs; a bad argument is one line on standard error, saying what is allowed.</summary>
+    public static int Run(string[] args)
+    {
+        var root = Build();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count == 0) return parsed.Invoke();
+        Console.Error.WriteLine(Describe(parsed.Errors[0], root));
+        return UsageError;
+    }
+
     public static RootCommand Build()
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound device" };
-        var frames = new Option<int?>("--frames") { Description = "Run N frames (1/60 s each when headless), then exit" };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Run N frames (1/60 s each when headless), then exit",
+            CustomParser = r => ParseNumber(r, "--frames", 1, int.MaxValue, "--frames must be a whole number of frames, 1 or more"),
+        };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the first of the scene list" };
-        var level = new Option<int?>("--level") { Description = "With --scene GamePlay: the level button number, 1-16" };
+        var level = new Option<int?>("--level")
+        {
+            Description = "With --scene GamePlay: the level button number, 1-16",
+            CustomParser = r => ParseNumber(r, "--level", 1, 16, "--level must be a number from 1 to 16"),
+        };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to FILE, then exit" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved settings, media cache and log" };
         var host = new Option<string?>("--host") { Description = "Connect to a host application (unix socket path or 127.0.0.1:PORT)" };
@@ -22,6 +45,15 @@ internal static class CommandLine
             headless, frames, scene, level, screenshot, dataDir, host, dev,
             stats,
         };
+        // By presence, not value: reading a value that failed to parse would throw.
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(screenshot) is null) return;
+            if (r.GetResult(headless) is not null)
+                r.AddError("--screenshot needs a window: leave out --headless");
+            else if (r.GetResult(frames) is null)
+                r.AddError("--screenshot needs a frame count: add --frames N");
+        });
         root.SetAction(result => GameLauncher.Run(new LaunchOptions
         {
             Headless = result.GetValue(headless),
@@ -40,5 +72,27 @@ internal static class CommandLine
         check.SetAction(result => ContentCheck.Run(result.GetValue(checkPath)));
         root.Subcommands.Add(check);
         return root;
+    }
+
+    private static int? ParseNumber(ArgumentResult r, string option, int min, int max, string rule)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max)
+            return n;
+        r.AddError(text.Length == 0 ? $"{rule}: give one after {option}" : $"{rule}, not \"{text}\"");
+        return null;
+    }
+
+    // Our own messages already say what is allowed; the parser's own ones get the list of options.
+    private static string Describe(ParseError error, RootCommand root)
+    {
+        string message = error.Message;
+        if (message.StartsWith("--", StringComparison.Ordinal)) return message;
+        var names = new List<string>();
+        foreach (var o in root.Options)
+            if (!o.Hidden) names.Add(o.Name);
+        foreach (var c in root.Subcommands)
+            names.Add(c.Name);
+        return $"{message.TrimEnd('.')}; allowed: {string.Join(", ", names)} (see --help)";
     }
 }

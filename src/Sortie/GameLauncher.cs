@@ -11,8 +11,16 @@ internal static class GameLauncher
 {
     public const string CurrentLevelKey = "CurrentLevel";
 
+    public const string NoDisplayMessage = "no display: set DISPLAY, or run with --headless";
+
     public static int Run(LaunchOptions options)
     {
+        // Without a display the window library crashes the process; say so before it is touched.
+        if (!options.Headless && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 1;
+        }
         var dataDir = options.DataDirectory ?? DataFolder.Default;
         using var session = new Session(new SessionOptions
         {
@@ -47,6 +55,12 @@ internal static class GameLauncher
             session.Runtime.Settings.SetInt(CurrentLevelKey, level - 1);
         }
 
+        if (options.Scene is { } wanted && session.Scenes.IndexOf(wanted) < 0)
+        {
+            Console.Error.WriteLine($"--scene must be one of {SceneNames(session)}, not \"{wanted}\"");
+            return CommandLine.UsageError;
+        }
+
         bool loaded = options.Scene is { } name ? session.Scenes.Load(name) : session.Scenes.Load(0);
         if (!loaded)
             Log.Error("No scene could be loaded; the game goes on with an empty scene");
@@ -66,5 +80,12 @@ internal static class GameLauncher
         new FrameLoop(session, FixedFrameClock.Sixtieth) { WaitForLoads = true }.Run(frames);
         Log.Info($"Ran {frames} frames headless; scene {session.Scenes.ActiveSceneName}");
         return 0;
+    }
+
+    private static string SceneNames(Session session)
+    {
+        var names = new string[session.Scenes.Count];
+        for (int i = 0; i < names.Length; i++) names[i] = session.Scenes.NameAt(i)!;
+        return string.Join(", ", names);
     }
 }

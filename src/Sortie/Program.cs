@@ -1,6 +1,5 @@
-using System.CommandLine;
 using Sortie;
 using Sortie.Game;
 
 SortieGame.Register();
-return CommandLine.Build().Parse(args).Invoke();
+return CommandLine.Run(args);

@@ -62,6 +62,7 @@ public sealed class LevelCaptureTests
         ScriptedDriver? driver = null;
         string stage = "briefing";
         int waitFrames = 0;
+        int bannerFrames = 0;
         int driverFor = -1;
 
         void Shoot(string name) => pending = shots[name] = Path.Combine(dir, $"level{level}-{name}.png");
@@ -89,6 +90,7 @@ public sealed class LevelCaptureTests
                     }
                     driver.Update();
                     if (!shots.ContainsKey("driving") && gm.activePlayer!.Transform.Position.Z > -38f) Shoot("driving");
+                    else if (!shots.ContainsKey("depot") && gm.objectiveCount == 1 && ++bannerFrames == 20) Shoot("depot");
                     else if (!shots.ContainsKey("arrow") && rt.Find("EdgeArrow")?.ActiveSelf == true) Shoot("arrow");
                     if (rt.Find("WinDialog")?.ActiveSelf == true)
                     {

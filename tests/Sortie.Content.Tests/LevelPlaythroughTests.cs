@@ -32,7 +32,16 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(host.StepUntil(() => host.Find("MissionDialog")!.ActiveSelf, 60));
         var gm = GameManager.instance!;
         Press("StartButton");
+        host.Step();
+        ExpectInControl();
         return gm;
+    }
+
+    /// <summary>The player can drive on: vehicle active, its camera drawing and showing it, its controls shown.</summary>
+    private void ExpectInControl()
+    {
+        var problems = PlayerInControl.Problems(host.Runtime);
+        Assert.True(problems.Length == 0, problems);
     }
 
     /// <summary>Clicks an interface button as the player would.</summary>
@@ -51,11 +60,26 @@ public sealed class LevelPlaythroughTests : IDisposable
         driver.ReleaseAll();
         Assert.True(gm.objectiveCount > objective,
             $"objective {objective} not done; vehicle at {gm.activePlayer!.Transform.Position}, route point {driver.NextPoint}");
+        if (gm.gameOver) return;
+        // Right after the change and once the camera has settled on the vehicle.
+        ExpectInControl();
+        host.StepSeconds(1f);
+        ExpectInControl();
+    }
+
+    private void ExpectBanner(GameManager gm, string heading)
+    {
+        Assert.True(gm.banner!.Showing, $"no banner for {heading}");
+        Assert.Equal(heading, gm.banner.Heading);
     }
 
     private void ExpectWin(GameManager gm)
     {
         Assert.True(host.StepUntil(() => host.Find("WinDialog")!.ActiveSelf, 60 * 5));
+        // Behind the dialog: where the mission ended, through the last vehicle's camera.
+        var last = gm.levelStats!.cameras[^1];
+        Assert.Same(last, Sortie.Engine.Rendering.RenderWorld.Of(host.Runtime).ActiveCamera?.Object);
+        Assert.Contains($"Level {gm.levelNo + 1} won", host.Log.Texts);
         Assert.False(host.Find("LoseDialog")!.ActiveSelf);
         Assert.True(gm.playerHealth > 0);
         Assert.False(gm.timerRef!.stop && gm.timerRef.timeLeft < 0, "the countdown ran out");
@@ -70,6 +94,8 @@ public sealed class LevelPlaythroughTests : IDisposable
         Drive(gm, new Vector3(0, 0, 28));
         Assert.NotSame(firstTank, gm.activePlayer);
         Assert.Equal("parked", firstTank!.Tag);
+        Assert.Contains("Vehicle change: tank for objective 2", host.Log.Texts);
+        ExpectBanner(gm, "NEW VEHICLE");
         Drive(gm, new Vector3(22, 0, 45), new Vector3(30, 0, 70), new Vector3(30, 0, 96));
         ExpectWin(gm);
         Assert.Equal(1, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
@@ -100,6 +126,8 @@ public sealed class LevelPlaythroughTests : IDisposable
         var gm = Start(2);
         Drive(gm, new Vector3(0, 0, -45), new Vector3(8, 0, -5), new Vector3(2, 0, 32), new Vector3(-10, 0, 58), new Vector3(-12, 0, 70));
         Assert.Equal(4, Sortie.Game.Hazards.RingsCountNew.RingCount);
+        Assert.Contains("Objective 1 of 2 reached", host.Log.Texts);
+        ExpectBanner(gm, "DEPOT REACHED");
         Drive(gm, new Vector3(10, 0, 100), new Vector3(36, 0, 130));
         ExpectWin(gm);
         Assert.Equal(2, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));

@@ -10,14 +10,19 @@ namespace Sortie.Engine.Desktop.Input;
 /// Reads the window's devices once per frame: keyboard keys by name and the game's action mapping into
 /// the runtime's <see cref="InputRegistry"/>, the first gamepad, and the mouse (and multi-touch
 /// where the platform has it) as pointer events for the interface. Call <see cref="Poll"/> from
-/// <see cref="Runtime.InputPoll"/>, on the window's thread, after the window exists.
+/// <see cref="Runtime.InputPoll"/>, on the window's thread, after the window exists. Keys and
+/// clicks that go down and up between two polls still count once each.
 /// </summary>
-public sealed class DesktopInput
+public sealed class DesktopInput : IDisposable
 {
     private readonly bool[] keyHeld = new bool[KeyNames.Keys.Length];
     private readonly TouchTracker contacts = new();
     private readonly bool[] triggerSeenAtRest = new bool[2];
+    private readonly RawButtonPresses rawButtons = new();
     private Vector2 lastMouse = new(-1f, -1f);
+    private bool mouseWasDown;
+    // Raw presses read last poll; a click only if the window never saw the button down around them.
+    private int pendingQuickClicks;
     // Starts false so a window that never gets focus (a virtual display) loses nothing.
     private bool wasFocused;
 
@@ -45,6 +50,14 @@ public sealed class DesktopInput
             keyHeld[i] = down;
             input.SetKey(KeyNames.Names[i], down);
         }
+        // A key that went down and up since the last frame shows only in raylib's queue of presses.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            int index = KeyNames.IndexOf(code);
+            if (index < 0 || keyHeld[index]) continue;
+            input.SetKey(KeyNames.Names[index], true);
+            input.SetKey(KeyNames.Names[index], false);
+        }
 
         ReadGamepad(input.Gamepad);
 
@@ -63,6 +76,7 @@ public sealed class DesktopInput
             contacts.Contact(InterfaceSystem.MousePointerId, mouse, ui);
         }
         contacts.End(ui);
+        QuickClicks(ui, mouse, mouseDown && touches <= 1);
         if (!mouseDown && mouse != lastMouse)
         {
             var at = Raylib.IsCursorOnScreen() ? mouse : new Vector2(-1f, -1f);
@@ -70,6 +84,26 @@ public sealed class DesktopInput
         }
         lastMouse = mouse;
     }
+
+    // Raw presses may be read a poll before or after the window sees the same press, so they wait
+    // one poll: if the window saw the button down in either poll, it was a normal press.
+    private void QuickClicks(InterfaceSystem ui, Vector2 mouse, bool mouseDown)
+    {
+        rawButtons.Poll();
+        if (mouseDown || mouseWasDown)
+        {
+            pendingQuickClicks = 0;
+        }
+        else if (pendingQuickClicks > 0 && Raylib.IsCursorOnScreen())
+        {
+            ui.PointerDown(InterfaceSystem.MousePointerId, mouse);
+            ui.PointerUp(InterfaceSystem.MousePointerId, mouse);
+        }
+        pendingQuickClicks = mouseDown ? 0 : rawButtons.Presses(1);
+        mouseWasDown = mouseDown;
+    }
+
+    public void Dispose() => rawButtons.Dispose();
 
     private void ReadGamepad(GamepadState gamepad)
     {

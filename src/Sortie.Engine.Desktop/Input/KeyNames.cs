@@ -7,6 +7,10 @@ internal static class KeyNames
 {
     public static readonly KeyboardKey[] Keys;
     public static readonly string[] Names;
+    private static readonly Dictionary<int, int> indexByCode = new();
+
+    /// <summary>The index in <see cref="Keys"/> of a raylib key code, or -1 for a key we do not report.</summary>
+    public static int IndexOf(int code) => indexByCode.TryGetValue(code, out int i) ? i : -1;
 
     static KeyNames()
     {
@@ -37,6 +41,9 @@ internal static class KeyNames
         Keys = new KeyboardKey[pairs.Count];
         Names = new string[pairs.Count];
         for (int i = 0; i < pairs.Count; i++)
+        {
             (Keys[i], Names[i]) = pairs[i];
+            indexByCode[(int)Keys[i]] = i;
+        }
     }
 }

@@ -143,6 +143,13 @@ public sealed class InputMapping
             if (a.Held && !input.GetButton(a.Name)) a.Held = false;
             bool want = IsDigitalHeld(a, input, pad);
             for (int s = 0; s < a.Analog.Count && !want; s++) want = IsActive(a.Analog[s], input, pad);
+            if (!want && !a.Held && WasTapped(a, input))
+            {
+                // Down and up again since the last frame: still one press of the action.
+                input.Press(a.Name);
+                input.Release(a.Name);
+                continue;
+            }
             if (want == a.Held) continue;
             a.Held = want;
             if (want) input.Press(a.Name);
@@ -164,6 +171,14 @@ public sealed class InputMapping
         wasTilted = tilted;
         float z = -MathF.Sqrt(MathF.Max(0f, 1f - tilt.X * tilt.X - tilt.Y * tilt.Y));
         input.Acceleration = new Vector3(tilt.X, tilt.Y, z);
+    }
+
+    private static bool WasTapped(InputAction a, InputRegistry input)
+    {
+        for (int s = 0; s < InputAction.SlotCount; s++)
+            if (a.GetSlot(s) is { Kind: InputBindingKind.Key } b && input.KeyWentDownSinceLastFrame(b.Key))
+                return true;
+        return false;
     }
 
     private bool IsDigitalHeld(InputAction a, InputRegistry input, GamepadState pad)

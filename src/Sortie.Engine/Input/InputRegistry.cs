@@ -3,7 +3,8 @@ namespace Sortie.Engine.Input;
 /// <summary>
 /// Virtual buttons and axes by name. On-screen controls, keyboard and gamepad (and tests) feed
 /// it; game code reads it. A button is held while any source holds it; "pressed" and "released"
-/// are true for exactly the frame in which the held state changed.
+/// are true for exactly the frame after the held state changed. A press and release that both
+/// come between two frames still count: that frame reads pressed and released, and not held.
 /// </summary>
 public sealed class InputRegistry
 {
@@ -11,6 +12,8 @@ public sealed class InputRegistry
     {
         public int Holders;
         public bool Held, WasHeld;
+        // Edges since the last latch, so a tap between two frames is not lost.
+        public bool PressedSinceLatch, ReleasedSinceLatch;
         public long PressedFrame = -1, ReleasedFrame = -1;
     }
 
@@ -21,6 +24,8 @@ public sealed class InputRegistry
     private readonly HashSet<string> keysLatched = new();
     private readonly HashSet<string> keysDown = new();
     private readonly HashSet<string> keysUp = new();
+    private readonly HashSet<string> keysPressedSinceLatch = new();
+    private readonly HashSet<string> keysReleasedSinceLatch = new();
     private long frame;
 
     /// <summary>The game's actions and their keyboard and gamepad inputs; the window applies it each frame.</summary>
@@ -44,7 +49,7 @@ public sealed class InputRegistry
     public void Press(string name)
     {
         var b = Get(name);
-        b.Holders++;
+        if (b.Holders++ == 0) b.PressedSinceLatch = true;
         b.Held = true;
     }
 
@@ -54,6 +59,7 @@ public sealed class InputRegistry
         if (!buttons.TryGetValue(name, out var b) || b.Holders == 0) return;
         b.Holders--;
         b.Held = b.Holders > 0;
+        if (!b.Held) b.ReleasedSinceLatch = true;
     }
 
     /// <summary>Lets go of every button (the window lost focus, a scene was loaded).</summary>
@@ -93,9 +99,21 @@ public sealed class InputRegistry
     /// <summary>Keyboard keys by name ("UpArrow", "Space", "W", ...), set by the window each frame.</summary>
     public void SetKey(string key, bool held)
     {
-        if (held) keysHeld.Add(key);
-        else keysHeld.Remove(key);
+        if (held)
+        {
+            if (keysHeld.Add(key)) keysPressedSinceLatch.Add(key);
+        }
+        else if (keysHeld.Remove(key))
+        {
+            keysReleasedSinceLatch.Add(key);
+        }
     }
+
+    /// <summary>
+    /// The key went down since the last frame began, even if it is up again: lets a mapping turn a
+    /// tap between two frames into a tap of its virtual button.
+    /// </summary>
+    public bool KeyWentDownSinceLastFrame(string key) => keysPressedSinceLatch.Contains(key);
 
     public bool GetKey(string key) => keysHeld.Contains(key);
 
@@ -125,9 +143,10 @@ public sealed class InputRegistry
         frame++;
         foreach (var b in buttons.Values)
         {
-            if (b.Held && !b.WasHeld) b.PressedFrame = frame;
-            if (!b.Held && b.WasHeld) b.ReleasedFrame = frame;
+            if (b.PressedSinceLatch || (b.Held && !b.WasHeld)) b.PressedFrame = frame;
+            if ((b.ReleasedSinceLatch && !b.Held) || (!b.Held && b.WasHeld)) b.ReleasedFrame = frame;
             b.WasHeld = b.Held;
+            b.PressedSinceLatch = b.ReleasedSinceLatch = false;
         }
         // Key edges latch here like button edges, so they read the same all frame long.
         keysDown.Clear();
@@ -136,6 +155,13 @@ public sealed class InputRegistry
             if (!keysLatched.Contains(k)) keysDown.Add(k);
         foreach (var k in keysLatched)
             if (!keysHeld.Contains(k)) keysUp.Add(k);
+        // Taps that came and went between two frames.
+        foreach (var k in keysPressedSinceLatch)
+            keysDown.Add(k);
+        foreach (var k in keysReleasedSinceLatch)
+            if (!keysHeld.Contains(k)) keysUp.Add(k);
+        keysPressedSinceLatch.Clear();
+        keysReleasedSinceLatch.Clear();
         keysLatched.Clear();
         // Not UnionWith: through IEnumerable it boxes an enumerator every frame.
         foreach (var k in keysHeld)

@@ -56,7 +56,20 @@ public sealed class ParkingScript : Component
         stats.setCamera(i, false);
         gm.UpdateObjective();
         if (parkTank) ChangeTank();
+        else if (!gm.gameOver) KeepControl(gm, stats);
         Object.SetActive(false);
+    }
+
+    // Without a vehicle change the player drives on: the next objective's entries name the same
+    // vehicle, so its camera, controls and navigation come back on at once, where it stands.
+    private static void KeepControl(GameManager gm, LevelStats stats)
+    {
+        int n = gm.objectiveCount;
+        stats.setCamera(n, true);
+        stats.activeControls(n, true);
+        if (n < stats.player.Count && stats.player[n] != null)
+            gm.activePlayer = stats.player[n];
+        stats.setNavigation(n);
     }
 
     /// <summary>Puts the next objective's vehicle in play at its spawn point and freezes the parked one.</summary>
@@ -86,5 +99,8 @@ public sealed class ParkingScript : Component
             tempTank.Velocity = System.Numerics.Vector3.Zero;
         }
         stats.setCamera(n, true);
+        var kind = LevelStats.KindOf(next).ToString().ToUpperInvariant();
+        Sortie.Engine.Diagnostics.Log.Info($"Vehicle change: {kind.ToLowerInvariant()} for objective {n + 1}");
+        gm.banner?.Show("NEW VEHICLE", $"DEPOT REACHED: TAKE THE {kind} ON TO OBJECTIVE {n + 1}");
     }
 }

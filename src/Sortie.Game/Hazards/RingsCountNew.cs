@@ -39,6 +39,8 @@ public sealed class RingsCountNew : Component
         ringCount++;
         CallLater(nameof(ResetOnce), RearmDelay);
         GetComponent<SoundSource>()?.PlayOneShot(chekcPointSound);
+        int rings = Runtime.FindAllWithTag("Rings").Count;
+        Mission.GameManager.instance?.banner?.Show("CHECKPOINT", $"RING {ringCount} OF {Math.Max(rings, ringCount)}", withSound: false);
     }
 
     /// <summary>Lets the next ring count again (timed call "ResetOnce").</summary>

@@ -2,7 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Sortie.Engine.Audio;
 using Sortie.Engine.Core;
+using Sortie.Engine.Diagnostics;
 using Sortie.Engine.Interface;
+using Sortie.Game.Hazards;
 using Sortie.Game.HostBridge;
 using Sortie.Packages.Tweening;
 using Sortie.Packages.Waypoints;
@@ -46,6 +48,12 @@ public sealed class GameManager : Component
     /// <summary>Shown instead of a mission when the stored level has no level root (a level not built yet, a damaged save).</summary>
     public SceneObject? missingLevelDialog;
 
+    /// <summary>Tells the player an objective was reached or a vehicle handed over.</summary>
+    public MissionBanner? banner;
+
+    /// <summary>Flashes the screen's edges when the player is hit.</summary>
+    public HitFlash? hitFlash;
+
     /// <summary>Story intro and typing intervals, in seconds of game time.</summary>
     public const float TypingInterval = 0.04f;
 
@@ -73,7 +81,7 @@ public sealed class GameManager : Component
         levelNo = Runtime.Settings.GetInt(SavedKeys.CurrentLevel);
         if (Levels == null || levelNo < 0 || levelNo >= Levels.Transform.ChildCount)
         {
-            Sortie.Engine.Diagnostics.Log.Error($"GameManager: no level root for stored level {levelNo}");
+            Log.Error($"GameManager: no level root for stored level {levelNo}");
             missingLevelDialog?.SetActive(true);
             return;
         }
@@ -162,38 +170,65 @@ public sealed class GameManager : Component
         stats.setNavigation(i);
         if (levelNo == 6)
             Runtime.FindWithTag("Env")?.SetActive(false);
+        Log.Info($"Level {levelNo + 1} started");
     }
 
     public void StartTimer() => timerRef?.StartTimer(targetTime);
 
     public void UpdateObjective()
     {
-        if (objectiveCount < levelObj.Count)
-            levelObj[objectiveCount]?.SetActive(false);
+        var done = objectiveCount < levelObj.Count ? levelObj[objectiveCount] : null;
+        done?.SetActive(false);
         objectiveCount++;
+        Log.Info($"Objective {objectiveCount} of {levelObj.Count} reached");
         if (objectiveCount < levelObj.Count)
         {
             activeObjective = levelObj[objectiveCount];
             activeObjective?.SetActive(true);
+            banner?.Show(DoneHeading(done), $"OBJECTIVE {objectiveCount + 1} OF {levelObj.Count}: FOLLOW THE MARKER");
             return;
         }
         if (miniMap != null) miniMap.Enabled = false;
         gameOver = true;
+        KeepLastView(objectiveCount - 1);
         if (UIManager.instance != null)
             StartRoutine(UIManager.instance.GameOverUI(true, 2f));
     }
 
-    public void LevelFail()
+    private static string DoneHeading(SceneObject? objective)
+    {
+        if (objective == null) return "OBJECTIVE COMPLETE";
+        if (objective.GetComponent<ParkingScript>() != null) return "DEPOT REACHED";
+        if (objective.GetComponent<TNT>() != null) return "TARGET DESTROYED";
+        return "OBJECTIVE COMPLETE";
+    }
+
+    // The spot that ended the mission switched the last camera off; behind the result dialog the
+    // player should still see where the mission ended, not the level's opening view.
+    private void KeepLastView(int i)
+    {
+        var stats = levelStats;
+        var camera = stats == null ? null : At(stats.cameras, i);
+        if (camera == null || camera.ActiveSelf) return;
+        stats!.removeTarget(i);
+        camera.SetActive(true);
+    }
+
+    public void LevelFail() => LevelFail(FailReason.Unknown);
+
+    /// <summary>As <see cref="LevelFail()"/>, with the cause the lose dialog names.</summary>
+    public void LevelFail(FailReason reason)
     {
         if (miniMap != null) miniMap.Enabled = false;
         gameOver = true;
         if (UIManager.instance != null)
-            StartRoutine(UIManager.instance.GameOverUI(false, 2f));
+            StartRoutine(UIManager.instance.GameOverUI(false, 2f, reason));
     }
 
     public void ReducePlayerHealth(float damage)
     {
         playerHealth -= damage;
+        hitFlash?.Flash();
         if (HealthSlider != null)
         {
             HealthSlider.Value = playerHealth;
@@ -207,7 +242,7 @@ public sealed class GameManager : Component
             if (UIManager.instance != null)
             {
                 UIManager.instance.DisableAllControls();
-                StartRoutine(UIManager.instance.GameOverUI(false, 2f));
+                StartRoutine(UIManager.instance.GameOverUI(false, 2f, FailReason.Health));
             }
         }
     }

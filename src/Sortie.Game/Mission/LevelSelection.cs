@@ -8,8 +8,9 @@ using Sortie.Game.HostBridge;
 namespace Sortie.Game.Mission;
 
 /// <summary>
-/// The level selection: opens the buttons of the unlocked levels, stores the chosen level and
-/// loads "GamePlay", or goes back to the main menu, behind a loading dialog.
+/// The level selection: opens the buttons of the unlocked levels that are built, stores the
+/// chosen level and loads "GamePlay", or goes back to the main menu, behind a loading dialog. A
+/// click on a closed tile says why it is closed.
 /// </summary>
 // Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class LevelSelection : Component
@@ -30,6 +31,18 @@ public sealed class LevelSelection : Component
 
     private int unlocklevels;
 
+    /// <summary>
+    /// The content file that makes level n playable, with {0} for n ("levels/Level{0:00}.yaml");
+    /// a tile whose file is missing stays closed as coming soon. Empty: every level counts as built.
+    /// </summary>
+    public string builtLevelFile = "";
+
+    /// <summary>Says why a closed tile cannot be played.</summary>
+    public MissionBanner? notice;
+
+    /// <summary>Played when a closed tile is clicked.</summary>
+    public SoundSource? lockSound;
+
     protected override void OnStart()
     {
         myAudio = GetComponent<SoundSource>();
@@ -47,10 +60,18 @@ public sealed class LevelSelection : Component
             Log.Error($"\"{SavedKeys.UnlockedLevels}\" is {unlocklevels}; opening level 1");
             last = 0;
         }
+        for (int k = 0; k < levelBtns.Count; k++)
+        {
+            var mark = levelBtns[k]?.GetComponent<LockMark>();
+            if (mark == null) continue;
+            mark.built = IsBuilt(k + 1);
+            mark.levelNumber = k + 1;
+            mark.selection = this;
+        }
         for (int k = 0; k <= last; k++)
         {
             var button = levelBtns[k]?.GetComponent<Button>();
-            if (button != null) button.Interactable = true;
+            if (button != null && IsBuilt(k + 1)) button.Interactable = true;
         }
         Runtime.KeepScreenOn = true;
         SendMsgAndroidUtil.Instance?.LoadScene("LevelSelection");
@@ -75,6 +96,24 @@ public sealed class LevelSelection : Component
     }
 
     public void PlayClickSound() => myAudio?.Play();
+
+    /// <summary>Level <paramref name="levelNo"/> (from 1) has content to play.</summary>
+    public bool IsBuilt(int levelNo)
+    {
+        if (string.IsNullOrEmpty(builtLevelFile)) return true;
+        var relative = string.Format(System.Globalization.CultureInfo.InvariantCulture, builtLevelFile, levelNo);
+        return File.Exists(Path.Combine(Runtime.Scenes.Loader.ContentRoot, relative));
+    }
+
+    /// <summary>Tells the player why the tile of level <paramref name="levelNo"/> does not open.</summary>
+    public void ShowUnavailable(int levelNo, bool built)
+    {
+        lockSound?.Play();
+        if (built)
+            notice?.Show($"LEVEL {levelNo} IS LOCKED", $"WIN LEVEL {levelNo - 1} TO UNLOCK IT", withSound: false);
+        else
+            notice?.Show($"LEVEL {levelNo}: COMING SOON", "THIS MISSION IS STILL BEING BUILT", withSound: false);
+    }
 
     public IEnumerator Loading(string LevelName)
     {

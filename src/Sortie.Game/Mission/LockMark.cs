@@ -1,13 +1,14 @@
+using System.Numerics;
 using Sortie.Engine.Core;
 using Sortie.Engine.Interface;
 
 namespace Sortie.Game.Mission;
 
 /// <summary>
-/// Shows a level button as locked or open: the locked look while its button is not interactable,
-/// the open look once the level selection has opened it.
+/// Shows a level tile as open, locked (a padlock) or not built yet (coming soon); the number
+/// shows in every state. A click on a closed tile shakes it and asks the level selection to say
+/// why, so a locked level never just ignores the player.
 /// </summary>
-// Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class LockMark : Component
 {
     /// <summary>The button whose state is shown; none takes the one on this object.</summary>
@@ -16,17 +17,76 @@ public sealed class LockMark : Component
     /// <summary>Shown while locked (the padlock).</summary>
     public SceneObject? lockedLook;
 
-    /// <summary>Shown while open (the level number).</summary>
-    public SceneObject? openLook;
+    /// <summary>Shown while the level is not built yet.</summary>
+    public SceneObject? comingSoonLook;
 
-    protected override void OnCreate() => button ??= GetComponent<Button>();
+    /// <summary>The tile's number, dimmed while the tile is closed.</summary>
+    public Label? numberText;
+
+    /// <summary>Takes the clicks that the closed tile's own button would ignore.</summary>
+    public Button? closedHit;
+
+    public Color openNumberColor = Color.White;
+    public Color closedNumberColor = new(1f, 1f, 1f, 0.45f);
+    public float shakeTime = 0.35f;
+    public float shakeAmplitude = 9f;
+
+    /// <summary>The level has content to play; set by the level selection.</summary>
+    public bool built = true;
+
+    /// <summary>The tile's level button number, from 1; set by the level selection.</summary>
+    public int levelNumber;
+
+    /// <summary>Told when a closed tile is clicked; set by the level selection.</summary>
+    public LevelSelection? selection;
+
+    private float shakeLeft;
+    private Vector2 restPosition;
+    private UIRect? rect;
+
+    /// <summary>The tile can be played.</summary>
+    public bool IsOpen => built && button != null && button.Interactable;
+
+    protected override void OnCreate()
+    {
+        button ??= GetComponent<Button>();
+        rect = GetComponent<UIRect>();
+        if (closedHit != null) closedHit.Clicked += ClosedClicked;
+    }
 
     // Each frame, because the level selection opens buttons by their flag alone.
     protected override void OnFrame()
     {
         if (button == null) return;
-        bool locked = !button.Interactable;
-        if (lockedLook != null && lockedLook.ActiveSelf != locked) lockedLook.SetActive(locked);
-        if (openLook != null && openLook.ActiveSelf == locked) openLook.SetActive(!locked);
+        bool open = IsOpen;
+        Show(lockedLook, built && !open);
+        Show(comingSoonLook, !built);
+        Show(closedHit?.Object, !open);
+        if (numberText != null) numberText.Color = open ? openNumberColor : closedNumberColor;
+        if (shakeLeft > 0f && rect != null)
+        {
+            shakeLeft -= Time.UnscaledDelta;
+            float k = Math.Max(shakeLeft, 0f) / shakeTime;
+            rect.AnchoredPosition = restPosition + new Vector2(MathF.Sin(k * 40f) * shakeAmplitude * k, 0f);
+        }
+    }
+
+    /// <summary>A short sideways shake: this tile cannot be played.</summary>
+    public void Shake()
+    {
+        if (rect == null || shakeTime <= 0f) return;
+        if (shakeLeft <= 0f) restPosition = rect.AnchoredPosition;
+        shakeLeft = shakeTime;
+    }
+
+    private void ClosedClicked()
+    {
+        Shake();
+        selection?.ShowUnavailable(levelNumber, built);
+    }
+
+    private static void Show(SceneObject? look, bool shown)
+    {
+        if (look != null && look.ActiveSelf != shown) look.SetActive(shown);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Sortie.Engine.Audio;
 using Sortie.Engine.Core;
+using Sortie.Engine.Diagnostics;
 using Sortie.Engine.Interface;
 using Sortie.Game.HostBridge;
 
@@ -27,6 +28,9 @@ public sealed class UIManager : Component
     public AudioClip? winAud;
     public AudioClip? loseAud;
     public List<SoundSource> stopAudios = new();
+
+    /// <summary>The lose dialog's line saying why the mission was lost.</summary>
+    public Label? loseReasonText;
     [SceneField] private SceneLoadOperation? asyncOperation;
 
     protected override void OnCreate()
@@ -44,7 +48,10 @@ public sealed class UIManager : Component
     /// After <paramref name="delayTime"/> seconds of game time, shows the win or lose dialog and
     /// freezes game time, unless a result was shown already. Runs under the component that starts it.
     /// </summary>
-    public IEnumerator GameOverUI(bool result, float delayTime)
+    public IEnumerator GameOverUI(bool result, float delayTime) => GameOverUI(result, delayTime, FailReason.Unknown);
+
+    /// <summary>As <see cref="GameOverUI(bool, float)"/>; a lose dialog names <paramref name="reason"/>.</summary>
+    public IEnumerator GameOverUI(bool result, float delayTime, FailReason reason)
     {
         yield return Wait.Seconds(delayTime);
         if (!gameOverOnce) yield break;
@@ -54,6 +61,7 @@ public sealed class UIManager : Component
         {
             if (winAud != null) source?.PlayOneShot(winAud);
             WinDialouge?.SetActive(true);
+            Log.Info($"Level {LevelNumber} won");
             if (Runtime.Settings.GetInt(SavedKeys.CurrentLevel) == SavedKeys.FinalLevel)
             {
                 finalTxt?.SetActive(true);
@@ -68,12 +76,16 @@ public sealed class UIManager : Component
         else
         {
             if (loseAud != null) source?.PlayOneShot(loseAud);
+            if (loseReasonText != null) loseReasonText.Text = FailReasons.Describe(reason);
             LoseDialouge?.SetActive(true);
+            Log.Info($"Level {LevelNumber} lost: {FailReasons.LogText(reason)}");
             SendMsgAndroidUtil.Instance?.ClickOpenUIBtn("GameLose", true);
         }
         StopAllAudios();
         Time.Scale = 0f;
     }
+
+    private int LevelNumber => Runtime.Settings.GetInt(SavedKeys.CurrentLevel) + 1;
 
     private void UnlockLevel()
     {

@@ -45,6 +45,9 @@ public sealed class FrontEndSceneTests
         { 40, 16, true },
     };
 
+    /// <summary>Levels with their own file under content/levels/ are built; the rest are still to come.</summary>
+    private static bool Built(int n) => File.Exists(Path.Combine(AppContext.BaseDirectory, "content", "levels", $"Level{n:00}.yaml"));
+
     [Theory]
     [MemberData(nameof(UnlockedLevels))]
     public void TheLevelTilesOpenUpToTheUnlockedLevelAndTheRestStayVisiblyLocked(int? unlocked, int open, bool error)
@@ -58,30 +61,59 @@ public sealed class FrontEndSceneTests
         Assert.True(fe.Host.LoadScene("LevelSelection"));
         fe.Host.Step();
 
+        int lastOpen = 0;
         for (int n = 1; n <= 16; n++)
         {
-            bool isOpen = n <= open;
+            bool built = Built(n);
+            bool isOpen = n <= open && built;
+            if (isOpen) lastOpen = n;
             var tile = fe.Find(Tile(n));
             Assert.Equal(isOpen, tile.GetComponent<Button>()!.Interactable);
-            Assert.Equal(isOpen, tile.Transform.Find("Number")!.Object.ActiveSelf);
-            Assert.Equal(!isOpen, tile.Transform.Find("Lock")!.Object.ActiveSelf);
+            // The number always shows; a padlock on built tiles still locked, a veil on those not built.
+            Assert.True(tile.Transform.Find("Number")!.Object.ActiveSelf);
+            Assert.Equal(built && !isOpen, tile.Transform.Find("Lock")!.Object.ActiveSelf);
+            Assert.Equal(!built, tile.Transform.Find("ComingSoon")!.Object.ActiveSelf);
         }
         Assert.Equal(error, fe.Host.Log.Errors.Any(e => e.Contains("UnlockedLevels")));
 
-        if (open < 16)
+        if (lastOpen < 16)
         {
-            fe.Click(Tile(open + 1));
-            fe.Host.Step();
+            // A closed tile does not start a level: it says why, and shakes.
+            int closed = lastOpen + 1;
+            var rect = fe.Get<UIRect>(Tile(closed));
+            var rest = rect.AnchoredPosition;
+            fe.Click(Tile(closed));
+            fe.Host.Step(3);
+            Assert.NotEqual(rest, rect.AnchoredPosition);
             Assert.Equal("LevelSelection", fe.Scene);
             Assert.False(fe.Find("LoadingDialog").ActiveSelf);
+            var notice = fe.Get<MissionBanner>("Notice");
+            Assert.True(notice.Showing);
+            Assert.Equal(Built(closed) ? $"LEVEL {closed} IS LOCKED" : $"LEVEL {closed}: COMING SOON", notice.Heading);
+            fe.Host.StepSeconds(0.5f);
+            Assert.Equal(rest, rect.AnchoredPosition);
         }
-        if (open > 0)
+        if (lastOpen > 0)
         {
-            fe.Click(Tile(open));
+            fe.Click(Tile(lastOpen));
             fe.Host.Step();
             Assert.Equal("GamePlay", fe.Scene);
-            Assert.Equal(open - 1, fe.Runtime.Settings.GetInt(SavedKeys.CurrentLevel));
+            Assert.Equal(lastOpen - 1, fe.Runtime.Settings.GetInt(SavedKeys.CurrentLevel));
         }
+    }
+
+    [Fact]
+    public void A_locked_built_level_says_which_level_to_win()
+    {
+        using var fe = new FrontEndHost();
+        Assert.True(fe.Host.LoadScene("LevelSelection"));
+        fe.Host.Step();
+        Assert.True(Built(2), "level 2 is built");
+        fe.Click(Tile(2));
+        fe.Host.Step();
+        Assert.Equal("LevelSelection", fe.Scene);
+        Assert.Equal("LEVEL 2 IS LOCKED", fe.Get<MissionBanner>("Notice").Heading);
+        Assert.Equal("WIN LEVEL 1 TO UNLOCK IT", fe.Find("Notice").Transform.Find("Panel/Detail")!.Object.GetComponent<Label>()!.Text);
     }
 
     [Fact]

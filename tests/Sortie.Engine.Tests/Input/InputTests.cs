@@ -32,6 +32,9 @@ public class InputTests
         public readonly HashSet<string> Keys = new();
         private readonly HashSet<string> lastKeys = new();
 
+        /// <summary>Device events delivered by the next poll only, before the keys' held state.</summary>
+        public Action? NextPollEvents;
+
         public Rig()
         {
             var errors = new List<ContentError>();
@@ -40,6 +43,8 @@ public class InputTests
             Pad.Connected = true;
             Runtime.InputPoll += () =>
             {
+                NextPollEvents?.Invoke();
+                NextPollEvents = null;
                 foreach (var k in lastKeys) if (!Keys.Contains(k)) Runtime.Input.SetKey(k, false);
                 foreach (var k in Keys) Runtime.Input.SetKey(k, true);
                 lastKeys.Clear();
@@ -72,6 +77,37 @@ public class InputTests
         rig.Frame(); Record();
 
         Assert.Equal(["--- ---", "HD- HD-", "H-- H--", "--U --U", "--- ---"], states);
+    }
+
+    [Fact]
+    public void A_tap_that_comes_and_goes_between_two_frames_is_one_press()
+    {
+        var rig = new Rig();
+        var input = rig.Input;
+        string Read(string button, string key) =>
+            $"{(input.GetButton(button) ? "H" : "-")}{(input.GetButtonDown(button) ? "D" : "-")}{(input.GetButtonUp(button) ? "U" : "-")}" +
+            $" {(input.GetKey(key) ? "H" : "-")}{(input.GetKeyDown(key) ? "D" : "-")}{(input.GetKeyUp(key) ? "U" : "-")}";
+        // The window's poll delivers a key's down and up in one go, as an X server does at a low frame rate.
+        void TapBetweenFrames(string key) => rig.NextPollEvents = () => { input.SetKey(key, true); input.SetKey(key, false); };
+
+        rig.Frame();
+        TapBetweenFrames("Space");
+        rig.Frame();
+        Assert.Equal("-DU -DU", Read("FireMissile", "Space"));
+        rig.Frame();
+        Assert.Equal("--- ---", Read("FireMissile", "Space"));
+
+        // An on-screen button pressed and let go between frames, and a tap while the key is held: no edge is lost or doubled.
+        input.Press("Pause");
+        input.Release("Pause");
+        rig.Frame();
+        Assert.True(input.GetButtonDown("Pause") && input.GetButtonUp("Pause") && !input.GetButton("Pause"));
+        rig.Keys.Add("W");
+        rig.Frame();
+        Assert.Equal("HD- HD-", Read("Throttle", "W"));
+        input.SetKey("W", true);
+        rig.Frame();
+        Assert.Equal("H-- H--", Read("Throttle", "W"));
     }
 
     [Fact]

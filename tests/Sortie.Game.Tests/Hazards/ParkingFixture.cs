@@ -15,7 +15,11 @@ internal sealed class ParkingFixture : IDisposable
         objects:
           - name: GameController
             components:
-              - GameManager: { Levels: "@levels", missionInstructionBox: "@dialog", playerHealth: 10 }
+              - GameManager: { Levels: "@levels", missionInstructionBox: "@dialog", miniMap: "@hud:WaypointHud", playerHealth: 10 }
+          - name: Hud
+            id: hud
+            components:
+              - WaypointHud: { entries: [{ hidden: true }, { hidden: true }] }
           - name: ResultController
             components:
               - UIManager: { WinDialouge: "@win", LoseDialouge: "@lose" }
@@ -74,11 +78,11 @@ internal sealed class ParkingFixture : IDisposable
                   - name: Cam1
                     id: cam1
                     active: false
-                    components: [{ CameraSmoothFollow: {} }]
+                    components: [{ Camera: {} }, { CameraSmoothFollow: {} }]
                   - name: Cam2
                     id: cam2
                     active: false
-                    components: [{ CameraSmoothFollow: {} }]
+                    components: [{ Camera: {} }, { CameraSmoothFollow: {} }]
                   - { name: Controls1, id: controls1, active: false }
                   - { name: Controls2, id: controls2, active: false }
           - { name: Dialog, id: dialog, active: false }

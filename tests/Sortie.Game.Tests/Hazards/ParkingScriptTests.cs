@@ -3,6 +3,7 @@ using Sortie.Engine.Audio;
 using Sortie.Engine.Core;
 using Sortie.Engine.Physics;
 using Sortie.Game.Hazards;
+using Sortie.Game.Mission;
 using Sortie.Game.Vehicles;
 
 namespace Sortie.Game.Tests.Hazards;
@@ -61,11 +62,16 @@ public sealed class ParkingScriptTests
     }
 
     [Fact]
-    public void A_spot_without_vehicle_change_only_completes_the_objective_and_the_last_one_wins()
+    public void A_spot_without_vehicle_change_keeps_the_player_in_control_and_the_last_one_wins()
     {
         using var f = new ParkingFixture();
         f.Obj("Spot1").GetComponent<ParkingScript>()!.parkTank = false;
         var tank1 = f.Obj("Tank1");
+        // Without a change the next objective names the same vehicle, camera and controls again.
+        var stats = f.Gm.levelStats!;
+        stats.player[1] = tank1;
+        stats.cameras[1] = f.Obj("Cam1");
+        stats.levelControlles[1] = f.Obj("Controls1");
 
         // Objects with other tags are ignored.
         var crate = new SceneObject("Crate");
@@ -93,6 +99,10 @@ public sealed class ParkingScriptTests
         Assert.False(f.Obj("Tank2").ActiveSelf);
         Assert.Same(tank1, f.Gm.activePlayer);
         Assert.False(f.Obj("Spot1").ActiveSelf);
+        // Camera, controls and navigation are back on for objective 1, on the same tank.
+        Assert.Equal("", PlayerInControl.Problems(f.Host.Runtime));
+        Assert.True(f.Obj("Controls1").ActiveSelf);
+        Assert.Same(tank1.Transform.Find("camTarget"), f.Obj("Cam1").GetComponent<CameraSmoothFollow>()!.target);
 
         tank1.Transform.Position = new Vector3(0, 0, 60);
         f.Host.StepSeconds(2.1f);

@@ -40,6 +40,7 @@ internal sealed class MissionFixture : IDisposable
                   winAud: { clip: "synth:win" }
                   loseAud: { clip: "synth:lose" }
                   stopAudios: ["@music:SoundSource"]
+                  loseReasonText: "@reason:Label"
           - name: Music
             id: music
             components:
@@ -129,7 +130,11 @@ internal sealed class MissionFixture : IDisposable
                 children:
                   - { name: Next, id: next }
                   - { name: Final, id: final, active: false }
-              - { name: Lose, id: lose, active: false }
+              - name: Lose
+                id: lose
+                active: false
+                children:
+                  - { name: Reason, id: reason, components: [{ Label: {} }] }
         """;
 
     public MissionFixture(int? currentLevel = null, int? unlocked = null, bool storyAlreadyPlayed = false)

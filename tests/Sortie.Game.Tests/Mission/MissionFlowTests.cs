@@ -129,6 +129,31 @@ public sealed class MissionFlowTests
     }
 
     [Theory]
+    [InlineData("health", "Your vehicle was destroyed by enemy fire.", "Level 1 lost: health gone")]
+    [InlineData("time", "Time ran out before the mission was done.", "Level 1 lost: time ran out")]
+    [InlineData("charge", "You set off a hidden charge.", "Level 1 lost: set off a charge")]
+    [InlineData("unsaid", "The mission could not be completed.", "Level 1 lost: failed")]
+    public void The_lose_dialog_and_the_log_say_why_the_mission_was_lost(string cause, string shown, string logged)
+    {
+        using var f = new MissionFixture(storyAlreadyPlayed: true);
+        f.Host.Step();
+        f.Gm.DeactiveMissionDialog();
+        Assert.Contains("Level 1 started", f.Host.Log.Texts);
+        switch (cause)
+        {
+            case "health": f.Gm.ReducePlayerHealth(10); break;
+            case "time": f.Gm.timerRef!.StartTimer(1); break;
+            case "charge": f.Gm.LevelFail(FailReason.Charge); break;
+            default: f.Gm.LevelFail(); break;
+        }
+        f.StepSeconds(2.2f);
+        Assert.True(f.Obj("Lose").ActiveSelf);
+        Assert.Equal(shown, f.Obj("Reason").GetComponent<Label>()!.Text);
+        Assert.Single(f.Host.Log.Texts, t => t.StartsWith("Level 1 lost", StringComparison.Ordinal));
+        Assert.Contains(logged, f.Host.Log.Texts);
+    }
+
+    [Theory]
     [InlineData(0, 0, 1)]      // fresh install: level 1 won opens level 2
     [InlineData(3, 7, 7)]      // a replay unlocks nothing
     [InlineData(15, 15, 15)]   // the final level unlocks nothing

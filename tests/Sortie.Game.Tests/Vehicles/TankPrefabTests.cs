@@ -40,12 +40,15 @@ public sealed class TankPrefabTests
         Assert.True(controller.tankTrack!.MainTextureOffset.X > 2.9f);
         AssertUpright(tank);
 
-        host.StepSeconds(4f);   // coast to a stop
+        // Let go at speed: it stops within a parking pad's length, so a first-time player can park.
+        host.StepSeconds(2.5f);
         var stopped = tank.Transform.Position;
+        Assert.True(stopped.Z - driven.Z < 4f, $"coasted {stopped.Z - driven.Z} units");
+        Assert.True(tank.GetComponent<RigidBody>()!.Velocity.Length() < 0.3f, "still rolling");
         host.Hold("SteerRight");
         host.StepSeconds(1f);
         host.Release("SteerRight");
-        Assert.Equal(60f, tank.Transform.EulerAngles.Y, 0);   // 1.2 degrees per step
+        Assert.Equal(45f, tank.Transform.EulerAngles.Y, 0);   // 0.9 degrees per step
         Assert.True(Vector3.Distance(Flat(stopped), Flat(tank.Transform.Position)) < 1f, "turns on the spot");
         AssertUpright(tank);
 

@@ -1,0 +1,37 @@
+using System.Diagnostics;
+
+namespace Sortie.Launcher.Tests;
+
+/// <summary>Runs the built game as a separate process and collects what it printed.</summary>
+internal static class LauncherProcess
+{
+    public sealed record Result(int ExitCode, string Out, string Err)
+    {
+        /// <summary>Standard error's lines, without the log's own "Log opened" line.</summary>
+        public string[] ErrLines => Array.FindAll(
+            Err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            l => !l.Contains(" Log opened ", StringComparison.Ordinal));
+    }
+
+    /// <param name="display">The DISPLAY to give it; null runs it with none.</param>
+    public static Result Run(string? display, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "sortie.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(Path.Combine(Path.GetTempPath(), $"sortie-launch-{Guid.NewGuid():N}"));
+        info.Environment.Remove("DISPLAY");
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        if (display != null) info.Environment["DISPLAY"] = display;
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"sortie {string.Join(' ', args)} did not exit");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
