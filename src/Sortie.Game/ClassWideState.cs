@@ -1,3 +1,4 @@
+using Sortie.Game.CrossPromo;
 using Sortie.Game.Hazards;
 using Sortie.Game.HostBridge;
 using Sortie.Game.Mission;
@@ -14,6 +15,9 @@ public static class ClassWideState
         GameManager.playStory = false;
         UIManager.instance = null;
         SendMsgAndroidUtil.ResetClassState();
+        ReciveAndroidMsgUtil.ResetClassState();
+        CrossPromo.CrossPromo.ResetClassState();
+        PromoIcon.ResetClassState();
         RingsCountNew.ResetClassState();
         Settings.SettingsScreen.open = null;
     }

@@ -39,11 +39,14 @@ internal static class CommandLine
         var host = new Option<string?>("--host") { Description = "Connect to a host application (unix socket path or 127.0.0.1:PORT)" };
         var dev = new Option<bool>("--dev") { Description = "Enable development keys" };
         var stats = new Option<string?>("--stats") { Description = "Write frame statistics per second as CSV to FILE" };
+        var promoServer = new Option<string?>("--promo-server") { Description = "Fetch the cross-promotion catalogues from this http(s) server (default: none)" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Play --level N (or --all) with the autopilot; exit 0 on a win" };
+        var all = new Option<bool>("--all") { Description = "With --autopilot: play every built level in order" };
 
         var root = new RootCommand("Sortie: a 3D mission game of tanks, aeroplanes, ships and cars")
         {
             headless, frames, scene, level, screenshot, dataDir, host, dev,
-            stats,
+            stats, promoServer, autopilot, all,
         };
         // By presence, not value: reading a value that failed to parse would throw.
         root.Validators.Add(r =>
@@ -65,6 +68,9 @@ internal static class CommandLine
             HostAddress = result.GetValue(host),
             Dev = result.GetValue(dev),
             StatsPath = result.GetValue(stats),
+            PromoServer = result.GetValue(promoServer),
+            Autopilot = result.GetValue(autopilot),
+            AllLevels = result.GetValue(all),
         }));
 
         var checkPath = new Argument<string?>("path") { Description = "A content file or folder (default: the shipped content)", Arity = ArgumentArity.ZeroOrOne };

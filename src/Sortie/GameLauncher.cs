@@ -15,12 +15,20 @@ internal static class GameLauncher
 
     public static int Run(LaunchOptions options)
     {
+        if (options.PromoServer is { } promo && Sortie.Engine.Net.WebAddress.Parse(promo) is null)
+        {
+            Console.Error.WriteLine($"--promo-server must be an http or https address, not '{promo}'");
+            return 2;
+        }
+        Sortie.Game.CrossPromo.PromoServer.CommandLineValue = options.PromoServer;
         // Without a display the window library crashes the process; say so before it is touched.
         if (!options.Headless && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
+        if (options.Autopilot || options.AllLevels)
+            return AutopilotCommand.Run(options);
         var dataDir = options.DataDirectory ?? DataFolder.Default;
         using var session = new Session(new SessionOptions
         {
@@ -28,6 +36,9 @@ internal static class GameLauncher
             OpenLogFile = true,
             Dev = options.Dev,
         });
+        var media = Sortie.Engine.Media.MediaServices.Of(session.Runtime);
+        media.DataFolder = dataDir;
+        if (!options.Headless) media.VideoDecoder = new Sortie.Engine.Desktop.Media.FfmpegVideoDecoder();
 
         Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
 

@@ -10,5 +10,8 @@ internal sealed class LaunchOptions
     public string? DataDirectory { get; init; }
     public string? HostAddress { get; init; }
     public bool Dev { get; init; }
+    public bool Autopilot { get; init; }
+    public bool AllLevels { get; init; }
     public string? StatsPath { get; init; }
+    public string? PromoServer { get; init; }
 }

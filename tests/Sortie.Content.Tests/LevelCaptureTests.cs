@@ -1,4 +1,4 @@
-using System.Numerics;
+using Sortie.Autopilot;
 using Sortie.Engine.Core;
 using Sortie.Engine.Desktop;
 using Sortie.Game;
@@ -35,15 +35,10 @@ public sealed class LevelCaptureTests
     private static bool Near((int r, int g, int b) a, (int r, int g, int b) b, int tolerance) =>
         Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
 
-    public static TheoryData<int, Vector3[][]> Levels() => new()
-    {
-        { 1, [[new(0, 0, 28)], [new(22, 0, 45), new(30, 0, 70), new(30, 0, 96)]] },
-        { 2, [[new(0, 0, -45), new(8, 0, -5), new(2, 0, 32), new(-10, 0, 58), new(-12, 0, 70)], [new(10, 0, 100), new(36, 0, 130)]] },
-    };
-
     [DisplayTheory]
-    [MemberData(nameof(Levels))]
-    public void Level_in_a_window_from_briefing_to_win(int level, Vector3[][] routes)
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Level_in_a_window_from_briefing_to_win(int level)
     {
         ClassWideState.Reset();
         GameManager.playStory = true;
@@ -59,11 +54,11 @@ public sealed class LevelCaptureTests
 
         string? pending = null;
         var shots = new Dictionary<string, string>();
-        ScriptedDriver? driver = null;
+        // The level's own route, driven through the same buttons as in the headless playthroughs.
+        var pilot = new LevelAutopilot(rt);
         string stage = "briefing";
         int waitFrames = 0;
         int bannerFrames = 0;
-        int driverFor = -1;
 
         void Shoot(string name) => pending = shots[name] = Path.Combine(dir, $"level{level}-{name}.png");
 
@@ -74,29 +69,17 @@ public sealed class LevelCaptureTests
             {
                 case "briefing" when gm.levelStats != null && gm.missionText!.Text == gm.levelStats.missionText:
                     Shoot("mission");
-                    stage = "start";
-                    break;
-                case "start":
-                    rt.Find("StartButton")!.GetComponent<Sortie.Engine.Interface.Button>()!.Click();
                     stage = "drive";
                     break;
                 case "drive":
-                    // A new route for each objective (and the vehicle that drives it).
-                    if (driver is null || driverFor != gm.objectiveCount)
+                    pilot.BeforeFrame();
+                    if (gm.activePlayer is { } vehicle && vehicle.ActiveInHierarchy)
                     {
-                        driverFor = gm.objectiveCount;
-                        driver?.ReleaseAll();
-                        driver = new ScriptedDriver(rt, gm.activePlayer!.Transform, routes[Math.Min(gm.objectiveCount, routes.Length - 1)]);
+                        if (!shots.ContainsKey("driving") && vehicle.Transform.Position.Z > -38f) Shoot("driving");
+                        else if (!shots.ContainsKey("depot") && gm.objectiveCount == 1 && ++bannerFrames == 20) Shoot("depot");
+                        else if (!shots.ContainsKey("arrow") && rt.Find("EdgeArrow")?.ActiveSelf == true) Shoot("arrow");
                     }
-                    driver.Update();
-                    if (!shots.ContainsKey("driving") && gm.activePlayer!.Transform.Position.Z > -38f) Shoot("driving");
-                    else if (!shots.ContainsKey("depot") && gm.objectiveCount == 1 && ++bannerFrames == 20) Shoot("depot");
-                    else if (!shots.ContainsKey("arrow") && rt.Find("EdgeArrow")?.ActiveSelf == true) Shoot("arrow");
-                    if (rt.Find("WinDialog")?.ActiveSelf == true)
-                    {
-                        driver.ReleaseAll();
-                        stage = "won";
-                    }
+                    if (pilot.Done) stage = "won";
                     break;
                 case "won" when ++waitFrames == 20:
                     Shoot("win");
@@ -114,6 +97,7 @@ public sealed class LevelCaptureTests
         });
 
         Assert.Equal(0, code);
+        Assert.True(pilot.Outcome == AutopilotOutcome.Won, pilot.Result().ToString());
         Assert.Equal("done", stage);
         Assert.Equal(level, rt.Settings.GetInt(SavedKeys.UnlockedLevels));
         foreach (var (_, path) in shots)

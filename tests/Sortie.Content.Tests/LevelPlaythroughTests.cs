@@ -1,11 +1,15 @@
-using System.Numerics;
+using Sortie.Autopilot;
 using Sortie.Engine.Core;
 using Sortie.Game;
+using Sortie.Game.Hazards;
 using Sortie.Game.Mission;
 
 namespace Sortie.Content.Tests;
 
-/// <summary>The shipped levels played from the mission dialog to the win dialog by the autopilot.</summary>
+/// <summary>
+/// The shipped levels played by the autopilot from the mission dialog (START clicked through the
+/// interface) to the win dialog, on each level's own route, with the player in control throughout.
+/// </summary>
 [Collection("Class-wide state")]
 public sealed class LevelPlaythroughTests : IDisposable
 {
@@ -15,7 +19,6 @@ public sealed class LevelPlaythroughTests : IDisposable
     public LevelPlaythroughTests()
     {
         host = new HeadlessHost(new SessionOptions { ContentRoot = ContentRoot });
-        GameManager.playStory = true;   // the story was seen earlier in this run
         host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
     }
 
@@ -24,92 +27,99 @@ public sealed class LevelPlaythroughTests : IDisposable
         host.Dispose();
     }
 
-    /// <summary>Starts level <paramref name="button"/> and dismisses the mission dialog once it shows.</summary>
-    private GameManager Start(int button)
+    private IReadOnlyList<LevelRunResult> Play(int firstButton, int levels, Action<int>? eachFrame = null)
     {
-        host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, button - 1);
+        host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, firstButton - 1);
+        host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, firstButton - 1);
         Assert.True(host.LoadScene("GamePlay"), string.Join("\n", host.Log.Errors));
-        Assert.True(host.StepUntil(() => host.Find("MissionDialog")!.ActiveSelf, 60));
-        var gm = GameManager.instance!;
-        Press("StartButton");
-        host.Step();
-        ExpectInControl();
-        return gm;
-    }
-
-    /// <summary>The player can drive on: vehicle active, its camera drawing and showing it, its controls shown.</summary>
-    private void ExpectInControl()
-    {
-        var problems = PlayerInControl.Problems(host.Runtime);
-        Assert.True(problems.Length == 0, problems);
-    }
-
-    /// <summary>Clicks an interface button as the player would.</summary>
-    private void Press(string button) => host.Find(button)!.GetComponent<Sortie.Engine.Interface.Button>()!.Click();
-
-    /// <summary>Drives the vehicle in play along the route until the objective index moves on (or the level ends).</summary>
-    private void Drive(GameManager gm, params Vector3[] route)
-    {
-        int objective = gm.objectiveCount;
-        var driver = new ScriptedDriver(host.Runtime, gm.activePlayer!.Transform, route);
-        for (int frame = 0; frame < 60 * 120 && gm.objectiveCount == objective && !gm.gameOver; frame++)
+        var pilot = new CampaignAutopilot(host.Runtime, levels);
+        for (int frame = 0; frame < 60 * 60 * 10 && !pilot.Done; frame++)
         {
-            driver.Update();
+            eachFrame?.Invoke(frame);
+            pilot.BeforeFrame();
             host.Step();
         }
-        driver.ReleaseAll();
-        Assert.True(gm.objectiveCount > objective,
-            $"objective {objective} not done; vehicle at {gm.activePlayer!.Transform.Position}, route point {driver.NextPoint}");
-        if (gm.gameOver) return;
-        // Right after the change and once the camera has settled on the vehicle.
-        ExpectInControl();
-        host.StepSeconds(1f);
-        ExpectInControl();
+        Assert.True(pilot.Done, "the autopilot did not finish");
+        return pilot.Results;
     }
 
-    private void ExpectBanner(GameManager gm, string heading)
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 4)]
+    public void Each_level_is_won_on_its_route_and_unlocks_the_next(int level, int rings)
     {
-        Assert.True(gm.banner!.Showing, $"no banner for {heading}");
-        Assert.Equal(heading, gm.banner.Heading);
-    }
+        GameManager.playStory = true;   // the story was seen earlier in this run
+        var result = Assert.Single(Play(level, 1));
+        Assert.True(result.Won, result.ToString());
+        Assert.Equal(level, result.Level);
 
-    private void ExpectWin(GameManager gm)
-    {
-        Assert.True(host.StepUntil(() => host.Find("WinDialog")!.ActiveSelf, 60 * 5));
-        // Behind the dialog: where the mission ended, through the last vehicle's camera.
-        var last = gm.levelStats!.cameras[^1];
-        Assert.Same(last, Sortie.Engine.Rendering.RenderWorld.Of(host.Runtime).ActiveCamera?.Object);
-        Assert.Contains($"Level {gm.levelNo + 1} won", host.Log.Texts);
-        Assert.False(host.Find("LoseDialog")!.ActiveSelf);
+        var gm = GameManager.instance!;
         Assert.True(gm.playerHealth > 0);
-        Assert.False(gm.timerRef!.stop && gm.timerRef.timeLeft < 0, "the countdown ran out");
+        Assert.Equal(rings, RingsCountNew.RingCount);
+        Assert.Equal(level, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
         Assert.Equal(0f, host.Runtime.Time.Scale);
+        // Every vehicle handed over at a depot stays parked there.
+        var vehicles = gm.levelStats!.player;
+        for (int i = 1; i < vehicles.Count; i++)
+            if (vehicles[i] != vehicles[i - 1])
+                Assert.Equal(ParkingScript.ParkedTag, vehicles[i - 1].Tag);
     }
 
     [Fact]
-    public void Level_one_is_won_with_a_vehicle_change_and_unlocks_level_two()
+    public void A_fresh_run_plays_the_story_then_every_built_level_in_order_through_next_level()
     {
-        var gm = Start(1);
-        var firstTank = gm.activePlayer;
-        Drive(gm, new Vector3(0, 0, 28));
-        Assert.NotSame(firstTank, gm.activePlayer);
-        Assert.Equal("parked", firstTank!.Tag);
-        Assert.Contains("Vehicle change: tank for objective 2", host.Log.Texts);
-        ExpectBanner(gm, "NEW VEHICLE");
-        Drive(gm, new Vector3(22, 0, 45), new Vector3(30, 0, 70), new Vector3(30, 0, 96));
-        ExpectWin(gm);
-        Assert.Equal(1, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
+        var results = Play(1, int.MaxValue);
+        int built = GameManager.instance!.Levels!.Transform.ChildCount;
+        Assert.Equal(Enumerable.Range(1, built), results.Select(r => r.Level));
+        Assert.All(results, r => Assert.True(r.Won, r.ToString()));
+        Assert.True(GameManager.playStory);
+        Assert.Equal(built, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
+    }
+
+    public static TheoryData<string, string> Sabotage => new()
+    {
+        { "slow", "not won in time" },
+        { "no route", "failed: the route has no leg for objective 0" },
+        { "covered", "failed: the button 'StartButton' is covered by 'LoadingDialog'" },
+        { "controls hidden", "failed: objective 0: its control set 'TankControls' is not shown" },
+        { "camera lost mid-way", "failed: objective 0: the camera 'ObjectiveView' draws instead of 'TankCamera'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sabotage))]
+    public void The_autopilot_says_what_kept_it_from_the_win(string sabotage, string outcome)
+    {
+        GameManager.playStory = true;
+        var result = Assert.Single(Play(1, 1, frame =>
+        {
+            var gm = GameManager.instance;
+            var route = gm?.activeLevel?.GetComponent<Sortie.Game.Autopilot.AutopilotRoute>();
+            if (frame != 1 && sabotage != "controls hidden" && frame != 600) return;
+            switch (sabotage)
+            {
+                case "slow": route!.timeLimit = 5; break;
+                case "no route": route!.legs.Clear(); break;
+                case "covered": host.Find("LoadingDialog")!.SetActive(true); break;
+                case "controls hidden" when gm?.activePlayer != null && frame % 60 == 0: host.Find("TankControls")!.SetActive(false); break;
+                case "camera lost mid-way" when frame == 600: gm!.levelStats!.cameras[0].SetActive(false); break;
+            }
+        }));
+        Assert.Equal(1, result.Level);
+        Assert.Equal(outcome, result.OutcomeText);
     }
 
     /// <summary>A component failing in its callback fails the playthrough without the test looking for it.</summary>
     [Fact]
     public void A_component_that_throws_while_level_one_is_played_fails_the_run()
     {
-        var gm = Start(1);
-        var broken = new SceneObject("Broken");
-        broken.AddComponent<ThrowsEveryFrame>();
-        host.Runtime.Add(broken);
-        var failure = Assert.Throws<UnexpectedErrorException>(() => Drive(gm, new Vector3(0, 0, 28)));
+        GameManager.playStory = true;
+        var failure = Assert.Throws<UnexpectedErrorException>(() => Play(1, 1, frame =>
+        {
+            if (frame != 120) return;
+            var broken = new SceneObject("Broken");
+            broken.AddComponent<ThrowsEveryFrame>();
+            host.Runtime.Add(broken);
+        }));
         Assert.Contains("Broken:ThrowsEveryFrame.OnFrame: System.InvalidOperationException: out of order", failure.Message);
         host.ExpectError("ThrowsEveryFrame"); // only now: the failure above is what this test is for
     }
@@ -120,17 +130,20 @@ public sealed class LevelPlaythroughTests : IDisposable
     }
 
     [Fact]
-    public void Level_two_is_won_through_the_rings()
+    public void A_leg_that_fires_turns_the_tank_to_its_aim_and_shoots_until_the_target_is_gone()
     {
-        host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, 1);
-        var gm = Start(2);
-        Drive(gm, new Vector3(0, 0, -45), new Vector3(8, 0, -5), new Vector3(2, 0, 32), new Vector3(-10, 0, 58), new Vector3(-12, 0, 70));
-        Assert.Equal(4, Sortie.Game.Hazards.RingsCountNew.RingCount);
-        Assert.Contains("Objective 1 of 2 reached", host.Log.Texts);
-        ExpectBanner(gm, "DEPOT REACHED");
-        Drive(gm, new Vector3(10, 0, 100), new Vector3(36, 0, 130));
-        ExpectWin(gm);
-        Assert.Equal(2, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
+        GameManager.playStory = true;
+        SceneObject? gunPost = null;
+        var result = Assert.Single(Play(1, 1, frame =>
+        {
+            if (frame != 1) return;
+            gunPost = host.Find("GunPostWest")!;
+            var route = GameManager.instance!.activeLevel!.GetComponent<Sortie.Game.Autopilot.AutopilotRoute>()!;
+            route.legs[0] = new Sortie.Game.Autopilot.AutopilotLeg { fire = true, aim = gunPost.Transform.Position };
+            route.timeLimit = 10;
+        }));
+        Assert.Equal(AutopilotOutcome.TimedOut, result.Outcome);   // destroying the post is not this level's objective
+        Assert.True(gunPost!.IsDestroyed, "the gun post survived");
     }
 
     [Fact]

@@ -16,6 +16,9 @@ const string usage = """
     Every line the game sends is printed to standard output as received, one per line
     (fields separated by tabs, backslash escapes kept). Notices go to standard error.
     Lines typed on standard input go to the game:
+      reward KIND                grants the rewarded advert KIND that the game asked for
+                                 (the game sent "RewardKIND"): RewardReceiver GetAndroidMsg RewardKIND
+      custom N                   grants the quantity N: RewardReceiver CustomReward mN
       OBJECT METHOD [ARGUMENT]   sends a message to the scene object OBJECT, calling its
                                  host-callable METHOD with the rest of the line as ARGUMENT
                                  (\n, \t and \\ are line feed, tab and backslash)
@@ -107,6 +110,7 @@ static bool TryMakeLine(string typed, out string line, out string error)
     line = typed;
     error = "";
     if (typed.Contains('\t')) return true;
+    if (TryMakeReward(typed, out line, out error)) return error.Length == 0;
     var parts = typed.Split(' ', 3);
     if (parts.Length < 2 || parts[0].Length == 0 || parts[1].Length == 0)
     {
@@ -119,5 +123,29 @@ static bool TryMakeLine(string typed, out string line, out string error)
         return false;
     }
     line = HostLine.Encode("send", parts[0], parts[1], argument);
+    return true;
+}
+
+// The game's reward receiver is the scene object "RewardReceiver" (content/scenes/MainMenu.yaml).
+static bool TryMakeReward(string typed, out string line, out string error)
+{
+    line = "";
+    error = "";
+    var parts = typed.Split(' ', 2, StringSplitOptions.TrimEntries);
+    if (parts[0] is not ("reward" or "custom")) return false;
+    var value = parts.Length == 2 ? parts[1] : "";
+    if (value.Length == 0 || value.Contains(' '))
+    {
+        error = parts[0] == "reward" ? "type reward KIND (one word, e.g. reward Coins)" : "type custom N (a whole number, e.g. custom 25)";
+        return true;
+    }
+    if (parts[0] == "custom" && !int.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _))
+    {
+        error = $"custom needs a whole number, not '{value}'";
+        return true;
+    }
+    line = parts[0] == "reward"
+        ? HostLine.Encode("send", "RewardReceiver", "GetAndroidMsg", "Reward" + value)
+        : HostLine.Encode("send", "RewardReceiver", "CustomReward", "m" + value);
     return true;
 }

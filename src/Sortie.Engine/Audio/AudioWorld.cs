@@ -12,4 +12,7 @@ public sealed class AudioWorld
     public static AudioWorld Of(Runtime runtime) => runtime.AudioWorld;
 
     public int SourceCount => Sources.Count;
+
+    /// <summary>Live source <paramref name="index"/> (0..<see cref="SourceCount"/>-1), for walking them without a list.</summary>
+    public SoundSource SourceAt(int index) => Sources[index];
 }

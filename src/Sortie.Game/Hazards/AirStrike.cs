@@ -1,12 +1,132 @@
+using System.Numerics;
+using Sortie.Engine.Animation;
+using Sortie.Engine.Audio;
 using Sortie.Engine.Core;
+using Sortie.Engine.Physics;
+using Sortie.Engine.Rendering;
+using Sortie.Game.Mission;
 
 namespace Sortie.Game.Hazards;
 
-/// <summary>A level's air strike; activating its object after <see cref="setTarget"/> starts the strikes.</summary>
+/// <summary>
+/// A level's bombardment: every 5 seconds, from 10 seconds after its object is activated, the
+/// strike jumps to a point on the ground near the player, shows its warning marker (the first
+/// child) for 3 seconds, launches its missile, and half a second later hurts the player if the
+/// player is inside the blast sphere. A hit that empties the player's health ends the level.
+/// </summary>
 // Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class AirStrike : Component
 {
-    public Transform? target;
+    public const float FirstStrikeDelay = 10f;
+    public const float StrikeInterval = 5f;
+    public const float WarningSeconds = 3f;
+    public const float HitTestDelay = 0.5f;
+    public const float MinOffset = 5f;
+    public const float MaxOffset = 10f;
+    public const float BlastLifetime = 2f;
+
+    public SceneObject? missile;
+    public Transform? missileSpawner;
+    public float playerOffset;
+
+    /// <summary>A true radius (not squared) around the strike point.</summary>
+    public float maxRange;
+    public float powerOfExplosion;
+    public float explotionRadius;
+    public float forceUpLiftValue;
+    public int mask;
+    public SceneObject? blast;
+    private bool dead;
+    [SceneField] private Transform? target;
+    private bool hitPlayer;
+
+    // Reused so the hit test does not allocate.
+    private readonly List<Collider> overlaps = new();
+    private readonly List<MeshRenderer> renderers = new();
+
+    public Transform? Target => target;
+    public bool Dead => dead;
+
+    /// <summary>The damage one hit does on a stored level: level 0 costs 10.</summary>
+    public static float DamageFor(int levelNo) => (levelNo + 1) * 10f;
 
     public void setTarget(Transform? player) => target = player;
+
+    protected override void OnEnable() =>
+        CallRepeating(nameof(DoAirStrike), FirstStrikeDelay, StrikeInterval);
+
+    protected override void OnDisable()
+    {
+        CancelCalls();
+        if (Transform.ChildCount > 0) Transform.GetChild(0).Object.SetActive(false);
+    }
+
+    public void DoAirStrike()
+    {
+        var t = target;
+        if (t is null || t.Object.IsDestroyed) return;
+        var offset = Blasting.InsideUnitSphere(Runtime.Random) * (MinOffset + Runtime.Random.NextSingle() * (MaxOffset - MinOffset));
+        var point = t.Position + offset;
+        Transform.Position = new Vector3(point.X, 0f, point.Z);
+        if (Transform.ChildCount > 0)
+        {
+            var warning = Transform.GetChild(0).Object;
+            warning.SetActive(true);
+            warning.GetComponent<SimpleAnimation>()?.Play();
+        }
+        CallLater(nameof(SpawnMissile), WarningSeconds);
+    }
+
+    public void SpawnMissile()
+    {
+        hitPlayer = false;
+        if (missile != null && missileSpawner is not null)
+            Runtime.Spawn(missile, missileSpawner.Position, missileSpawner.Rotation);
+        if (Transform.ChildCount > 0) Transform.GetChild(0).Object.SetActive(false);
+        CallLater(nameof(DetectPlayerInRange), HitTestDelay);
+    }
+
+    public void DetectPlayerInRange()
+    {
+        int found = Runtime.Physics.OverlapSphere(Transform.Position, maxRange, overlaps, mask);
+        var first = found > 0 ? overlaps[0] : null;
+        overlaps.Clear();
+        if (first == null || first.Object.Tag != "Player" || hitPlayer) return;
+        hitPlayer = true;
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        gm.ReducePlayerHealth(DamageFor(gm.levelNo));
+        if (dead || gm.playerHealth > 0f) return;
+
+        dead = true;
+        var t = target;
+        if (t is not null && !t.Object.IsDestroyed)
+        {
+            var body = t.Object.GetComponent<RigidBody>();
+            if (body != null)
+            {
+                body.Mass = Blasting.KilledVehicleMass;
+                Blasting.Push(body, Runtime.Random, powerOfExplosion, t.Position, explotionRadius, forceUpLiftValue);
+            }
+            Blasting.CharAll(t.Object, renderers);
+        }
+        BlastPlayer();
+        CancelCalls();
+    }
+
+    /// <summary>The end of a kill: controls off, the camera lets go, the vehicle goes up, the level is lost.</summary>
+    public void BlastPlayer()
+    {
+        var gm = GameManager.instance;
+        var stats = gm?.levelStats;
+        if (gm == null) return;
+        int i = gm.objectiveCount;
+        if (stats != null && i >= 0 && i < stats.levelControlles.Count) stats.levelControlles[i]?.SetActive(false);
+        var t = target;
+        var engine = t?.Object.GetComponent<SoundSource>();
+        if (engine != null) engine.Enabled = false;
+        stats?.removeTarget(i);
+        if (t is not null && blast != null) Runtime.Destroy(Runtime.Spawn(blast, t.Position, t.Rotation), BlastLifetime);
+        gm.LevelFail();
+    }
 }

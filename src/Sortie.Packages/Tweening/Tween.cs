@@ -8,13 +8,16 @@ namespace Sortie.Packages.Tweening;
 /// <summary>
 /// Starts tweens on scene objects from key–value tables (see <see cref="Hash"/>). Keys: "time"
 /// (seconds, default 1), "speed" (units or degrees per second; when above 0 it decides the
-/// duration instead of "time"), "delay", "easeType", "loopType", "isLocal", "x", "y", "z" (single
+/// duration instead of "time"), "delay", "easeType", "loopType", "isLocal", "ignoreTimeScale", "x", "y", "z" (single
 /// components), and "position", "rotation" (Euler degrees) or "scale" (a vector or a transform;
 /// "amount" is the same for any kind). A new tween replaces a running one of the same kind on the
 /// object. Main thread only.
 /// </summary>
 public static class Tween
 {
+    /// <summary>Key that runs a tween in real time, so it plays while the game clock is frozen (interface over a paused game).</summary>
+    public const string IgnoreTimeScaleKey = "ignoreTimeScale";
+
     /// <summary>Builds a parameter table from alternating keys and values. Bad pairs are logged and left out.</summary>
     public static Hashtable Hash(params object?[] keysAndValues)
     {
@@ -89,7 +92,7 @@ public static class Tween
             to = from + new Vector3(EulerMath.DeltaAngle(from.X, to.X), EulerMath.DeltaAngle(from.Y, to.Y), EulerMath.DeltaAngle(from.Z, to.Z));
 
         float duration = p.Speed > 0f ? Extent(kind, from, to) / p.Speed : p.Time;
-        runner.Begin(kind, from, to, duration, p.Delay, p.Ease, p.Loop, p.IsLocal);
+        runner.Begin(kind, from, to, duration, p.Delay, p.Ease, p.Loop, p.IsLocal, p.IgnoreTimeScale);
     }
 
     private static float Extent(TweenKind kind, Vector3 from, Vector3 to)

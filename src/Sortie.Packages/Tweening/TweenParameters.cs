@@ -17,6 +17,7 @@ internal struct TweenParameters
     public EaseType Ease;
     public LoopType Loop;
     public bool IsLocal;
+    public bool IgnoreTimeScale;
 
     private bool hasVector;
     private Vector3 vector;
@@ -45,6 +46,11 @@ internal struct TweenParameters
             else if (Is(key, "isLocal"))
             {
                 if (value is bool b) p.IsLocal = b;
+                else Log.Error($"{operation}: '{key}' expects true or false, got '{value}'");
+            }
+            else if (Is(key, Tween.IgnoreTimeScaleKey))
+            {
+                if (value is bool b) p.IgnoreTimeScale = b;
                 else Log.Error($"{operation}: '{key}' expects true or false, got '{value}'");
             }
             else if (Is(key, "x")) p.x = Number(value, key, operation, 0f);

@@ -5,7 +5,8 @@ namespace Sortie.Packages.Tweening;
 
 /// <summary>
 /// Runs the tweens of its object, one per <see cref="TweenKind"/>, each frame in game time (so they
-/// stand still while the time scale is 0 or the object is inactive). Added by <see cref="Tween"/>;
+/// stand still while the time scale is 0 or the object is inactive), or in real time when started
+/// with "ignoreTimeScale". Added by <see cref="Tween"/>;
 /// it stays on the object once its tweens are over.
 /// </summary>
 public sealed class TweenRunner : Component
@@ -31,7 +32,7 @@ public sealed class TweenRunner : Component
         scale.Active = false;
     }
 
-    internal void Begin(TweenKind kind, Vector3 from, Vector3 to, float duration, float delay, EaseType ease, LoopType loop, bool isLocal)
+    internal void Begin(TweenKind kind, Vector3 from, Vector3 to, float duration, float delay, EaseType ease, LoopType loop, bool isLocal, bool realTime = false)
     {
         ref var s = ref Slot(kind);
         s.Active = true;
@@ -43,6 +44,7 @@ public sealed class TweenRunner : Component
         s.Ease = ease;
         s.Loop = loop;
         s.IsLocal = isLocal;
+        s.RealTime = realTime;
     }
 
     /// <summary>The value a running tween of this kind comes to rest at, in its own space.</summary>
@@ -55,16 +57,16 @@ public sealed class TweenRunner : Component
 
     protected override void OnFrame()
     {
-        float dt = Time.FrameDelta;
-        if (dt <= 0f) return;
-        Step(TweenKind.Move, ref move, dt);
-        Step(TweenKind.Rotate, ref rotate, dt);
-        Step(TweenKind.Scale, ref scale, dt);
+        float dt = Time.FrameDelta, real = Time.UnscaledDelta;
+        Step(TweenKind.Move, ref move, dt, real);
+        Step(TweenKind.Rotate, ref rotate, dt, real);
+        Step(TweenKind.Scale, ref scale, dt, real);
     }
 
-    private void Step(TweenKind kind, ref TweenSlot s, float dt)
+    private void Step(TweenKind kind, ref TweenSlot s, float dt, float real)
     {
-        if (s.Active && s.Advance(dt, out var value))
+        float step = s.RealTime ? real : dt;
+        if (s.Active && step > 0f && s.Advance(step, out var value))
             Apply(Transform, kind, s.IsLocal, value);
     }
 

@@ -14,6 +14,7 @@ internal struct TweenSlot
     public EaseType Ease;
     public LoopType Loop;
     public bool IsLocal;
+    public bool RealTime;
 
     /// <summary>Advances by <paramref name="dt"/> seconds; returns false while still waiting out the delay.</summary>
     public bool Advance(float dt, out Vector3 value)

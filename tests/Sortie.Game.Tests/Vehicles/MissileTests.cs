@@ -166,7 +166,7 @@ public sealed class MissileTests : IDisposable
         Assert.True(missile.IsDestroyed);
         switch (outcome)
         {
-            case "charge set off": Assert.Equal("Done", target.Tag); Assert.False(target.IsDestroyed); break;
+            case "charge set off": Assert.True(target.GetComponent<TNT>()!.Dead); Assert.False(target.IsDestroyed); break;
             case "destroyed": Assert.True(target.IsDestroyed); break;
             default: Assert.False(target.IsDestroyed); Assert.Equal(tag, target.Tag); break;
         }

@@ -65,6 +65,18 @@ public class TweenTests
     }
 
     [Fact]
+    public void Ignore_time_scale_runs_a_tween_and_its_delay_on_a_frozen_clock()
+    {
+        rt.Time.Scale = 0f;
+        Tween.MoveTo(obj, Tween.Hash("x", 10f, "time", 1f, "delay", 0.25f, Tween.IgnoreTimeScaleKey, true));
+        Frames(8);
+        Assert.Equal(2.5f, X, 4);
+        Frames(12);
+        Assert.Equal(10f, X, 4);
+        Assert.False(Running(TweenKind.Move));
+    }
+
+    [Fact]
     public void Loop_restarts_and_ping_pong_comes_back_and_keeps_going()
     {
         Tween.MoveTo(obj, Tween.Hash("x", 10f, "time", 1f, "loopType", LoopType.Loop));

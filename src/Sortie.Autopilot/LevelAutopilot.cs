@@ -1,0 +1,272 @@
+using System.Diagnostics;
+using System.Numerics;
+using Sortie.Engine.Core;
+using Sortie.Engine.Interface;
+using Sortie.Game.Autopilot;
+using Sortie.Game.Mission;
+using Sortie.Game.Settings;
+
+namespace Sortie.Autopilot;
+
+/// <summary>
+/// Plays the level of the loaded "GamePlay" scene as a player would: waits out the story, clicks
+/// START on the mission dialog, drives each objective's leg of the level's <see cref="AutopilotRoute"/>
+/// through the virtual buttons, and watches for the result dialog. Call <see cref="BeforeFrame"/>
+/// before every frame until <see cref="Outcome"/> is no longer running. Fails as soon as the player
+/// would have lost control of the vehicle (its camera or controls gone) for a moment.
+/// </summary>
+public sealed class LevelAutopilot
+{
+    /// <summary>Real seconds a freshly shown dialog is left to settle (its pop-in) before it is clicked.</summary>
+    public const float DialogSettle = 0.6f;
+
+    /// <summary>Game seconds the player may be out of control (a vehicle hand-over) before the run fails.</summary>
+    public const float ControlGrace = 0.5f;
+
+    /// <summary>Game seconds the story and the briefing may take before START must have been clicked.</summary>
+    public const float BriefingLimit = 60f;
+
+    // Degrees: turn until within the first, fire while within the second (a post 40 units off is about 2 degrees wide).
+    private const float AimSteerTolerance = 0.8f;
+    private const float AimFireTolerance = 1.5f;
+    private const string StartButtonName = "StartButton";
+
+    private readonly Runtime runtime;
+    private readonly InterfaceTap tap = new();
+    private readonly HashSet<string> held = new();
+    private readonly long startFrame;
+    private readonly long startTimestamp = Stopwatch.GetTimestamp();
+    private readonly double startClock;
+
+    private GameManager? gm;
+    private AutopilotRoute? route;
+    private FirstRunHint? hint;
+    private double dialogShownFor;
+    private double playStartClock = double.NaN;
+    private int leg = -1;
+    private SceneObject? legVehicle;
+    private RouteDriver? driver;
+    private double outOfControlSince = double.NaN;
+    private double legStartClock;
+    private bool legChecked;
+    private bool fireDown;
+
+    public LevelAutopilot(Runtime runtime)
+    {
+        this.runtime = runtime;
+        startFrame = runtime.Time.FrameCount;
+        startClock = runtime.Time.Now;
+    }
+
+    public AutopilotOutcome Outcome { get; private set; }
+
+    public string? Failure { get; private set; }
+
+    /// <summary>The level button number (1-16) once the mission controller has picked it, else 0.</summary>
+    public int Level => gm != null ? gm.levelNo + 1 : 0;
+
+    public bool Done => Outcome != AutopilotOutcome.Running;
+
+    /// <summary>Game seconds from START to the result (or to now).</summary>
+    public double PlaySeconds => double.IsNaN(playStartClock) ? 0 : runtime.Time.Now - playStartClock;
+
+    public LevelRunResult Result() => new(Level, Outcome, Failure, PlaySeconds,
+        runtime.Time.FrameCount - startFrame, Stopwatch.GetElapsedTime(startTimestamp).TotalSeconds);
+
+    public void BeforeFrame()
+    {
+        if (Done) return;
+        if (tap.Busy)
+        {
+            tap.Up(runtime);
+            return;
+        }
+        gm ??= GameManager.instance;
+        if (gm == null || gm.levelStats == null)
+        {
+            if (gm?.missingLevelDialog?.ActiveInHierarchy == true) Fail($"stored level {gm.levelNo} has no level");
+            else if (runtime.Time.Now - startClock > BriefingLimit) Fail("no mission started");
+            return;
+        }
+        if (double.IsNaN(playStartClock)) Brief();
+        else Play();
+    }
+
+    private void Brief()
+    {
+        var dialog = gm!.missionInstructionBox;
+        if (dialog == null || !dialog.ActiveInHierarchy)
+        {
+            if (runtime.Time.Now - startClock > BriefingLimit) Fail("the mission dialog never showed");
+            return;
+        }
+        dialogShownFor += runtime.Time.UnscaledDelta;
+        if (dialogShownFor < DialogSettle) return;
+        route = gm.activeLevel?.GetComponent<AutopilotRoute>();
+        if (route == null)
+        {
+            Fail($"level {Level} has no autopilot route");
+            return;
+        }
+        var start = FindByName(dialog.Transform, StartButtonName);
+        if (start == null)
+        {
+            Fail("the mission dialog has no START button");
+            return;
+        }
+        if (tap.Down(runtime, start.Object) is { } problem)
+        {
+            Fail(problem);
+            return;
+        }
+        playStartClock = runtime.Time.Now;
+    }
+
+    private void Play()
+    {
+        var g = gm!;
+        if (g.missionInstructionBox?.ActiveInHierarchy == true)
+        {
+            Fail("START did not close the mission dialog");
+            return;
+        }
+        if (UIManager.instance is { } ui)
+        {
+            if (ui.WinDialouge?.ActiveInHierarchy == true) { Finish(AutopilotOutcome.Won); return; }
+            if (ui.LoseDialouge?.ActiveInHierarchy == true) { Finish(AutopilotOutcome.Lost); return; }
+        }
+        if (PlaySeconds > route!.timeLimit)
+        {
+            Finish(AutopilotOutcome.TimedOut);
+            return;
+        }
+        if (g.gameOver)
+        {
+            // The result dialog follows after its delay; nothing more to drive.
+            ReleaseAll();
+            return;
+        }
+        // A first-run hint covers the screen until it is dismissed: tap it away as a player would.
+        hint ??= runtime.FindFirst<FirstRunHint>(includeInactive: true);
+        if (hint is { Showing: true, panel: { } panel })
+        {
+            if (tap.Down(runtime, panel) is { } covered) Fail("the first-run hint cannot be dismissed: " + covered);
+            return;
+        }
+        if (g.objectiveCount != leg || g.activePlayer != legVehicle)
+        {
+            if (!BeginLeg(g)) return;
+        }
+        if (!CheckControl(g)) return;
+        if (!legChecked && runtime.Time.Now - legStartClock >= ControlGrace)
+        {
+            // The full check once per objective, when the camera has had a moment to find the vehicle.
+            legChecked = true;
+            var problems = PlayerInControl.Problems(runtime);
+            if (problems.Length > 0)
+            {
+                Fail(problems.TrimEnd().Replace(Environment.NewLine, "; "));
+                return;
+            }
+        }
+
+        driver!.Update();
+        var current = route.legs[leg];
+        if (current.fire && driver.Finished) AimAndFire(current.aim);
+    }
+
+    private bool BeginLeg(GameManager g)
+    {
+        ReleaseAll();
+        leg = g.objectiveCount;
+        legVehicle = g.activePlayer;
+        outOfControlSince = double.NaN;
+        legStartClock = runtime.Time.Now;
+        legChecked = false;
+        if (leg >= route!.legs.Count)
+        {
+            Fail($"the route has no leg for objective {leg}");
+            return false;
+        }
+        if (legVehicle == null)
+        {
+            Fail($"objective {leg} has no vehicle");
+            return false;
+        }
+        driver = RouteDrivers.Create(runtime, legVehicle, route.legs[leg].points);
+        if (driver == null)
+        {
+            Fail($"no autopilot drives a {LevelStats.KindOf(legVehicle)} ('{legVehicle.Name}')");
+            return false;
+        }
+        return true;
+    }
+
+    private bool CheckControl(GameManager g)
+    {
+        var problem = ControlWatch.Problem(runtime, g);
+        if (problem == null)
+        {
+            outOfControlSince = double.NaN;
+            return true;
+        }
+        if (double.IsNaN(outOfControlSince)) outOfControlSince = runtime.Time.Now;
+        if (runtime.Time.Now - outOfControlSince > ControlGrace)
+        {
+            Fail($"objective {g.objectiveCount}: {problem}");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Turns on the spot towards the target and fires a missile each time the launcher may.</summary>
+    private void AimAndFire(Vector3 aim)
+    {
+        var vehicle = legVehicle!.Transform;
+        var to = aim - vehicle.Position;
+        var forward = vehicle.Forward;
+        float error = MathF.Atan2(forward.Z * to.X - forward.X * to.Z, forward.X * to.X + forward.Z * to.Z) * EulerMath.Rad2Deg;
+        Hold(VirtualButtonNames.SteerRight, error > AimSteerTolerance);
+        Hold(VirtualButtonNames.SteerLeft, error < -AimSteerTolerance);
+        // The launcher fires on a press: tap the button every other frame while on target.
+        fireDown = !fireDown && MathF.Abs(error) <= AimFireTolerance;
+        Hold(VirtualButtonNames.FireMissile, fireDown);
+    }
+
+    private void Hold(string button, bool hold)
+    {
+        if (hold && held.Add(button)) runtime.Input.Press(button);
+        else if (!hold && held.Remove(button)) runtime.Input.Release(button);
+    }
+
+    private void ReleaseAll()
+    {
+        driver?.Release();
+        foreach (var b in held) runtime.Input.Release(b);
+        held.Clear();
+        fireDown = false;
+    }
+
+    private void Finish(AutopilotOutcome outcome)
+    {
+        ReleaseAll();
+        Outcome = outcome;
+    }
+
+    private void Fail(string why)
+    {
+        Failure = why;
+        Finish(AutopilotOutcome.Failed);
+    }
+
+    private static Transform? FindByName(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child.Object.Name == name) return child;
+            if (FindByName(child, name) is { } found) return found;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,16 @@
+namespace Sortie.Autopilot;
+
+/// <summary>
+/// One vehicle's autopilot along a route, whatever its kind: it sets the vehicle's virtual buttons
+/// before each frame and knows when the route is done.
+/// </summary>
+public sealed class RouteDriver(Action update, Func<bool> finished, Action release)
+{
+    /// <summary>Sets the buttons for the coming frame.</summary>
+    public void Update() => update();
+
+    public bool Finished => finished();
+
+    /// <summary>Lets go of every button the driver holds.</summary>
+    public void Release() => release();
+}

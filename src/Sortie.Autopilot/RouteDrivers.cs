@@ -1,0 +1,31 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+using Sortie.Engine.Testing;
+using Sortie.Game.Mission;
+using Sortie.Game.Vehicles.Autopilots;
+
+namespace Sortie.Autopilot;
+
+/// <summary>The one place that picks a vehicle's autopilot by the vehicle's kind.</summary>
+public static class RouteDrivers
+{
+    /// <summary>An autopilot for <paramref name="vehicle"/> along <paramref name="route"/>, or null when its kind has none.</summary>
+    public static RouteDriver? Create(Runtime runtime, SceneObject vehicle, IReadOnlyList<Vector3> route)
+    {
+        var at = vehicle.Transform;
+        switch (LevelStats.KindOf(vehicle))
+        {
+            case VehicleKind.Tank:
+            {
+                var tank = new ScriptedDriver(runtime, at, route);
+                return new RouteDriver(tank.Update, () => tank.Finished, tank.ReleaseAll);
+            }
+            case VehicleKind.Car: return Wrap(new CarAutopilot(runtime, at, route));
+            case VehicleKind.Aeroplane: return Wrap(new PlaneAutopilot(runtime, at, route));
+            case VehicleKind.Ship: return Wrap(new ShipAutopilot(runtime, at, route));
+            default: return null;
+        }
+    }
+
+    private static RouteDriver Wrap(RouteAutopilot pilot) => new(pilot.Update, () => pilot.Finished, pilot.ReleaseAll);
+}

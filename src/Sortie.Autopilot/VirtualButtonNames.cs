@@ -1,0 +1,9 @@
+namespace Sortie.Autopilot;
+
+/// <summary>The virtual buttons the on-screen controls register, as the autopilot presses them.</summary>
+internal static class VirtualButtonNames
+{
+    public const string SteerLeft = "SteerLeft";
+    public const string SteerRight = "SteerRight";
+    public const string FireMissile = "FireMissile";
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+using Sortie.Engine.Interface;
+using Sortie.Engine.Rendering;
+using Sortie.Game;
+using Sortie.Game.Effects;
+using Sortie.Game.Mission;
+
+namespace Sortie.Content.Tests;
+
+/// <summary>The shipped story scenes and interface tweens, as a player sees them.</summary>
+[Collection("Class-wide state")]
+public sealed class PresentationTests : IDisposable
+{
+    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+    private readonly HeadlessHost host;
+
+    public PresentationTests()
+    {
+        host = new HeadlessHost(new SessionOptions { ContentRoot = ContentRoot });
+        host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_fresh_run_shows_each_story_scene_over_its_own_shot_with_its_caption_typed_in_time(int level)
+    {
+        host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, level - 1);
+        Assert.True(host.LoadScene("GamePlay"));
+        var stats = GameManager.instance!.Levels!.Transform.GetChild(level - 1).Object.GetComponent<LevelStats>()!;
+        Assert.InRange(stats.animScene.Count, 1, 3);
+        // Read before the typers start: a typer empties its own text once it has taken it.
+        var captions = stats.animScene.Select(scene =>
+        {
+            var own = scene.GetComponentInChildren<AutoTyper>(includeInactive: true)!.text;
+            return own == "" ? stats.storyText : own;
+        }).ToList();
+        host.Step();
+
+        for (int k = 0; k < stats.animScene.Count; k++)
+        {
+            var scene = stats.animScene[k];
+            Assert.True(host.StepUntil(() => scene.ActiveInHierarchy, 60 * 6), $"story scene {k} never showed");
+            var typer = scene.GetComponentInChildren<AutoTyper>()!;
+            string caption = captions[k];
+            Assert.NotEqual("", caption);
+            host.Step();
+            Assert.Same(scene.Transform.Find("Shot")!.Object, RenderWorld.Of(host.Runtime).ActiveCamera!.Object);
+
+            // Typed in full with time left to read it before the scene ends.
+            float typing = AutoTyper.StartDelay + AutoTyper.LetterInterval * caption.Length;
+            Assert.True(typing + 1.5f < stats.scenesTime[k], $"scene {k}: {caption.Length} letters leave too little time to read");
+            host.StepSeconds(typing + 0.2f);
+            Assert.True(scene.ActiveInHierarchy);
+            Assert.Equal(caption, typer.textBox!.Text);
+        }
+        Assert.True(host.StepUntil(() => GameManager.instance!.missionInstructionBox!.ActiveInHierarchy, 60 * 6));
+        Assert.False(stats.animScene[^1].ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("LevelSelection")]
+    [InlineData("GamePlay")]
+    public void Interface_tweens_come_to_rest_where_the_layout_puts_their_elements_even_on_a_frozen_clock(string sceneName)
+    {
+        GameManager.playStory = true;
+        Assert.True(host.LoadScene(sceneName));
+        host.Step();
+        host.Runtime.Time.Scale = 0f;   // the result and pause dialogs are shown on a frozen clock
+        foreach (var name in new[] { "MissionDialog", "PauseDialog", "WinDialog", "LoseDialog" })
+            host.Find(name)?.SetActive(true);
+        host.Step(90);
+
+        int checkedTargets = 0;
+        foreach (var generator in Generators())
+        {
+            var target = generator.target!;
+            if (target.GetComponent<UIRect>() == null || !target.ActiveInHierarchy) continue;
+            checkedTargets++;
+            Assert.True(target.Transform.LocalPosition.LengthSquared() < 1e-4f, $"{target.Name} rests at {target.Transform.LocalPosition}");
+            Assert.True(Vector3.DistanceSquared(target.Transform.LocalScale, Vector3.One) < 1e-4f, $"{target.Name} rests at scale {target.Transform.LocalScale}");
+        }
+        Assert.True(checkedTargets > 0);
+    }
+
+    private IEnumerable<TweenEffectGenerator> Generators()
+    {
+        var found = new List<TweenEffectGenerator>();
+        foreach (var root in host.Runtime.Roots)
+            found.AddRange(root.GetComponentsInChildren<TweenEffectGenerator>(includeInactive: false));
+        return found;
+    }
+}
