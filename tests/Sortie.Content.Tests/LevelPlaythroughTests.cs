@@ -46,6 +46,7 @@ public sealed class LevelPlaythroughTests : IDisposable
     [Theory]
     [InlineData(1, 0)]
     [InlineData(2, 4)]
+    [InlineData(3, 0)]
     public void Each_level_is_won_on_its_route_and_unlocks_the_next(int level, int rings)
     {
         GameManager.playStory = true;   // the story was seen earlier in this run
@@ -144,15 +145,5 @@ public sealed class LevelPlaythroughTests : IDisposable
         }));
         Assert.Equal(AutopilotOutcome.TimedOut, result.Outcome);   // destroying the post is not this level's objective
         Assert.True(gunPost!.IsDestroyed, "the gun post survived");
-    }
-
-    [Fact]
-    public void Level_three_is_won_up_the_quarry_road()
-    {
-        host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, 2);
-        var gm = Start(3);
-        Drive(gm, new Vector3(0, 0, -40), new Vector3(0, 0, 20), new Vector3(0, 0, 70));
-        ExpectWin(gm);
-        Assert.Equal(3, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
     }
 }
