@@ -29,6 +29,9 @@ public sealed class LevelAutopilot
     // Degrees: turn until within the first, fire while within the second (a post 40 units off is about 2 degrees wide).
     private const float AimSteerTolerance = 0.8f;
     private const float AimFireTolerance = 1.5f;
+    // How near the aim a hostile object must stand to count as the target still standing.
+    private const float TargetRadius = 8f;
+    private static readonly string[] HostileTags = ["Enemy", "Weapon"];
     private const string StartButtonName = "StartButton";
 
     private readonly Runtime runtime;
@@ -50,6 +53,7 @@ public sealed class LevelAutopilot
     private double legStartClock;
     private bool legChecked;
     private bool fireDown;
+    private bool targetDown;
 
     public LevelAutopilot(Runtime runtime)
     {
@@ -172,7 +176,16 @@ public sealed class LevelAutopilot
 
         driver!.Update();
         var current = route.legs[leg];
-        if (current.fire && driver.Finished) AimAndFire(current.aim);
+        if (!current.fire || targetDown || !driver.Finished) return;
+        if (current.then.Count > 0 && !TargetStands(current.aim))
+        {
+            // The way is clear: drive on to the objective beyond the target.
+            ReleaseAll();
+            targetDown = true;
+            driver = RouteDrivers.Create(runtime, legVehicle!, current.then);
+            return;
+        }
+        AimAndFire(current.aim);
     }
 
     private bool BeginLeg(GameManager g)
@@ -183,6 +196,7 @@ public sealed class LevelAutopilot
         outOfControlSince = double.NaN;
         legStartClock = runtime.Time.Now;
         legChecked = false;
+        targetDown = false;
         if (leg >= route!.legs.Count)
         {
             Fail($"the route has no leg for objective {leg}");
@@ -217,6 +231,14 @@ public sealed class LevelAutopilot
             return false;
         }
         return true;
+    }
+
+    private bool TargetStands(Vector3 aim)
+    {
+        foreach (var tag in HostileTags)
+            foreach (var hostile in runtime.FindAllWithTag(tag))
+                if (Vector3.Distance(hostile.Transform.Position, aim) <= TargetRadius) return true;
+        return false;
     }
 
     /// <summary>Turns on the spot towards the target and fires a missile each time the launcher may.</summary>

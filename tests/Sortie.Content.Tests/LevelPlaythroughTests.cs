@@ -46,6 +46,7 @@ public sealed class LevelPlaythroughTests : IDisposable
     [Theory]
     [InlineData(1, 0)]
     [InlineData(2, 4)]
+    [InlineData(3, 0)]
     [InlineData(4, 5)]
     public void Each_level_is_won_on_its_route_and_unlocks_the_next(int level, int rings)
     {

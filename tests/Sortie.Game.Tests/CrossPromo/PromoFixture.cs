@@ -24,13 +24,23 @@ internal sealed class PromoFixture : IDisposable
         global::Sortie.Game.CrossPromo.PromoServer.CommandLineValue = Server.Url("/");
         DataFolder = Directory.CreateTempSubdirectory("sortie-promo-").FullName;
         Host = TestContent.Host();
-        Media.DataFolder = DataFolder;
-        Media.VideoDecoder = Video;
-        WebServices.Of(Runtime).Opener = Opener;
-        WebServices.Of(Runtime).Client = new WebClient(new DownloadLimits { Timeout = TimeSpan.FromSeconds(3) });
-        // The media every catalogue names unless a test says otherwise.
-        Server.ServeFile("/media/tank.png", SamplePicture);
-        Server.Serve("/media/trailer.mp4", "video bytes");
+        try
+        {
+            Media.DataFolder = DataFolder;
+            Media.VideoDecoder = Video;
+            WebServices.Of(Runtime).Opener = Opener;
+            WebServices.Of(Runtime).Client = new WebClient(new DownloadLimits { Timeout = TimeSpan.FromSeconds(3) });
+            // The media every catalogue names unless a test says otherwise.
+            Server.ServeFile("/media/tank.png", SamplePicture);
+            Server.Serve("/media/trailer.mp4", "video bytes");
+        }
+        catch
+        {
+            // xunit calls no Dispose after a failed constructor: a kept host would hold every later test's turn.
+            Host.Dispose();
+            Server.Dispose();
+            throw;
+        }
     }
 
     /// <summary>A real PNG (128 x 128) from the sample campaign.</summary>
