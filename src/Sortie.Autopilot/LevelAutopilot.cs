@@ -32,6 +32,8 @@ public sealed class LevelAutopilot
     // How near the aim a hostile object must stand to count as the target still standing.
     private const float TargetRadius = 8f;
     private static readonly string[] HostileTags = ["Enemy", "Weapon"];
+    // Reused each frame of a firing leg, so looking for the target allocates nothing.
+    private readonly List<SceneObject> hostiles = new();
     private const string StartButtonName = "StartButton";
 
     private readonly Runtime runtime;
@@ -236,8 +238,11 @@ public sealed class LevelAutopilot
     private bool TargetStands(Vector3 aim)
     {
         foreach (var tag in HostileTags)
-            foreach (var hostile in runtime.FindAllWithTag(tag))
+        {
+            runtime.FindAllWithTag(tag, hostiles);
+            foreach (var hostile in hostiles)
                 if (Vector3.Distance(hostile.Transform.Position, aim) <= TargetRadius) return true;
+        }
         return false;
     }
 

@@ -45,9 +45,16 @@ public sealed partial class Runtime
     public List<SceneObject> FindAllWithTag(string tag, bool includeInactive = false)
     {
         var list = new List<SceneObject>();
-        foreach (var o in AllObjects(includeInactive))
-            if (o.Tag == tag) list.Add(o);
+        FindAllWithTag(tag, list, includeInactive);
         return list;
+    }
+
+    /// <summary>Like <see cref="FindAllWithTag(string, bool)"/>, into a list the caller reuses (cleared first).</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results, bool includeInactive = false)
+    {
+        results.Clear();
+        foreach (var o in AllObjects(includeInactive))
+            if (o.Tag == tag) results.Add(o);
     }
 
     /// <summary>The first component of the type in the scene (active objects unless told otherwise).</summary>
