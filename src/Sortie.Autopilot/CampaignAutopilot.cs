@@ -47,7 +47,7 @@ public sealed class CampaignAutopilot(Runtime runtime, int maxLevels = int.MaxVa
         results.Add(level.Result());
         var playedGm = GameManager.instance;
         level = null;
-        if (!results[^1].Won || results.Count >= maxLevels || playedGm?.Levels == null || playedGm.levelNo + 1 >= playedGm.Levels.Transform.ChildCount)
+        if (!results[^1].Won || results.Count >= maxLevels || playedGm == null || !playedGm.HasLevel(playedGm.levelNo + 1))
         {
             Done = true;
             return;

@@ -105,18 +105,18 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Fact]
-    public void Next_level_from_stored_level_four_stores_five_and_reloads_the_scene()
+    public void A_stored_level_without_a_level_root_says_so_and_next_level_still_reloads()
     {
-        TestErrors.Expect("GameManager: no level root for stored level"); // the shipped levels stop short of four and five
-        host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, 4);
+        TestErrors.Expect("GameManager: no level root for stored level"); // a damaged save: past the last level
+        host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, 16);
         Assert.True(host.LoadScene("GamePlay"));
         host.Step();
-        // Level 5 is not built yet: the player is told so and can go back to the menu.
+        // The player is told so and can go back to the menu.
         Assert.True(host.Find("MissingLevelDialog")!.ActiveSelf);
-        Assert.Contains("GameManager: no level root for stored level 4", host.Log.Errors);
+        Assert.Contains("GameManager: no level root for stored level 16", host.Log.Errors);
         var first = UIManager.instance!;
         first.NextLevel();
-        Assert.Equal(5, host.Runtime.Settings.GetInt(SavedKeys.CurrentLevel));
+        Assert.Equal(17, host.Runtime.Settings.GetInt(SavedKeys.CurrentLevel));
         Assert.True(host.Find("LoadingDialog")!.ActiveSelf);
         host.Step(2);
         Assert.Equal("GamePlay", host.Session.Scenes.ActiveSceneName);

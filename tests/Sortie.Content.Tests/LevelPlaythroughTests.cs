@@ -44,11 +44,8 @@ public sealed class LevelPlaythroughTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 0)]
-    [InlineData(2, 4)]
-    [InlineData(3, 0)]
-    [InlineData(4, 5)]
-    public void Each_level_is_won_on_its_route_and_unlocks_the_next(int level, int rings)
+    [MemberData(nameof(BuiltLevels.Cases), MemberType = typeof(BuiltLevels))]
+    public void Each_level_is_won_on_its_route_and_unlocks_the_next(int level)
     {
         GameManager.playStory = true;   // the story was seen earlier in this run
         var result = Assert.Single(Play(level, 1));
@@ -57,6 +54,9 @@ public sealed class LevelPlaythroughTests : IDisposable
 
         var gm = GameManager.instance!;
         Assert.True(gm.playerHealth > 0);
+        // Every ring of the level was passed, each counted once.
+        int rings = gm.activeLevel!.GetComponentsInChildren<Sortie.Engine.Physics.Collider>(includeInactive: true)
+            .Count(c => c.Object.Tag == "Rings");
         Assert.Equal(rings, RingsCountNew.RingCount);
         Assert.Equal(level, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
         Assert.Equal(0f, host.Runtime.Time.Scale);
@@ -71,7 +71,7 @@ public sealed class LevelPlaythroughTests : IDisposable
     public void A_fresh_run_plays_the_story_then_every_built_level_in_order_through_next_level()
     {
         var results = Play(1, int.MaxValue);
-        int built = GameManager.instance!.Levels!.Transform.ChildCount;
+        int built = BuiltLevels.FirstRun;
         Assert.Equal(Enumerable.Range(1, built), results.Select(r => r.Level));
         Assert.All(results, r => Assert.True(r.Won, r.ToString()));
         Assert.True(GameManager.playStory);

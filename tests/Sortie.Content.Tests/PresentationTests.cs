@@ -27,9 +27,7 @@ public sealed class PresentationTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(4)]
+    [MemberData(nameof(BuiltLevels.Cases), MemberType = typeof(BuiltLevels))]
     public void A_fresh_run_shows_each_story_scene_over_its_own_shot_with_its_caption_typed_in_time(int level)
     {
         host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, level - 1);

@@ -79,17 +79,25 @@ public sealed class GameManager : Component
     public void SetLevelData()
     {
         levelNo = Runtime.Settings.GetInt(SavedKeys.CurrentLevel);
-        if (Levels == null || levelNo < 0 || levelNo >= Levels.Transform.ChildCount)
+        if (!HasLevel(levelNo))
         {
             Log.Error($"GameManager: no level root for stored level {levelNo}");
             missingLevelDialog?.SetActive(true);
             return;
         }
-        activeLevel = Levels.Transform.GetChild(levelNo).Object;
+        activeLevel = Levels!.Transform.GetChild(levelNo).Object;
         activeLevel.SetActive(true);
         levelStats = activeLevel.GetComponent<LevelStats>();
         StartRoutine(LevelAnims());
     }
+
+    /// <summary>
+    /// True when child <paramref name="storedLevel"/> of Levels is a level root. A child without
+    /// <see cref="LevelStats"/> only holds a later level's place until that level is built.
+    /// </summary>
+    public bool HasLevel(int storedLevel) =>
+        Levels != null && storedLevel >= 0 && storedLevel < Levels.Transform.ChildCount
+        && Levels.Transform.GetChild(storedLevel).Object.GetComponent<LevelStats>() != null;
 
     public IEnumerator LevelAnims()
     {

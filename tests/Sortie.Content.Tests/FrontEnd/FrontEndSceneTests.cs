@@ -57,7 +57,7 @@ public sealed class FrontEndSceneTests
             if (unlocked is { } u) s.SetInt(SavedKeys.UnlockedLevels, u);
         });
         if (error) fe.Host.ExpectError("\"UnlockedLevels\" is ");
-        fe.Host.ExpectError("GameManager: no level root for stored level"); // the shipped levels stop short of sixteen
+        fe.Host.ExpectError("GameManager: no level root for stored level"); // while the campaign is still being built
         Assert.True(fe.Host.LoadScene("LevelSelection"));
         fe.Host.Step();
 
