@@ -187,6 +187,28 @@ public sealed class MissionFlowTests
         Assert.Equal(0, f.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
     }
 
+    /// <summary>A level with its own countdown starts it from its seconds on a full bar; a broken value is refused.</summary>
+    [Theory]
+    [InlineData("75", 75f)]
+    [InlineData("0", 90f)]       // refused: the scene's 90 s, on the level's 120 s bar
+    public void A_level_countdown_sets_what_START_counts_down_from(string seconds, float expected)
+    {
+        string yaml = MissionFixture.Yaml.Replace(
+            "- LevelStats:\n              time: 120",
+            $"- LevelCountdown: {{ seconds: {seconds} }}\n          - LevelStats:\n              time: 120",
+            StringComparison.Ordinal);
+        Assert.NotEqual(MissionFixture.Yaml, yaml);
+        using var f = new MissionFixture(storyAlreadyPlayed: true, yaml: yaml);
+        if (expected == 90f) f.Host.ExpectError("LevelCountdown on 'LevelA': seconds must be a positive number");
+        f.Host.Step();
+        f.Gm.DeactiveMissionDialog();
+        f.Gm.StartTimer();
+        f.Host.Step();
+        var bar = f.Obj("Countdown").GetComponent<Slider>()!;
+        Assert.Equal(expected == 90f ? 120f : expected, bar.MaxValue);
+        Assert.InRange(f.Obj("GameController").GetComponent<Timer>()!.timeLeft, expected - 0.1f, expected);
+    }
+
     [Fact]
     public void Timer_shows_minutes_and_seconds_and_times_out_below_zero()
     {
