@@ -219,7 +219,16 @@ public sealed class TrafficSpawner : Component
 
     private void Place(Car car, bool teleport)
     {
-        car.Lane!.Sample(car.Distance, out var position, out var direction);
+        // Rear and front axle on the path, as a driven car: the heading swings through a corner over
+        // a car's length. Snapping it there swept the body through whatever stood beside the corner,
+        // and the physics threw that out at many times the traffic's speed.
+        var lane = car.Lane!;
+        float half = carLength * 0.5f;
+        lane.Sample(car.Distance - half, out var rear, out var rearDirection);
+        lane.Sample(car.Distance + half, out var front, out _);
+        var position = (rear + front) * 0.5f;
+        var direction = front - rear;
+        direction = direction.LengthSquared() > 1e-6f ? Vector3.Normalize(direction) : rearDirection;
         var rotation = EulerMath.LookRotation(direction, Vector3.UnitY);
         if (teleport || car.Body == null || !car.Object.ActiveSelf)
             car.Object.Transform.SetPositionAndRotation(position, rotation);

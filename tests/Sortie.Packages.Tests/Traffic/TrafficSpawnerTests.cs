@@ -147,4 +147,36 @@ public sealed class TrafficSpawnerTests
         Assert.All(queued, c => Assert.True(c.Transform.Position.Z < -2.2f - 2.2f, $"car at {c.Transform.Position}"));
         Assert.True(Vector3.Distance(block.Transform.Position, new Vector3(-62, 1, 0)) < 1.5f, $"block pushed to {block.Transform.Position}");
     }
+
+    /// <summary>
+    /// A car parked just outside a corner, clear of the lane: the cars swing round the corner over
+    /// their length, so none sweeps through it and it stays where it was parked.
+    /// </summary>
+    [Fact]
+    public void Cars_round_a_corner_over_their_length_and_leave_a_car_parked_outside_it_alone()
+    {
+        var parked = new SceneObject("Parked");
+        parked.Transform.Position = new Vector3(-64.5f, 0.75f, 62f);
+        var body = parked.AddComponent<RigidBody>();
+        body.Mass = 1200f;
+        parked.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.2f);
+        rt.Add(parked);
+        var headings = new Dictionary<SceneObject, float>();
+        float fastest = 0f, sharpest = 0f;
+        for (int frame = 0; frame < 60 * 40; frame++)
+        {
+            rt.Frame(Dt);
+            fastest = MathF.Max(fastest, body.Velocity.Length());
+            foreach (var car in ActiveCars())
+            {
+                float yaw = car.Transform.EulerAngles.Y;
+                if (headings.TryGetValue(car, out float before))
+                    sharpest = MathF.Max(sharpest, MathF.Abs(MathF.IEEERemainder(yaw - before, 360f)));
+                headings[car] = yaw;
+            }
+        }
+        Assert.True(sharpest < 15f, $"a car turned {sharpest} degrees in one frame");
+        Assert.True(fastest < 2f, $"the parked car was thrown at {fastest} units per second");
+        Assert.True(Vector3.Distance(parked.Transform.Position, new Vector3(-64.5f, 0.75f, 62f)) < 0.5f, $"moved to {parked.Transform.Position}");
+    }
 }
