@@ -168,34 +168,38 @@ public sealed class LevelPlaythroughTests : IDisposable
     }
 
     /// <summary>
-    /// The first car level as the player gets it: traffic on the streets the whole way, the city limit
+    /// The city levels as the player gets them: traffic on the streets the whole way, the city limit
     /// on the route cleared and the others standing, the people of a square shown while the car is in
     /// it, never a shove faster than the car can drive, and the level's own countdown.
     /// </summary>
-    [Fact]
-    public void Level_five_is_driven_through_traffic_past_the_city_limit_and_a_civilian_square()
+    [Theory]
+    [InlineData(5, "L5traffic", 4, "CornerSquare", "CityLimitSouth", 120f)]
+    [InlineData(11, "L11traffic", 8, "HotelSquare", null, 95f)]
+    public void A_city_level_is_driven_through_traffic_past_its_civilian_squares(
+        int level, string spawner, int traffic, string square, string? cityLimit, float countdown)
     {
         GameManager.playStory = true;
         int mostTraffic = 0;
         float fastest = 0f;
-        var squaresShown = new HashSet<string>();
-        var result = Assert.Single(Play(5, 1, frame =>
+        bool squareShown = false;
+        var result = Assert.Single(Play(level, 1, frame =>
         {
             var gm = GameManager.instance;
             if (gm?.activePlayer == null || gm.gameOver) return;
-            var traffic = host.Find("L5traffic")!.GetComponent<Sortie.Packages.Traffic.TrafficSpawner>()!;
-            mostTraffic = Math.Max(mostTraffic, traffic.ActiveCount);
+            mostTraffic = Math.Max(mostTraffic, host.Find(spawner)!.GetComponent<Sortie.Packages.Traffic.TrafficSpawner>()!.ActiveCount);
             fastest = Math.Max(fastest, gm.activePlayer.GetComponent<Sortie.Engine.Physics.RigidBody>()!.Velocity.Length());
-            foreach (var name in new[] { "CornerSquare", "EastSquare", "HarbourSquare" })
-                if (host.Find(name)!.Transform.GetChild(0).Object.ActiveSelf) squaresShown.Add(name);
+            squareShown |= host.Find(square)!.Transform.GetChild(0).Object.ActiveSelf;
         }));
         Assert.True(result.Won, result.ToString());
-        Assert.True(mostTraffic >= 4, $"at most {mostTraffic} cars on the streets");
+        Assert.True(mostTraffic >= traffic, $"at most {mostTraffic} cars on the streets");
         Assert.True(fastest < 30f, $"the car was thrown at {fastest} units per second");
-        Assert.False(host.Find("CityLimitSouth")!.ActiveSelf, "the city limit on the way in still stands");
-        Assert.True(host.Find("CityLimitWest")!.ActiveSelf);
-        Assert.Contains("CornerSquare", squaresShown);
-        Assert.Equal(120f, host.Find("CountdownBar")!.GetComponent<Sortie.Engine.Interface.Slider>()!.MaxValue);
+        Assert.True(squareShown, $"the people of {square} never showed");
+        if (cityLimit != null)
+        {
+            Assert.False(host.Find(cityLimit)!.ActiveSelf, "the city limit on the way in still stands");
+            Assert.True(host.Find("CityLimitWest")!.ActiveSelf);
+        }
+        Assert.Equal(countdown, host.Find("CountdownBar")!.GetComponent<Sortie.Engine.Interface.Slider>()!.MaxValue);
         Assert.True(host.Find("GameController")!.GetComponent<Sortie.Game.Mission.Timer>()!.timeLeft > 0f);
     }
 }
