@@ -7,7 +7,10 @@ using Sortie.Game.Mission;
 
 namespace Sortie.Content.Tests;
 
-/// <summary>Level 8: the tank meets both gates open as it drives through, and they shut behind it.</summary>
+/// <summary>
+/// Level 8: the tank meets both gates open as it drives through, they shut behind it, and the guns
+/// inside train on the tank (not on the car left at the motor pool).
+/// </summary>
 [Collection("Class-wide state")]
 public sealed class GatehouseLevelTests : IDisposable
 {
@@ -22,7 +25,7 @@ public sealed class GatehouseLevelTests : IDisposable
         MathF.Acos(Math.Clamp(Vector3.Dot(gate.Transform.Find(leaf)!.Forward, gate.Transform.Forward), -1f, 1f)) * 180f / MathF.PI;
 
     [Fact]
-    public void The_tank_drives_through_both_gates_while_they_stand_open_and_they_close_behind_it()
+    public void The_tank_drives_through_both_gates_while_they_stand_open_under_fire_and_they_close_behind_it()
     {
         GameManager.playStory = true;
         host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, 7);
@@ -48,6 +51,7 @@ public sealed class GatehouseLevelTests : IDisposable
         }
         var result = Assert.Single(pilot.Results);
         Assert.True(result.Won, result.ToString());
+        Assert.InRange(GameManager.instance!.playerHealth, 1f, 99f);
         for (int g = 0; g < gates.Length; g++)
         {
             Assert.True(swingAtCrossing[g] is > 80f, $"{gates[g].Name}: leaves at {swingAtCrossing[g]} degrees as the tank passed");
