@@ -22,14 +22,19 @@ public sealed class SilentRunLevelTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
+    private void LoadLevel14()
+    {
+        GameManager.playStory = true;
+        host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, 13);
+        Assert.True(host.LoadScene("GamePlay"), string.Join("\n", host.Log.Errors));
+    }
+
     private int Missiles() => host.Runtime.FindAll<MissileMover>().Count(m => !m.Object.IsDestroyed);
 
     [Fact]
     public void The_fire_button_is_hidden_and_space_fires_one_missile_per_press()
     {
-        GameManager.playStory = true;
-        host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, 13);
-        Assert.True(host.LoadScene("GamePlay"), string.Join("\n", host.Log.Errors));
+        LoadLevel14();
         host.Step();
         GameManager.instance!.DeactiveMissionDialog();
         host.StepSeconds(1.5f);   // past the first cadence
@@ -50,9 +55,7 @@ public sealed class SilentRunLevelTests : IDisposable
     [Fact]
     public void The_ringed_line_is_out_of_every_guns_reach_and_the_straight_way_is_not()
     {
-        GameManager.playStory = true;
-        host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, 13);
-        Assert.True(host.LoadScene("GamePlay"), string.Join("\n", host.Log.Errors));
+        LoadLevel14();
         host.Step();
         var guns = host.Runtime.FindAll<EnemyFire>();
         Assert.NotEmpty(guns);
