@@ -12,9 +12,10 @@ public static class RouteDrivers
 {
     /// <summary>
     /// An autopilot for <paramref name="vehicle"/> along <paramref name="route"/>, or null when its kind has none.
-    /// With <paramref name="circuit"/> an aeroplane flies the route round and round instead of landing.
+    /// With an <paramref name="attack"/> point a flight-model aeroplane flies the route round and round
+    /// instead of landing, diving at that point and firing on every pass.
     /// </summary>
-    public static RouteDriver? Create(Runtime runtime, SceneObject vehicle, IReadOnlyList<Vector3> route, bool circuit = false)
+    public static RouteDriver? Create(Runtime runtime, SceneObject vehicle, IReadOnlyList<Vector3> route, Vector3? attack = null)
     {
         var at = vehicle.Transform;
         switch (LevelStats.KindOf(vehicle))
@@ -27,7 +28,7 @@ public static class RouteDrivers
             case VehicleKind.Car: return Wrap(new CarAutopilot(runtime, at, route));
             case VehicleKind.Aeroplane when vehicle.GetComponent<PlaneController>() != null:
                 return Wrap(new PlaneAutopilot(runtime, at, route));
-            case VehicleKind.Aeroplane: return Wrap(new FlightAutopilot(runtime, at, route) { Circuit = circuit });
+            case VehicleKind.Aeroplane: return Wrap(new FlightAutopilot(runtime, at, route) { Circuit = attack != null, Target = attack });
             case VehicleKind.Ship: return Wrap(new ShipAutopilot(runtime, at, route));
             default: return null;
         }

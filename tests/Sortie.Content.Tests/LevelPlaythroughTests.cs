@@ -209,21 +209,24 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(MathF.Abs(at.X) < 13f && MathF.Abs(at.Z) < 330f && aeroplane.Transform.Position.Y < 3f, $"stopped at {aeroplane.Transform.Position}");
     }
 
-    [Fact]
-    public void Flying_into_a_radio_mast_on_level_six_crashes_the_aeroplane_and_loses_the_level()
+    /// <summary>Both aeroplanes, the one the game flies and the flight model's, crash on a mast through their contact detector.</summary>
+    [Theory]
+    [InlineData(6, "FarmMast4")]
+    [InlineData(10, "Post1MastSouth")]
+    public void Flying_into_a_radio_mast_crashes_the_aeroplane_and_loses_the_level(int level, string mastName)
     {
         GameManager.playStory = true;
         var mast = System.Numerics.Vector3.Zero;
         bool placed = false;
-        var result = Assert.Single(Play(6, 1, frame =>
+        var result = Assert.Single(Play(level, 1, frame =>
         {
             var gm = GameManager.instance;
             var route = gm?.activeLevel?.GetComponent<Sortie.Game.Autopilot.AutopilotRoute>();
-            // Before START: a route straight on through the mast, at a third of its height.
             if (frame == 1)
             {
-                mast = host.Find("FarmMast4")!.Transform.Position;
-                route!.legs[0].points = [new(mast.X, 16, mast.Z + 1500)];
+                // Before START: a route straight on through the mast, at a third of its height.
+                mast = host.Find(mastName)!.Transform.Position;
+                route!.legs[0] = new Sortie.Game.Autopilot.AutopilotLeg { points = [new(mast.X, 16, mast.Z + 1500)] };
             }
             if (placed || gm?.activePlayer == null) return;
             placed = true;
@@ -234,7 +237,7 @@ public sealed class LevelPlaythroughTests : IDisposable
         }));
         Assert.True(result.Outcome == AutopilotOutcome.Lost, result.ToString());
         Assert.Equal("Your aeroplane crashed.", UIManager.instance!.loseReasonText!.Text);
-        Assert.Contains("Level 6 lost: crashed", host.Log.Texts);
+        Assert.Contains($"Level {level} lost: crashed", host.Log.Texts);
         Assert.Contains(host.Runtime.AllObjects(), o => o.Name == "Wreck");
     }
 }
