@@ -120,6 +120,7 @@ internal sealed class MissionFixture : IDisposable
                   - Slider: { MaxValue: 10, Value: 10 }
               - name: Countdown
                 id: countdown
+                active: false   # as on the play HUD: shown once a countdown runs
                 components:
                   - Slider: {}
               - { name: PauseDialog, id: pauseDialog, active: false }
@@ -137,14 +138,14 @@ internal sealed class MissionFixture : IDisposable
                   - { name: Reason, id: reason, components: [{ Label: {} }] }
         """;
 
-    public MissionFixture(int? currentLevel = null, int? unlocked = null, bool storyAlreadyPlayed = false, string yaml = Yaml)
+    public MissionFixture(int? currentLevel = null, int? unlocked = null, bool storyAlreadyPlayed = false)
     {
         Host = new HeadlessHost();
         GameManager.playStory = storyAlreadyPlayed;
         Host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
         if (currentLevel is { } c) Host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, c);
         if (unlocked is { } u) Host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, u);
-        Assert.True(Host.LoadSceneText(yaml, "GamePlay"), string.Join("\n", Host.Log.Errors));
+        Assert.True(Host.LoadSceneText(Yaml, "GamePlay"), string.Join("\n", Host.Log.Errors));
     }
 
     public HeadlessHost Host { get; }

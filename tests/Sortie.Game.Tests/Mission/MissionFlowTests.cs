@@ -187,26 +187,24 @@ public sealed class MissionFlowTests
         Assert.Equal(0, f.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
     }
 
-    /// <summary>A level with its own countdown starts it from its seconds on a full bar; a broken value is refused.</summary>
     [Theory]
-    [InlineData("75", 75f)]
-    [InlineData("0", 90f)]       // refused: the scene's 90 s, on the level's 120 s bar
-    public void A_level_countdown_sets_what_START_counts_down_from(string seconds, float expected)
+    [InlineData(-1f, 240f)]   // the level says nothing: the mission controller's length
+    [InlineData(75f, 75f)]    // its own length
+    [InlineData(0f, 0f)]      // no countdown: bar and clock stay hidden, time never runs out
+    public void START_runs_the_level_s_own_countdown_or_none(float countdown, float expected)
     {
-        string yaml = MissionFixture.Yaml.Replace(
-            "- LevelStats:\n              time: 120",
-            $"- LevelCountdown: {{ seconds: {seconds} }}\n          - LevelStats:\n              time: 120",
-            StringComparison.Ordinal);
-        Assert.NotEqual(MissionFixture.Yaml, yaml);
-        using var f = new MissionFixture(storyAlreadyPlayed: true, yaml: yaml);
-        if (expected == 90f) f.Host.ExpectError("LevelCountdown on 'LevelA': seconds must be a positive number");
+        using var f = new MissionFixture(storyAlreadyPlayed: true);
         f.Host.Step();
         f.Gm.DeactiveMissionDialog();
+        f.Gm.targetTime = 240f;
+        f.Gm.levelStats!.countdown = countdown;
+        var timer = f.Obj("GameController").GetComponent<Timer>()!;
         f.Gm.StartTimer();
-        f.Host.Step();
-        var bar = f.Obj("Countdown").GetComponent<Slider>()!;
-        Assert.Equal(expected == 90f ? 120f : expected, bar.MaxValue);
-        Assert.InRange(f.Obj("GameController").GetComponent<Timer>()!.timeLeft, expected - 0.1f, expected);
+        Assert.Equal(expected > 0f, f.Obj("Countdown").ActiveSelf);
+        Assert.Equal(expected == 0f, timer.stop);
+        if (expected > 0f) Assert.Equal(expected, timer.timeLeft);
+        f.StepSeconds(expected == 0f ? 300f : 1f);
+        Assert.False(f.Obj("Lose").ActiveSelf);
     }
 
     [Fact]
