@@ -173,7 +173,6 @@ public sealed class LevelPlaythroughTests : IDisposable
     }
 
     /// <summary>
-<<<<<<< HEAD
     /// The city levels as the player gets them: traffic on the streets the whole way, the city limit
     /// on the route cleared and the others standing, the people of a square shown while the car is in
     /// it, never a shove faster than the car can drive, and the level's own countdown.
@@ -207,7 +206,9 @@ public sealed class LevelPlaythroughTests : IDisposable
         }
         Assert.Equal(countdown, host.Find("CountdownBar")!.GetComponent<Sortie.Engine.Interface.Slider>()!.MaxValue);
         Assert.True(host.Find("GameController")!.GetComponent<Sortie.Game.Mission.Timer>()!.timeLeft > 0f);
-=======
+    }
+
+    /// <summary>
     /// Level six ends on the far airfield through the aeroplane's own contact detector: the approach
     /// alert on the way in, then the aeroplane parked on the landing zone.
     /// </summary>
@@ -274,6 +275,5 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.Equal("Your aeroplane crashed.", UIManager.instance!.loseReasonText!.Text);
         Assert.Contains($"Level {level} lost: crashed", host.Log.Texts);
         Assert.Contains(host.Runtime.AllObjects(), o => o.Name == "Wreck");
->>>>>>> main
     }
 }
