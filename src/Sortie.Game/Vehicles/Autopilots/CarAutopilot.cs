@@ -19,8 +19,15 @@ public sealed class CarAutopilot : RouteAutopilot
 
     public float SteerDeadZone { get; init; } = 3f;
 
+    /// <summary>Degrees off the heading beyond which a near route point counts as missed.</summary>
+    public float MissedPointAngle { get; init; } = 70f;
+
     protected override void Steer(Vector3 target)
     {
+        // A point left beside the car (a corner taken wide) lies inside its turning circle: heading
+        // for it would circle it for good. A driver who missed the turn point drives on to the next.
+        if (!OnLastLeg && FlatDistance(target) < ArrivalRadius * 2f && MathF.Abs(HeadingError(target)) > MissedPointAngle)
+            target = points[++NextPoint];
         float distance = FlatDistance(target);
         float speed = Vector3.Dot(Velocity, Vehicle.Forward);
         if (OnLastLeg && distance < ArrivalRadius)
