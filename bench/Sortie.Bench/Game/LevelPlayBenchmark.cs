@@ -94,6 +94,8 @@ public static class LevelPlayBenchmark
         {
             if (!gm.HasLevel(i)) continue;
             var root = gm.Levels.Transform.GetChild(i).Object;
+            // A level waiting as a stand-in is built here only to be named.
+            root = root.GetComponent<Sortie.Engine.Content.DeferredInclude>()?.Build() ?? root;
             var kinds = root.GetComponent<LevelStats>()!.player.Select(p => LevelStats.KindOf(p).ToString().ToLowerInvariant()).Distinct();
             levels.Add(new Level(i, $"{root.Name} ({string.Join(", ", kinds)})"));
         }
