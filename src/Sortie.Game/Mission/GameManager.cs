@@ -143,14 +143,6 @@ public sealed class GameManager : Component
         pauseButton?.SetActive(true);
     }
 
-    /// <summary>Bound to a throttle slider of the HUD: moves the vehicle in play, whichever level it is in.</summary>
-    public void throttleInPlay(Slider slider)
-    {
-        if (slider == null || activePlayer == null) return;
-        activePlayer.GetComponentInChildren<Sortie.Game.Vehicles.ShipMovement>()?.sliderValueChange(slider);
-        activePlayer.GetComponentInChildren<Sortie.Game.Vehicles.PlaneController>()?.sliderValueChange(slider.Value);
-    }
-
     public void skipStory()
     {
         skipBtn = true;
