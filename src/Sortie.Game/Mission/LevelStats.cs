@@ -121,6 +121,13 @@ public sealed class LevelStats : Component
     {
         if (!activeAirStrike || airStrikeObj == null) return;
         var vehicle = At(player, i);
+        // Bombs burst on the ground: an aeroplane is out of their reach once airborne, and a circle
+        // on its runway would leave no way out, so the strike stands down while one is in play.
+        if (vehicle != null && KindOf(vehicle) == VehicleKind.Aeroplane)
+        {
+            airStrikeObj.SetActive(false);
+            return;
+        }
         airStrikeObj.GetComponent<AirStrike>()?.setTarget(vehicle?.Transform);
         airStrikeObj.SetActive(true);
     }
