@@ -31,6 +31,8 @@ public sealed class LevelStats : Component
     public string missionText = "";
     public SceneObject? airStrikeObj;
     public bool activeAirStrike;
+    /// <summary>The objectives (from 0) under air attack; empty: all of them.</summary>
+    public List<int> airStrikeObjectives = new();
     public string storyText = "";
     public SceneObject? trafficSpawner;
 
@@ -120,14 +122,12 @@ public sealed class LevelStats : Component
     public void airStrikeCall(int i)
     {
         if (!activeAirStrike || airStrikeObj == null) return;
-        var vehicle = At(player, i);
-        // Bombs burst on the ground: an aeroplane is out of their reach once airborne, and a circle
-        // on its runway would leave no way out, so the strike stands down while one is in play.
-        if (vehicle != null && KindOf(vehicle) == VehicleKind.Aeroplane)
+        if (airStrikeObjectives.Count > 0 && !airStrikeObjectives.Contains(i))
         {
             airStrikeObj.SetActive(false);
             return;
         }
+        var vehicle = At(player, i);
         airStrikeObj.GetComponent<AirStrike>()?.setTarget(vehicle?.Transform);
         airStrikeObj.SetActive(true);
     }
