@@ -6,11 +6,13 @@ using Sortie.Game.Mission;
 namespace Sortie.Game.Tests.Hazards;
 
 [Collection("Class-wide state")]
-public sealed class AirStrikeOnLegTests
+/// <summary>Hazards of a level that must meet the vehicle handed over, not the first one.</summary>
+public sealed class HandOverHazardsTests
 {
     // The two-tank level of ParkingFixture with a strike object that starts inactive, as a level
-    // that times its own strikes keeps it (activeAirStrike stays false).
-    private static HeadlessHost Level(int from, int to)
+    // that times its own strikes keeps it (activeAirStrike stays false), and a turret woken at
+    // objective 1.
+    private static HeadlessHost Level(int from = 1, int to = int.MaxValue)
     {
         const string last = "          - { name: Controls2, id: controls2, active: false }";
         string strike = $$"""
@@ -24,6 +26,14 @@ public sealed class AirStrikeOnLegTests
                         components:
                           - AirStrike: { maxRange: 5, mask: 1 }
                         children: [{ name: Warning, active: false }]
+                      - name: Waker
+                        components:
+                          - WakeOnObjective: { objects: ["@turret"], objective: 1 }
+                      - name: Turret
+                        id: turret
+                        active: false
+                        components:
+                          - EnemyFire: { maxRange: 1600 }
             """;
         Assert.Contains(last, ParkingFixture.Yaml);
         ClassWideState.Reset();
@@ -56,5 +66,19 @@ public sealed class AirStrikeOnLegTests
         Assert.Equal(1, gm.objectiveCount);
         Assert.Equal(onSecondLeg, strike.ActiveSelf);
         if (onSecondLeg) Assert.Same(host.Find("Tank2")!.Transform, air.Target);
+    }
+
+    [Fact]
+    public void A_turret_woken_at_the_hand_over_targets_the_second_vehicle()
+    {
+        using var host = Level();
+        var turret = host.Find("Turret")!;
+        host.StepSeconds(1f);
+        Assert.False(turret.ActiveSelf);
+
+        host.Find("Tank1")!.Transform.Position = new Vector3(0, 0, 20);
+        host.StepSeconds(2.2f);
+        Assert.True(turret.ActiveSelf);
+        Assert.Same(host.Find("Tank2")!.Transform, turret.GetComponent<EnemyFire>()!.Target);
     }
 }
