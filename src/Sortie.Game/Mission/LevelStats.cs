@@ -37,8 +37,6 @@ public sealed class LevelStats : Component
     public string missionText = "";
     public SceneObject? airStrikeObj;
     public bool activeAirStrike;
-    /// <summary>The objectives (from 0) under air attack; empty: all of them.</summary>
-    public List<int> airStrikeObjectives = new();
     public string storyText = "";
     public SceneObject? trafficSpawner;
 
@@ -128,11 +126,6 @@ public sealed class LevelStats : Component
     public void airStrikeCall(int i)
     {
         if (!activeAirStrike || airStrikeObj == null) return;
-        if (airStrikeObjectives.Count > 0 && !airStrikeObjectives.Contains(i))
-        {
-            airStrikeObj.SetActive(false);
-            return;
-        }
         var vehicle = At(player, i);
         airStrikeObj.GetComponent<AirStrike>()?.setTarget(vehicle?.Transform);
         airStrikeObj.SetActive(true);

@@ -112,18 +112,12 @@ public sealed class ParkingScriptTests
         Assert.True(f.Obj("Win").ActiveSelf);
     }
 
-    /// <summary>
-    /// The air strike hunts the vehicle in play: a hand-over moves it on to the new vehicle (not the
-    /// one left parked), unless the level keeps the new objective free of air attack.
-    /// </summary>
-    [Theory]
-    [InlineData("[]", true)]
-    [InlineData("[0, 1]", true)]
-    [InlineData("[0]", false)]
-    public void A_hand_over_moves_the_air_strike_on_to_the_new_vehicle_where_the_level_wants_one(string underAttack, bool strikesTank2)
+    /// <summary>The air strike hunts the vehicle in play: a hand-over moves it on to the new vehicle, not the one left parked.</summary>
+    [Fact]
+    public void A_hand_over_moves_the_air_strike_on_to_the_new_vehicle()
     {
         using var f = new ParkingFixture(
-            levelStats: $"airStrikeObj: \"@strike\"\nactiveAirStrike: true\nairStrikeObjectives: {underAttack}",
+            levelStats: "airStrikeObj: \"@strike\"\nactiveAirStrike: true",
             scenery: "- { name: Strike, id: strike, active: false, components: [{ AirStrike: { maxRange: 5 } }], children: [{ name: Warning, active: false }] }");
         var strike = f.Obj("Strike");
         Assert.True(strike.ActiveSelf);
@@ -132,16 +126,8 @@ public sealed class ParkingScriptTests
         f.Obj("Tank1").Transform.Position = new Vector3(0, 0, 20);
         f.Host.StepSeconds(2.1f);
         Assert.Same(f.Obj("Tank2"), f.Gm.activePlayer);
-        Assert.Equal(strikesTank2, strike.ActiveSelf);
-        if (strikesTank2) Assert.Same(f.Obj("Tank2").Transform, strike.GetComponent<AirStrike>()!.Target);
-        // Stood down, it marks no circle while the second tank drives; else it goes on marking them.
-        bool marked = false;
-        for (int k = 0; k < 12 * 60; k++)
-        {
-            f.Host.Step();
-            marked |= f.Obj("Warning").ActiveSelf;
-        }
-        Assert.Equal(strikesTank2, marked);
+        Assert.True(strike.ActiveSelf);
+        Assert.Same(f.Obj("Tank2").Transform, strike.GetComponent<AirStrike>()!.Target);
         Assert.DoesNotContain(f.Host.Log.Errors, e => e != "JavaObject异常");
     }
 }
