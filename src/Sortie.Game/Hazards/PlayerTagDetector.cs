@@ -34,6 +34,8 @@ public sealed class PlayerTagDetector : Component
 
     // Several of the vehicle's colliders can touch the water in one step; the vehicle is lost once.
     private bool lost;
+    // What the lose dialog names: the sea, or the obstacle flown into.
+    private FailReason lostAt = FailReason.Crash;
     private RigidBody? body;
 
     /// <summary>True while the approach alert may still fire.</summary>
@@ -92,7 +94,7 @@ public sealed class PlayerTagDetector : Component
         if (explosion != null) Runtime.Destroy(Runtime.Spawn(explosion, t.Position, t.Rotation), BlastLifetime);
         if (destroyedPlane != null) Runtime.Spawn(destroyedPlane, t.Position, t.Rotation);
         Freeze();
-        Fail();
+        Fail(lostAt);
     }
 
     public IEnumerator StartAlert(float waitSec)
@@ -151,6 +153,7 @@ public sealed class PlayerTagDetector : Component
             var model = GetComponent<AeroplaneFlightModel>();
             if (model == null || !(model.ForwardSpeed > ObstacleCrashSpeed)) return;
             lost = true;
+            lostAt = FailReason.Crash;
             if (explosion != null) Runtime.Spawn(explosion, Transform.Position, Transform.Rotation);
             Blast();
             StopFlying();
@@ -160,12 +163,13 @@ public sealed class PlayerTagDetector : Component
     private void IntoTheSea()
     {
         if (lost) return;
+        lostAt = FailReason.Sea;
         if (explosion != null)
         {
             lost = true;
             Runtime.Spawn(explosion, Transform.Position, Transform.Rotation);
             Freeze();
-            Fail();
+            Fail(lostAt);
         }
         if (GetComponent<AeroplaneFlightModel>() != null)
         {
@@ -183,12 +187,12 @@ public sealed class PlayerTagDetector : Component
             t.GetChild(i).Object.SetActive(false);
     }
 
-    private static void Fail()
+    private static void Fail(FailReason reason)
     {
         var gm = GameManager.instance;
         if (gm == null) return;
         gm.gameOver = true;
-        gm.LevelFail();
+        gm.LevelFail(reason);
     }
 
     private void StopFlying()

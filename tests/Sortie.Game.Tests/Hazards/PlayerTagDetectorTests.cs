@@ -165,6 +165,7 @@ public sealed class PlayerTagDetectorTests
         Assert.Equal(0f, f.Host.Runtime.Time.Scale);
         Assert.Equal(1, f.Count("Explosion"));
         Assert.Equal(0, f.Count("Wreck"));
+        Assert.Contains(f.Host.Log.Lines, l => l.Text.EndsWith("lost: lost in the sea"));
         Assert.Empty(f.Errors);
     }
 
@@ -184,6 +185,7 @@ public sealed class PlayerTagDetectorTests
         Assert.Equal(1, f.Count("Explosion"));   // the Blast copy lasts 1 s, the first stays
         f.Host.StepSeconds(1f);
         Assert.True(f.LoseShown);
+        Assert.Contains(f.Host.Log.Lines, l => l.Text.EndsWith("lost: lost in the sea"));
         Assert.Empty(f.Errors);
     }
 
@@ -216,6 +218,11 @@ public sealed class PlayerTagDetectorTests
         Assert.Equal(crashes ? 2 : 0, f.Count("Explosion"));
         Assert.Equal(!crashes, f.Vehicle.GetComponent<AeroplaneFlightModel>()!.Enabled);
         Assert.Equal(crashes, f.Body.IsKinematic);
+        if (crashes)
+        {
+            f.Host.StepSeconds(2.1f);
+            Assert.Contains(f.Host.Log.Lines, l => l.Text.EndsWith("lost: crashed"));
+        }
     }
 
     [Fact]
