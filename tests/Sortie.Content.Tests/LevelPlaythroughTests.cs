@@ -60,11 +60,16 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.Equal(rings, RingsCountNew.RingCount);
         Assert.Equal(level, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
         Assert.Equal(0f, host.Runtime.Time.Scale);
-        // Every vehicle handed over at a depot stays parked there.
+        // Every vehicle handed over at a depot stays parked there, frozen. A car is the exception to
+        // the tag: switching its camera off tags it "Player" again, as the level configuration does.
         var vehicles = gm.levelStats!.player;
         for (int i = 1; i < vehicles.Count; i++)
             if (vehicles[i] != vehicles[i - 1])
-                Assert.Equal(ParkingScript.ParkedTag, vehicles[i - 1].Tag);
+            {
+                Assert.True(vehicles[i - 1].GetComponent<Sortie.Engine.Physics.RigidBody>()!.IsKinematic, $"{vehicles[i - 1].Name} drifts");
+                if (LevelStats.KindOf(vehicles[i - 1]) != VehicleKind.Car)
+                    Assert.Equal(ParkingScript.ParkedTag, vehicles[i - 1].Tag);
+            }
     }
 
     [Fact]
