@@ -34,8 +34,6 @@ public sealed class PlayerTagDetector : Component
 
     // Several of the vehicle's colliders can touch the water in one step; the vehicle is lost once.
     private bool lost;
-    // What the lose dialog names: the sea, or the obstacle flown into.
-    private FailReason lostAt = FailReason.Crash;
     private RigidBody? body;
 
     /// <summary>True while the approach alert may still fire.</summary>
@@ -88,13 +86,15 @@ public sealed class PlayerTagDetector : Component
     }
 
     /// <summary>Destroys the vehicle where it is and fails the level.</summary>
-    public void Blast()
+    public void Blast() => Blast(FailReason.Crash);
+
+    private void Blast(FailReason reason)
     {
         var t = Transform;
         if (explosion != null) Runtime.Destroy(Runtime.Spawn(explosion, t.Position, t.Rotation), BlastLifetime);
         if (destroyedPlane != null) Runtime.Spawn(destroyedPlane, t.Position, t.Rotation);
         Freeze();
-        Fail(lostAt);
+        Fail(reason);
     }
 
     public IEnumerator StartAlert(float waitSec)
@@ -153,7 +153,6 @@ public sealed class PlayerTagDetector : Component
             var model = GetComponent<AeroplaneFlightModel>();
             if (model == null || !(model.ForwardSpeed > ObstacleCrashSpeed)) return;
             lost = true;
-            lostAt = FailReason.Crash;
             if (explosion != null) Runtime.Spawn(explosion, Transform.Position, Transform.Rotation);
             Blast();
             StopFlying();
@@ -163,18 +162,17 @@ public sealed class PlayerTagDetector : Component
     private void IntoTheSea()
     {
         if (lost) return;
-        lostAt = FailReason.Sea;
         if (explosion != null)
         {
             lost = true;
             Runtime.Spawn(explosion, Transform.Position, Transform.Rotation);
             Freeze();
-            Fail(lostAt);
+            Fail(FailReason.Sea);
         }
         if (GetComponent<AeroplaneFlightModel>() != null)
         {
             lost = true;
-            Blast();
+            Blast(FailReason.Sea);
             StopFlying();
         }
     }

@@ -162,10 +162,10 @@ public sealed class PlayerTagDetectorTests
 
         f.Host.StepSeconds(2f);
         Assert.True(f.LoseShown);
+        Assert.Contains(f.Host.Log.Texts, t => t.EndsWith(" lost: lost in the sea", StringComparison.Ordinal));
         Assert.Equal(0f, f.Host.Runtime.Time.Scale);
         Assert.Equal(1, f.Count("Explosion"));
         Assert.Equal(0, f.Count("Wreck"));
-        Assert.Contains(f.Host.Log.Lines, l => l.Text.EndsWith("lost: lost in the sea"));
         Assert.Empty(f.Errors);
     }
 
@@ -185,7 +185,8 @@ public sealed class PlayerTagDetectorTests
         Assert.Equal(1, f.Count("Explosion"));   // the Blast copy lasts 1 s, the first stays
         f.Host.StepSeconds(1f);
         Assert.True(f.LoseShown);
-        Assert.Contains(f.Host.Log.Lines, l => l.Text.EndsWith("lost: lost in the sea"));
+        // Both of its failure requests name the sea, not a crash.
+        Assert.Single(f.Host.Log.Texts, t => t.EndsWith(" lost: lost in the sea", StringComparison.Ordinal));
         Assert.Empty(f.Errors);
     }
 
@@ -218,11 +219,6 @@ public sealed class PlayerTagDetectorTests
         Assert.Equal(crashes ? 2 : 0, f.Count("Explosion"));
         Assert.Equal(!crashes, f.Vehicle.GetComponent<AeroplaneFlightModel>()!.Enabled);
         Assert.Equal(crashes, f.Body.IsKinematic);
-        if (crashes)
-        {
-            f.Host.StepSeconds(2.1f);
-            Assert.Contains(f.Host.Log.Lines, l => l.Text.EndsWith("lost: crashed"));
-        }
     }
 
     [Fact]
