@@ -64,6 +64,21 @@ public sealed class MissionFlowTests
         Assert.Equal(["", "G", "Go", "Go!"], seen);
     }
 
+    /// <summary>START before the end of the text: typing stops with the whole text shown, and nothing is typed into play.</summary>
+    [Fact]
+    public void Mission_text_closed_mid_way_is_completed_at_once()
+    {
+        using var f = new MissionFixture(storyAlreadyPlayed: true);
+        f.Host.StepUntil(() => f.MissionLabel.Text == "G");
+        f.Gm.DeactiveMissionDialog();
+        f.Host.Step(3);
+        var shown = f.MissionLabel.Text;
+        f.Host.Step(30);
+
+        Assert.Equal("Go!", shown);
+        Assert.Same(shown, f.MissionLabel.Text);
+    }
+
     [Fact]
     public void Dismissing_the_dialog_places_the_vehicle_and_a_single_objective_level_is_won_by_the_first_update()
     {
@@ -185,6 +200,26 @@ public sealed class MissionFlowTests
         f.StepSeconds(2f);
         Assert.False(f.Obj("Win").ActiveSelf);
         Assert.Equal(0, f.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
+    }
+
+    [Theory]
+    [InlineData(-1f, 240f)]   // the level says nothing: the mission controller's length
+    [InlineData(75f, 75f)]    // its own length
+    [InlineData(0f, 0f)]      // no countdown: bar and clock stay hidden, time never runs out
+    public void START_runs_the_level_s_own_countdown_or_none(float countdown, float expected)
+    {
+        using var f = new MissionFixture(storyAlreadyPlayed: true);
+        f.Host.Step();
+        f.Gm.DeactiveMissionDialog();
+        f.Gm.targetTime = 240f;
+        f.Gm.levelStats!.countdown = countdown;
+        var timer = f.Obj("GameController").GetComponent<Timer>()!;
+        f.Gm.StartTimer();
+        Assert.Equal(expected > 0f, f.Obj("Countdown").ActiveSelf);
+        Assert.Equal(expected == 0f, timer.stop);
+        if (expected > 0f) Assert.Equal(expected, timer.timeLeft);
+        f.StepSeconds(expected == 0f ? 300f : 1f);
+        Assert.False(f.Obj("Lose").ActiveSelf);
     }
 
     [Fact]
