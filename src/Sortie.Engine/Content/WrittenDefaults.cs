@@ -22,32 +22,44 @@ public static class WrittenDefaults
         var errors = new List<ContentError>();
         foreach (var file in Files(path, errors))
         {
-            var text = File.ReadAllText(file);
             var shown = Path.GetRelativePath(Environment.CurrentDirectory, file).Replace(Path.DirectorySeparatorChar, '/');
-            var parseErrors = new List<ContentError>();
-            var root = YamlReader.Parse(text, shown, parseErrors);
-            if (parseErrors.Count > 0)
+            try
             {
-                errors.AddRange(parseErrors);
-                continue;
+                FileDefaults(file, shown, strip, found, errors);
             }
-            if (root is null) continue;
-            var findings = DefaultScan.Run(root, text).Found;
-            if (findings.Count == 0) continue;
-            var kept = new List<DefaultScan.Finding>();
-            var stripped = DefaultStripper.Apply(text, findings, kept);
-            var after = new List<ContentError>();
-            if (YamlReader.Parse(stripped, shown, after) is null || after.Count > 0)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
             {
-                errors.Add(new ContentError(shown, 1, 1, "left unchanged: the file would not parse without its defaults"));
-                continue;
+                errors.Add(new ContentError(shown, 1, 1, $"left unchanged: {e.Message}"));
             }
-            if (strip) File.WriteAllText(file, stripped);
-            foreach (var f in findings)
-                found.Add(new WrittenDefault(shown, f.Key.Line, f.Key.Column, f.Setting, !kept.Contains(f)));
         }
         problems = errors;
         return found;
+    }
+
+    private static void FileDefaults(string file, string shown, bool strip, List<WrittenDefault> found, List<ContentError> errors)
+    {
+        var text = File.ReadAllText(file);
+        var parseErrors = new List<ContentError>();
+        var root = YamlReader.Parse(text, shown, parseErrors);
+        if (parseErrors.Count > 0)
+        {
+            errors.AddRange(parseErrors);
+            return;
+        }
+        if (root is null) return;
+        var findings = DefaultScan.Run(root, text).Found;
+        if (findings.Count == 0) return;
+        var kept = new List<DefaultScan.Finding>();
+        var stripped = DefaultStripper.Apply(text, findings, kept);
+        var after = new List<ContentError>();
+        if (YamlReader.Parse(stripped, shown, after) is null || after.Count > 0)
+        {
+            errors.Add(new ContentError(shown, 1, 1, "left unchanged: the file would not parse without its defaults"));
+            return;
+        }
+        if (strip) File.WriteAllText(file, stripped);
+        foreach (var f in findings)
+            found.Add(new WrittenDefault(shown, f.Key.Line, f.Key.Column, f.Setting, !kept.Contains(f)));
     }
 
     private static IEnumerable<string> Files(string path, List<ContentError> errors)
