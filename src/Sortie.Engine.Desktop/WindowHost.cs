@@ -80,7 +80,7 @@ public static class WindowHost
             // A counted run waits for background loads, so its frames repeat exactly.
             loop = new FrameLoop(session, counted ? FixedFrameClock.Sixtieth : frame, frame) { WaitForLoads = counted };
             loop.Run(options.Frames, () => options.Until?.Invoke() == true || Raylib.WindowShouldClose());
-            return frame.ExitCode;
+            return frame.Finish();
         }
         finally
         {
@@ -99,9 +99,18 @@ public static class WindowHost
     private sealed class WindowFrame(WindowOptions options, SceneRenderer scene, RaylibAudio audio, InterfaceRenderer ui,
         PhysicsDebugOverlay physicsOverlay, Window.WindowExtras extras) : IFrameClock, IFrameDrawing
     {
-        public int ExitCode { get; private set; }
+        private int exitCode;
+        private bool screenshotSaved;
 
         public float NextFrameTime() => Raylib.GetFrameTime();
+
+        /// <summary>The run's exit code; a run asked for a screenshot fails when it ended before that frame.</summary>
+        public int Finish()
+        {
+            if (options.ScreenshotPath is null || screenshotSaved) return exitCode;
+            Log.Error($"The window closed before frame {options.Frames}: no screenshot saved to {options.ScreenshotPath}");
+            return 1;
+        }
 
         public void Draw(Runtime runtime, int frame)
         {
@@ -114,9 +123,12 @@ public static class WindowHost
             ui.Draw(runtime, w, h);
             int drawn = frame + 1;
             if (drawn == options.Frames && options.ScreenshotPath is not null)
-                ExitCode = SaveScreenshot(options.ScreenshotPath);
+            {
+                exitCode = SaveScreenshot(options.ScreenshotPath);
+                screenshotSaved = true;
+            }
             if (options.CaptureFrame?.Invoke(drawn) is { } capture && SaveScreenshot(capture) != 0)
-                ExitCode = 1;
+                exitCode = 1;
             extras.DrawOverlays(scene, w, h);
         }
 

@@ -77,4 +77,20 @@ public class RenderedSmokeTests
             File.Delete(path);
         }
     }
+
+    [DisplayFact]
+    public void A_run_that_ends_before_its_screenshot_frame_fails_and_says_so()
+    {
+        using var session = new Session(new SessionOptions());
+        using var log = Sortie.Engine.Diagnostics.LogCapture.Start();
+        var path = Path.Combine(Path.GetTempPath(), $"sortie-early-{Guid.NewGuid():N}.png");
+        TestErrors.Expect("The window closed before frame 30");
+        int code = WindowHost.Run(session, new WindowOptions
+        {
+            Width = 320, Height = 180, ScreenshotPath = path, Frames = 30, Until = () => session.Runtime.Time.FrameCount >= 2,
+        });
+        Assert.Equal(1, code);
+        Assert.False(File.Exists(path));
+        Assert.Contains(log.Errors, e => e.StartsWith("The window closed before frame 30"));
+    }
 }

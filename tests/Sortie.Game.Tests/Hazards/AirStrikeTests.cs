@@ -138,4 +138,38 @@ public sealed class AirStrikeTests
         f.Host.StepSeconds(3.6f);
         Assert.Equal(after, f.Gm.playerHealth);
     }
+
+    /// <summary>
+    /// The shipped strike over a ground on the default layer: every shipped player vehicle, parked
+    /// on that ground inside the blast, is what the hit test finds.
+    /// </summary>
+    [Theory]
+    [InlineData("vehicles/Tank")]
+    [InlineData("vehicles/Car")]
+    [InlineData("vehicles/Ship")]
+    [InlineData("vehicles/Aeroplane")]
+    public void The_shipped_strike_hits_each_shipped_vehicle_on_the_ground(string prefab)
+    {
+        const string strike = """
+            - prefab: hazards/AirStrike
+              name: Strike
+              id: strike
+              overrides:
+                - component: AirStrike
+                  fields: { maxRange: 30 }   # wherever the point falls, the vehicle is inside
+            """;
+        string vehicle = $"""
+            - prefab: {prefab}
+              id: vehicle
+              tag: Player
+              position: [0, 1, 0]
+            """;
+        using var f = new HazardFixture("- { name: Ground, position: [0, -0.5, 0], components: [{ BoxCollider: { Size: [200, 1, 200] } }] }",
+            airStrike: strike, vehicle: vehicle, health: 100f);
+        f.Gm.levelNo = 6;
+        Assert.NotNull(NextWarning(f, 11f));
+        f.Host.StepSeconds(3.6f);
+        Assert.Equal(30f, f.Gm.playerHealth);
+        Assert.Empty(f.Errors);
+    }
 }

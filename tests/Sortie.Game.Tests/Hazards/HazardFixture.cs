@@ -10,7 +10,8 @@ namespace Sortie.Game.Tests.Hazards;
 /// A "GamePlay" scene with one level whose single vehicle is put in play at the origin: by
 /// default an aeroplane named "Plane" (flight model, its input, a contact detector), or with
 /// <c>plane: false</c> a truck with three colliders and a detector. Objective 0's marker is at
-/// z = 300, objective 1's at x = 300. Nothing falls. <paramref name="scenery"/> is added to the level.
+/// z = 300, objective 1's at x = 300. Nothing falls. <paramref name="scenery"/> is added to the level;
+/// <paramref name="vehicle"/>, when given, replaces the vehicle (its object needs the id "vehicle").
 /// </summary>
 internal sealed class HazardFixture : IDisposable
 {
@@ -57,7 +58,7 @@ internal sealed class HazardFixture : IDisposable
                         components: [{ BoxCollider: { Size: [2.2, 0.4, 0.6] } }, { MeshRenderer: {} }]
         """;
 
-    public HazardFixture(string scenery = "", bool plane = true, float health = 100, string airStrike = "", string stats = "")
+    public HazardFixture(string scenery = "", bool plane = true, float health = 100, string airStrike = "", string stats = "", string vehicle = "")
     {
         ClassWideState.Reset();
         GameManager.playStory = true;
@@ -96,7 +97,7 @@ internal sealed class HazardFixture : IDisposable
                       - { name: Spawn, id: spawn }
                       - { name: Cam, id: cam, active: false }
                       - { name: Controls, id: controls, active: false }
-            {{(plane ? PlaneYaml : TruckYaml)}}
+            {{(vehicle.Length > 0 ? Indent(vehicle) : plane ? PlaneYaml : TruckYaml)}}
             {{Indent(airStrike)}}
             {{Indent(scenery)}}
               - { name: Alert, id: alert, active: false }
