@@ -32,12 +32,15 @@ public sealed class LevelAutopilot
     // How near the aim a hostile object must stand to count as the target still standing.
     private const float TargetRadius = 8f;
     private static readonly string[] HostileTags = ["Enemy", "Weapon"];
+    // What stops a missile on its way: everything but the player's vehicles (11, 12) and the sensor volumes (9).
+    private const int SightMask = ~((1 << 2) | (1 << 9) | (1 << 11) | (1 << 12));
     // Reused each frame of a firing leg, so looking for the target allocates nothing.
     private readonly List<SceneObject> hostiles = new();
     private const string StartButtonName = "StartButton";
 
     private readonly Runtime runtime;
     private readonly InterfaceTap tap = new();
+    private readonly StrikeDodger dodger;
     private readonly HashSet<string> held = new();
     private readonly long startFrame;
     private readonly long startTimestamp = Stopwatch.GetTimestamp();
@@ -55,11 +58,13 @@ public sealed class LevelAutopilot
     private double legStartClock;
     private bool legChecked;
     private bool fireDown;
+    private bool dodging;
     private bool targetDown;
 
     public LevelAutopilot(Runtime runtime)
     {
         this.runtime = runtime;
+        dodger = new StrikeDodger(runtime);
         startFrame = runtime.Time.FrameCount;
         startClock = runtime.Time.Now;
     }
@@ -176,8 +181,27 @@ public sealed class LevelAutopilot
             }
         }
 
-        driver!.Update();
+        // A marked air strike comes first: out of the circle, then back to the route.
         var current = route.legs[leg];
+        Vector3? home = current.fire && !targetDown && current.points.Count > 0 ? current.points[^1] : null;
+        if (dodger.Wants(g, legVehicle!, home))
+        {
+            if (!dodging)
+            {
+                ReleaseRoute();
+                dodging = true;
+            }
+            dodger.Drive();
+            return;
+        }
+        if (dodging)
+        {
+            dodging = false;
+            // Shoot from where the dodge left the vehicle if the target is in sight; else back to the leg's firing point.
+            if (current.fire && !targetDown && driver!.Finished && current.points.Count > 0 && !ClearShot(current.aim))
+                driver = RouteDrivers.Create(runtime, legVehicle!, current.points.GetRange(current.points.Count - 1, 1));
+        }
+        driver!.Update();
         if (!current.fire || targetDown || !driver.Finished) return;
         if (current.then.Count > 0 && !TargetStands(current.aim))
         {
@@ -246,6 +270,17 @@ public sealed class LevelAutopilot
         return false;
     }
 
+    /// <summary>Whether a missile from the vehicle would reach the aim, or something hostile on the way to it.</summary>
+    private bool ClearShot(Vector3 aim)
+    {
+        var from = legVehicle!.Transform.Position + Vector3.UnitY;
+        var to = aim - from;
+        if (!runtime.Physics.Raycast(from, to, out var hit, to.Length(), SightMask)) return true;
+        for (var t = hit.Collider.Object.Transform; t is not null; t = t.Parent)
+            if (Array.IndexOf(HostileTags, t.Object.Tag) >= 0) return true;
+        return false;
+    }
+
     /// <summary>Turns on the spot towards the target and fires a missile each time the launcher may.</summary>
     private void AimAndFire(Vector3 aim)
     {
@@ -267,6 +302,13 @@ public sealed class LevelAutopilot
     }
 
     private void ReleaseAll()
+    {
+        dodger.Release();
+        dodging = false;
+        ReleaseRoute();
+    }
+
+    private void ReleaseRoute()
     {
         driver?.Release();
         foreach (var b in held) runtime.Input.Release(b);

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+using Sortie.Engine.Physics;
+using Sortie.Game.Hazards;
+using Sortie.Game.Mission;
+
+namespace Sortie.Autopilot;
+
+/// <summary>
+/// Gets the vehicle out of an air strike's marked circle, as a watchful player would: from the moment
+/// the warning shows until the bomb's hit test is past, it wants the controls whenever the vehicle
+/// stands within the blast (and a margin). A tank or a car goes straight out, ahead or in reverse,
+/// whichever is quicker and not walled in; otherwise, and for the other vehicles, it turns and
+/// drives for the quickest way out that no wall or rock blocks.
+/// </summary>
+public sealed class StrikeDodger(Runtime runtime)
+{
+    /// <summary>Units beyond the blast radius the vehicle's centre must reach: the blast meets the hull, not its centre.</summary>
+    public const float Margin = 4f;
+
+    // The hit test comes this long after the warning goes off; a little slack on top.
+    private const float AfterWarning = AirStrike.HitTestDelay + 0.25f;
+    // Leave only once this far past the margin, so the route and the dodge do not trade the controls every frame.
+    private const float Hysteresis = 1.5f;
+    // A rough vehicle for weighing the ways out: units per second ahead and in reverse, degrees of turn per second.
+    private const float Speed = 6f;
+    private const float ReverseSpeed = 4f;
+    private const float TurnRate = 45f;
+    private const int Directions = 16;
+    // Straying from home costs this share of the time to drive back.
+    private const float HomeWeight = 0.5f;
+    // Scenery the vehicle cannot pass (walls, rocks, trunks) sits on the default layer.
+    private const int ObstacleMask = 1;
+    // Half a vehicle's width, for the two side rays that look for obstacles, and half its length.
+    private const float HalfWidth = 1.4f;
+    private const float HalfLength = 2.5f;
+    // Units per second a tank or car loses per second when it brakes for the other way.
+    private const float Braking = 4f;
+
+    private readonly List<Vector3> escapePoint = new(1);
+    private RouteDriver? escape;
+    private string? straight;
+    // Presses count per holder: the straight button is pressed once and released once.
+    private bool straightHeld;
+    private double dodgeUntil = double.NegativeInfinity;
+    private Vector3 centre;
+
+    /// <summary>True while the dodge drives the vehicle out of the circle.</summary>
+    public bool Dodging => escape != null || straight != null;
+
+    /// <summary>
+    /// Whether the dodge needs the controls this frame; lets go of them once it does not. Ways out
+    /// that stay near <paramref name="home"/> (where the route wants the vehicle, if anywhere) are preferred.
+    /// </summary>
+    public bool Wants(GameManager gm, SceneObject vehicle, Vector3? home = null)
+    {
+        var strike = gm.levelStats?.airStrikeObj;
+        var air = strike != null && strike.ActiveInHierarchy ? strike.GetComponent<AirStrike>() : null;
+        if (air == null || vehicle.IsDestroyed)
+        {
+            Release();
+            return false;
+        }
+        double now = runtime.Time.Now;
+        if (air.Transform.ChildCount > 0 && air.Transform.GetChild(0).Object.ActiveSelf)
+        {
+            dodgeUntil = now + AfterWarning;
+            centre = Flat(air.Transform.Position);
+        }
+        float reach = air.maxRange + Margin;
+        float distance = Vector3.Distance(Flat(vehicle.Transform.Position), centre);
+        if (now > dodgeUntil || distance >= reach + (Dodging ? Hysteresis : 0f))
+        {
+            Release();
+            return false;
+        }
+        if (!Dodging) Plan(vehicle, reach + Hysteresis + 0.5f, home);
+        return Dodging;
+    }
+
+    /// <summary>Sets the buttons for the coming frame; call after <see cref="Wants"/> said yes.</summary>
+    public void Drive()
+    {
+        if (straight != null && !straightHeld)
+        {
+            runtime.Input.Press(straight);
+            straightHeld = true;
+        }
+        escape?.Update();
+    }
+
+    public void Release()
+    {
+        escape?.Release();
+        escape = null;
+        if (straight != null && straightHeld) runtime.Input.Release(straight);
+        straight = null;
+        straightHeld = false;
+    }
+
+    private void Plan(SceneObject vehicle, float reach, Vector3? home)
+    {
+        var t = vehicle.Transform;
+        var from = Flat(t.Position);
+        var forward = Flat(t.Forward);
+        forward = forward.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(forward);
+        var kind = LevelStats.KindOf(vehicle);
+        float best = float.PositiveInfinity;
+        if (kind is VehicleKind.Tank or VehicleKind.Car)
+        {
+            // Rolling one way, the other way first costs the braking.
+            float rolling = vehicle.GetComponent<RigidBody>() is { } body ? Vector3.Dot(body.Velocity, forward) : 0f;
+            float ahead = Way(t, from, forward, reach, home, MathF.Max(0f, -rolling) / Braking, Speed);
+            float back = Way(t, from, -forward, reach, home, MathF.Max(0f, rolling) / Braking, ReverseSpeed);
+            if (float.IsFinite(ahead) || float.IsFinite(back))
+            {
+                straight = ahead <= back ? VirtualButtonNames.Throttle : VirtualButtonNames.Reverse;
+                return;
+            }
+        }
+        // Turn and drive: the first way out no wall blocks, else the quickest of all.
+        var bestPoint = from + forward * reach;
+        float bestBlocked = float.PositiveInfinity;
+        var blockedPoint = bestPoint;
+        for (int k = 0; k < Directions; k++)
+        {
+            float a = k * MathF.Tau / Directions;
+            var d = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+            float turn = MathF.Acos(Math.Clamp(Vector3.Dot(forward, d), -1f, 1f)) * EulerMath.Rad2Deg;
+            float cost = Way(t, from, d, reach, home, turn / TurnRate, Speed, out var point, out bool blocked);
+            if (blocked)
+            {
+                if (cost < bestBlocked) (bestBlocked, blockedPoint) = (cost, point);
+            }
+            else if (cost < best) (best, bestPoint) = (cost, point);
+        }
+        escapePoint.Clear();
+        escapePoint.Add(float.IsFinite(best) ? bestPoint : blockedPoint);
+        escape = RouteDrivers.Create(runtime, vehicle, escapePoint);
+    }
+
+    /// <summary>Seconds to leave the circle along <paramref name="d"/>; infinite when a wall is in the way.</summary>
+    private float Way(Transform vehicle, Vector3 from, Vector3 d, float reach, Vector3? home, float turnSeconds, float speed)
+    {
+        float cost = Way(vehicle, from, d, reach, home, turnSeconds, speed, out _, out bool blocked);
+        return blocked ? float.PositiveInfinity : cost;
+    }
+
+    private float Way(Transform vehicle, Vector3 from, Vector3 d, float reach, Vector3? home, float turnSeconds, float speed,
+        out Vector3 point, out bool blocked)
+    {
+        // Distance along d to the circle of radius reach around the centre (the vehicle is inside it).
+        var v = from - centre;
+        float b = Vector3.Dot(v, d);
+        float t = -b + MathF.Sqrt(MathF.Max(0f, b * b - v.LengthSquared() + reach * reach));
+        point = from + d * (t + 3f);
+        float cost = turnSeconds + t / speed;
+        // Straying costs part of the time to come back: the vehicle turns around on its way anyway.
+        if (home is { } h) cost += HomeWeight * Vector3.Distance(point, Flat(h)) / Speed;
+        blocked = Blocked(vehicle.Position, d, t + HalfLength + 1f);
+        return cost;
+    }
+
+    /// <summary>Five rays across the vehicle's width, so a tree trunk between them is not missed.</summary>
+    private bool Blocked(Vector3 eye, Vector3 d, float distance)
+    {
+        var side = new Vector3(d.Z, 0f, -d.X) * (HalfWidth / 2f);
+        for (int k = -2; k <= 2; k++)
+            if (runtime.Physics.Raycast(eye + side * k, d, distance, ObstacleMask)) return true;
+        return false;
+    }
+
+    private static Vector3 Flat(Vector3 p) => new(p.X, 0f, p.Z);
+}
