@@ -9,9 +9,9 @@ namespace Sortie.Autopilot;
 /// <summary>
 /// Gets the vehicle out of an air strike's marked circle, as a watchful player would: from the moment
 /// the warning shows until the bomb's hit test is past, it wants the controls whenever the vehicle
-/// stands within the blast (and a margin). A tank or a car goes straight out, ahead or in reverse,
-/// whichever is quicker and not walled in; otherwise, and for the other vehicles, it turns and
-/// drives for the quickest way out that no wall or rock blocks.
+/// stands within the blast (and a margin), and takes the quickest way out that no wall or rock
+/// blocks: a tank or a car straight ahead or in reverse, or, for any vehicle, turned towards one
+/// of sixteen headings (the turn counted in the time).
 /// </summary>
 public sealed class StrikeDodger(Runtime runtime)
 {
@@ -104,22 +104,20 @@ public sealed class StrikeDodger(Runtime runtime)
         var from = Flat(t.Position);
         var forward = Flat(t.Forward);
         forward = forward.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(forward);
-        var kind = LevelStats.KindOf(vehicle);
         float best = float.PositiveInfinity;
-        if (kind is VehicleKind.Tank or VehicleKind.Car)
+        if (LevelStats.KindOf(vehicle) is VehicleKind.Tank or VehicleKind.Car)
         {
             // Rolling one way, the other way first costs the braking.
             float rolling = vehicle.GetComponent<RigidBody>() is { } body ? Vector3.Dot(body.Velocity, forward) : 0f;
             float ahead = Way(t, from, forward, reach, home, MathF.Max(0f, -rolling) / Braking, Speed);
             float back = Way(t, from, -forward, reach, home, MathF.Max(0f, rolling) / Braking, ReverseSpeed);
-            if (float.IsFinite(ahead) || float.IsFinite(back))
-            {
-                straight = ahead <= back ? VirtualButtonNames.Throttle : VirtualButtonNames.Reverse;
-                return;
-            }
+            best = MathF.Min(ahead, back);
+            if (float.IsFinite(best)) straight = ahead <= back ? VirtualButtonNames.Throttle : VirtualButtonNames.Reverse;
         }
-        // Turn and drive: the first way out no wall blocks, else the quickest of all.
+        // Turn and drive, where that is quicker than going straight: the quickest way out no wall
+        // blocks, else the quickest of all.
         var bestPoint = from + forward * reach;
+        bool turned = false;
         float bestBlocked = float.PositiveInfinity;
         var blockedPoint = bestPoint;
         for (int k = 0; k < Directions; k++)
@@ -132,8 +130,10 @@ public sealed class StrikeDodger(Runtime runtime)
             {
                 if (cost < bestBlocked) (bestBlocked, blockedPoint) = (cost, point);
             }
-            else if (cost < best) (best, bestPoint) = (cost, point);
+            else if (cost < best) (best, bestPoint, turned) = (cost, point, true);
         }
+        if (float.IsFinite(best) && !turned) return;
+        straight = null;
         escapePoint.Clear();
         escapePoint.Add(float.IsFinite(best) ? bestPoint : blockedPoint);
         escape = RouteDrivers.Create(runtime, vehicle, escapePoint);

@@ -38,6 +38,7 @@ public sealed class AirStrikeLevelTests : IDisposable
     /// </summary>
     [Theory]
     [InlineData(7)]
+    [InlineData(12)]
     public void The_autopilot_drives_out_of_every_marked_circle(int button)
     {
         int warnings = 0;

@@ -127,6 +127,6 @@ public sealed class AirStrike : Component
         if (engine != null) engine.Enabled = false;
         stats?.removeTarget(i);
         if (t is not null && blast != null) Runtime.Destroy(Runtime.Spawn(blast, t.Position, t.Rotation), BlastLifetime);
-        gm.LevelFail();
+        gm.LevelFail(FailReason.AirStrike);
     }
 }

@@ -153,7 +153,11 @@ public sealed class TNT : Component
     public void objectiveUpdateCall()
     {
         Log.Info("here");
-        GameManager.instance?.UpdateObjective();
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        gm.UpdateObjective();
+        // No parking spot moved the mission on, so none points the waypoint HUD at the next objective: do it here.
+        if (!gm.gameOver) gm.levelStats?.setNavigation(gm.objectiveCount);
     }
 
     /// <summary>Shows the charge: with its collider on it no longer goes off by itself.</summary>

@@ -25,6 +25,7 @@ public sealed class UIManager : Component
     public SceneObject? Next;
     public SceneObject? finalTxt;
     public bool gameOverOnce = true;
+    private FailReason specificLoss;
     public AudioClip? winAud;
     public AudioClip? loseAud;
     public List<SoundSource> stopAudios = new();
@@ -53,6 +54,9 @@ public sealed class UIManager : Component
     /// <summary>As <see cref="GameOverUI(bool, float)"/>; a lose dialog names <paramref name="reason"/>.</summary>
     public IEnumerator GameOverUI(bool result, float delayTime, FailReason reason)
     {
+        // A hazard that empties the health asks twice in one moment (health gone, then its own
+        // cause): the lose dialog names the cause, whichever request's wait ends first.
+        if (!result && reason is not (FailReason.Unknown or FailReason.Health)) specificLoss = reason;
         yield return Wait.Seconds(delayTime);
         if (!gameOverOnce) yield break;
         gameOverOnce = false;
@@ -76,6 +80,7 @@ public sealed class UIManager : Component
         else
         {
             if (loseAud != null) source?.PlayOneShot(loseAud);
+            if (specificLoss != FailReason.Unknown) reason = specificLoss;
             if (loseReasonText != null) loseReasonText.Text = FailReasons.Describe(reason);
             LoseDialouge?.SetActive(true);
             Log.Info($"Level {LevelNumber} lost: {FailReasons.LogText(reason)}");

@@ -120,6 +120,8 @@ public sealed class AirStrikeTests
         Assert.False(f.Vehicle.GetComponent<Sortie.Engine.Audio.SoundSource>()!.Enabled);
         f.Host.StepSeconds(2f);
         Assert.True(f.LoseShown);
+        // Health ran out in the same moment, but the lose dialog names the air strike.
+        Assert.Contains(f.Host.Log.Lines, l => l.Text.EndsWith("lost: air strike", StringComparison.Ordinal));
 
         // Unfreeze the clock to see that no further strike comes.
         f.Host.Runtime.Time.Scale = 1f;

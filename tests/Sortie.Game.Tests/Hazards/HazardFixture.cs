@@ -71,7 +71,11 @@ internal sealed class HazardFixture : IDisposable
             objects:
               - name: GameController
                 components:
-                  - GameManager: { Levels: "@levels", missionInstructionBox: "@dialog", playerHealth: {{health}} }
+                  - GameManager: { Levels: "@levels", missionInstructionBox: "@dialog", miniMap: "@hud:WaypointHud", playerHealth: {{health}} }
+              - name: Hud
+                id: hud
+                components:
+                  - WaypointHud: { entries: [{ hidden: true }, { hidden: true }] }
               - name: ResultController
                 components:
                   - UIManager: { WinDialouge: "@win", LoseDialouge: "@lose" }

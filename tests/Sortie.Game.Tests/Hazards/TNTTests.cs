@@ -120,6 +120,12 @@ public sealed class TNTTests
         f.Host.StepSeconds(1f);
         Assert.Equal(advances ? 1 : 0, f.Gm.objectiveCount);
         Assert.Equal(advances, f.Host.Log.Contains("here"));
+        // The waypoint HUD points at whichever objective is now in play.
+        var hud = f.Gm.miniMap!;
+        int shown = f.Gm.objectiveCount;
+        Assert.False(hud.entries[shown].hidden);
+        Assert.True(hud.entries[1 - shown].hidden);
+        Assert.Same(f.Gm.levelStats!.objectives[shown].Transform.Find("indicator box"), hud.entries[shown].target);
         Assert.False(post.IsDestroyed);
         f.Host.StepSeconds(1f);
         Assert.True(post.IsDestroyed);
