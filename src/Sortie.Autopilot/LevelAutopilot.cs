@@ -233,7 +233,10 @@ public sealed class LevelAutopilot
             Fail($"objective {leg} has no vehicle");
             return false;
         }
-        driver = RouteDrivers.Create(runtime, legVehicle, route.legs[leg].points);
+        // An aeroplane attacks from the air on its way round; the others drive up, stop and fire.
+        var legRoute = route.legs[leg];
+        bool fromTheAir = legRoute.fire && legVehicle.GetComponent<Sortie.Packages.Vehicles.AeroplaneUserInput>() != null;
+        driver = RouteDrivers.Create(runtime, legVehicle, legRoute.points, fromTheAir ? legRoute.aim : null);
         if (driver == null)
         {
             Fail($"no autopilot drives a {LevelStats.KindOf(legVehicle)} ('{legVehicle.Name}')");

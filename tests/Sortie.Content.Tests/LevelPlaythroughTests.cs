@@ -60,11 +60,16 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.Equal(rings, RingsCountNew.RingCount);
         Assert.Equal(level, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
         Assert.Equal(0f, host.Runtime.Time.Scale);
-        // Every vehicle handed over at a depot stays parked there.
+        // Every vehicle handed over at a depot stays parked there, frozen. A car is the exception to
+        // the tag: switching its camera off tags it "Player" again, as the level configuration does.
         var vehicles = gm.levelStats!.player;
         for (int i = 1; i < vehicles.Count; i++)
             if (vehicles[i] != vehicles[i - 1])
-                Assert.Equal(ParkingScript.ParkedTag, vehicles[i - 1].Tag);
+            {
+                Assert.True(vehicles[i - 1].GetComponent<Sortie.Engine.Physics.RigidBody>()!.IsKinematic, $"{vehicles[i - 1].Name} drifts");
+                if (LevelStats.KindOf(vehicles[i - 1]) != VehicleKind.Car)
+                    Assert.Equal(ParkingScript.ParkedTag, vehicles[i - 1].Tag);
+            }
     }
 
     [Fact]
@@ -165,5 +170,74 @@ public sealed class LevelPlaythroughTests : IDisposable
         }));
         Assert.True(result.Won, result.ToString());
         Assert.True(framesInPlay > 0, "the ship was never in play");
+    }
+
+    /// <summary>
+    /// Level six ends on the far airfield through the aeroplane's own contact detector: the approach
+    /// alert on the way in, then the aeroplane parked on the landing zone.
+    /// </summary>
+    [Fact]
+    public void Level_six_warns_on_the_approach_and_parks_the_aeroplane_on_the_far_airfield()
+    {
+        GameManager.playStory = true;
+        SceneObject? alert = null;
+        float alertFrom = float.NaN;
+        int alertFrames = 0;
+        var result = Assert.Single(Play(6, 1, frame =>
+        {
+            var plane = GameManager.instance?.activePlayer;
+            if (plane == null) return;
+            alert ??= plane.GetComponent<PlayerTagDetector>()!.cityRangeSpeedAlert;
+            if (alert?.ActiveInHierarchy != true) return;
+            alertFrames++;
+            if (float.IsNaN(alertFrom)) alertFrom = plane.Transform.Position.Z;
+        }));
+        Assert.True(result.Won, result.ToString());
+
+        // Shown once, for its five seconds, well before the wheels touch the zone.
+        Assert.InRange(alertFrames, 5 * 60 - 2, 5 * 60 + 2);
+        var field = GameManager.instance!.levelStats!.objectives[0].Transform;
+        Assert.True(alertFrom < field.Position.Z - 400f, $"the alert came at z {alertFrom}");
+
+        var texts = host.Log.Texts.ToList();
+        int parked = texts.IndexOf("AirplaneParked");
+        Assert.True(parked >= 0 && parked < texts.IndexOf("Level 6 won"), "the aeroplane was not parked before the win");
+        var aeroplane = GameManager.instance.activePlayer!;
+        Assert.False(aeroplane.GetComponent<Sortie.Packages.Vehicles.AeroplaneFlightModel>()!.Enabled);
+        // It stopped on the runway, not beyond it or in the grass.
+        var at = aeroplane.Transform.Position - field.Position;
+        Assert.True(MathF.Abs(at.X) < 13f && MathF.Abs(at.Z) < 330f && aeroplane.Transform.Position.Y < 3f, $"stopped at {aeroplane.Transform.Position}");
+    }
+
+    /// <summary>Both aeroplanes, the one the game flies and the flight model's, crash on a mast through their contact detector.</summary>
+    [Theory]
+    [InlineData(6, "FarmMast4")]
+    [InlineData(10, "Post1MastSouth")]
+    public void Flying_into_a_radio_mast_crashes_the_aeroplane_and_loses_the_level(int level, string mastName)
+    {
+        GameManager.playStory = true;
+        var mast = System.Numerics.Vector3.Zero;
+        bool placed = false;
+        var result = Assert.Single(Play(level, 1, frame =>
+        {
+            var gm = GameManager.instance;
+            var route = gm?.activeLevel?.GetComponent<Sortie.Game.Autopilot.AutopilotRoute>();
+            if (frame == 1)
+            {
+                // Before START: a route straight on through the mast, at a third of its height.
+                mast = host.Find(mastName)!.Transform.Position;
+                route!.legs[0] = new Sortie.Game.Autopilot.AutopilotLeg { points = [new(mast.X, 16, mast.Z + 1500)] };
+            }
+            if (placed || gm?.activePlayer == null) return;
+            placed = true;
+            var plane = gm.activePlayer;
+            plane.Transform.SetPositionAndRotation(new(mast.X, 16, mast.Z - 90), System.Numerics.Quaternion.Identity);
+            plane.GetComponent<Sortie.Engine.Physics.RigidBody>()!.Velocity = new(0, 0, 30);
+            gm.levelStats!.cameras[0].Transform.Position = new(mast.X, 20, mast.Z - 106);   // the camera comes along
+        }));
+        Assert.True(result.Outcome == AutopilotOutcome.Lost, result.ToString());
+        Assert.Equal("Your aeroplane crashed.", UIManager.instance!.loseReasonText!.Text);
+        Assert.Contains($"Level {level} lost: crashed", host.Log.Texts);
+        Assert.Contains(host.Runtime.AllObjects(), o => o.Name == "Wreck");
     }
 }

@@ -50,14 +50,29 @@ public sealed class ParkingScript : Component
         var gm = GameManager.instance;
         var stats = gm?.levelStats;
         if (gm == null || stats == null) return;
+        if (parkTank)
+        {
+            Complete(gm, stats);
+            ChangeTank();
+        }
+        else CompleteKeepingVehicle(gm, stats);
+        Object.SetActive(false);
+    }
+
+    /// <summary>Completes the objective in play; the player goes on in the same vehicle (or has won).</summary>
+    internal static void CompleteKeepingVehicle(GameManager gm, LevelStats stats)
+    {
+        Complete(gm, stats);
+        if (!gm.gameOver) KeepControl(gm, stats);
+    }
+
+    private static void Complete(GameManager gm, LevelStats stats)
+    {
         int i = gm.objectiveCount;
         stats.activeControls(i, false);
         stats.removeTarget(i);
         stats.setCamera(i, false);
         gm.UpdateObjective();
-        if (parkTank) ChangeTank();
-        else if (!gm.gameOver) KeepControl(gm, stats);
-        Object.SetActive(false);
     }
 
     // Without a vehicle change the player drives on: the next objective's entries name the same

@@ -86,13 +86,15 @@ public sealed class PlayerTagDetector : Component
     }
 
     /// <summary>Destroys the vehicle where it is and fails the level.</summary>
-    public void Blast()
+    public void Blast() => Blast(FailReason.Crash);
+
+    private void Blast(FailReason reason)
     {
         var t = Transform;
         if (explosion != null) Runtime.Destroy(Runtime.Spawn(explosion, t.Position, t.Rotation), BlastLifetime);
         if (destroyedPlane != null) Runtime.Spawn(destroyedPlane, t.Position, t.Rotation);
         Freeze();
-        Fail();
+        Fail(reason);
     }
 
     public IEnumerator StartAlert(float waitSec)
@@ -165,12 +167,12 @@ public sealed class PlayerTagDetector : Component
             lost = true;
             Runtime.Spawn(explosion, Transform.Position, Transform.Rotation);
             Freeze();
-            Fail();
+            Fail(FailReason.Sea);
         }
         if (GetComponent<AeroplaneFlightModel>() != null)
         {
             lost = true;
-            Blast();
+            Blast(FailReason.Sea);
             StopFlying();
         }
     }
@@ -183,12 +185,12 @@ public sealed class PlayerTagDetector : Component
             t.GetChild(i).Object.SetActive(false);
     }
 
-    private static void Fail()
+    private static void Fail(FailReason reason)
     {
         var gm = GameManager.instance;
         if (gm == null) return;
         gm.gameOver = true;
-        gm.LevelFail();
+        gm.LevelFail(reason);
     }
 
     private void StopFlying()

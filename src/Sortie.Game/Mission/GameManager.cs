@@ -181,7 +181,12 @@ public sealed class GameManager : Component
         Log.Info($"Level {levelNo + 1} started");
     }
 
-    public void StartTimer() => timerRef?.StartTimer(targetTime);
+    /// <summary>Bound to the mission dialog's START: runs the level's countdown, when it has one.</summary>
+    public void StartTimer()
+    {
+        float from = levelStats is { countdown: >= 0f } stats ? stats.countdown : targetTime;
+        if (from > 0f) timerRef?.StartTimer(from);
+    }
 
     public void UpdateObjective()
     {

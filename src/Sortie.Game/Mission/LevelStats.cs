@@ -21,6 +21,12 @@ public sealed class LevelStats : Component
     public const float TrafficDelay = 3f;
 
     public float time;
+
+    /// <summary>
+    /// Seconds the level's countdown runs from START; 0 when the level has none (bar and clock stay
+    /// hidden); below 0 the mission controller's <c>targetTime</c>.
+    /// </summary>
+    public float countdown = -1f;
     public List<SceneObject> animScene = new();
     public List<float> scenesTime = new();
     public List<SceneObject> player = new();

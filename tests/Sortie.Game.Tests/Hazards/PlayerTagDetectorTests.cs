@@ -162,6 +162,7 @@ public sealed class PlayerTagDetectorTests
 
         f.Host.StepSeconds(2f);
         Assert.True(f.LoseShown);
+        Assert.Contains(f.Host.Log.Texts, t => t.EndsWith(" lost: lost in the sea", StringComparison.Ordinal));
         Assert.Equal(0f, f.Host.Runtime.Time.Scale);
         Assert.Equal(1, f.Count("Explosion"));
         Assert.Equal(0, f.Count("Wreck"));
@@ -184,6 +185,8 @@ public sealed class PlayerTagDetectorTests
         Assert.Equal(1, f.Count("Explosion"));   // the Blast copy lasts 1 s, the first stays
         f.Host.StepSeconds(1f);
         Assert.True(f.LoseShown);
+        // Both of its failure requests name the sea, not a crash.
+        Assert.Single(f.Host.Log.Texts, t => t.EndsWith(" lost: lost in the sea", StringComparison.Ordinal));
         Assert.Empty(f.Errors);
     }
 

@@ -120,6 +120,7 @@ internal sealed class MissionFixture : IDisposable
                   - Slider: { MaxValue: 10, Value: 10 }
               - name: Countdown
                 id: countdown
+                active: false   # as on the play HUD: shown once a countdown runs
                 components:
                   - Slider: {}
               - { name: PauseDialog, id: pauseDialog, active: false }

@@ -187,6 +187,26 @@ public sealed class MissionFlowTests
         Assert.Equal(0, f.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
     }
 
+    [Theory]
+    [InlineData(-1f, 240f)]   // the level says nothing: the mission controller's length
+    [InlineData(75f, 75f)]    // its own length
+    [InlineData(0f, 0f)]      // no countdown: bar and clock stay hidden, time never runs out
+    public void START_runs_the_level_s_own_countdown_or_none(float countdown, float expected)
+    {
+        using var f = new MissionFixture(storyAlreadyPlayed: true);
+        f.Host.Step();
+        f.Gm.DeactiveMissionDialog();
+        f.Gm.targetTime = 240f;
+        f.Gm.levelStats!.countdown = countdown;
+        var timer = f.Obj("GameController").GetComponent<Timer>()!;
+        f.Gm.StartTimer();
+        Assert.Equal(expected > 0f, f.Obj("Countdown").ActiveSelf);
+        Assert.Equal(expected == 0f, timer.stop);
+        if (expected > 0f) Assert.Equal(expected, timer.timeLeft);
+        f.StepSeconds(expected == 0f ? 300f : 1f);
+        Assert.False(f.Obj("Lose").ActiveSelf);
+    }
+
     [Fact]
     public void Timer_shows_minutes_and_seconds_and_times_out_below_zero()
     {

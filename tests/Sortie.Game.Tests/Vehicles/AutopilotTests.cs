@@ -53,6 +53,34 @@ public sealed class AutopilotTests
     }
 
     [Fact]
+    public void The_flight_model_aeroplane_takes_off_banks_round_the_points_and_lands_on_the_runway()
+    {
+        using var host = Sandbox("SandboxFlight");
+        var plane = host.Find("Plane")!.Transform;
+        // Out, a wide turn and back down the runway's centre line from the far end.
+        Vector3[] route = [new(0, 0, 700), new(400, 0, 1500), new(0, 0, 2400), new(0, 0, 300)];
+        var pilot = new FlightAutopilot(host.Runtime, plane, route);
+        var model = plane.Object.GetComponent<AeroplaneFlightModel>()!;
+        float lowestEnRoute = float.MaxValue, highest = 0f;
+        bool stalled = false;
+        Run(host, pilot, 60 * 300, () =>
+        {
+            if (pilot.NextPoint is >= 1 and <= 2)
+            {
+                lowestEnRoute = MathF.Min(lowestEnRoute, plane.Position.Y);
+                stalled |= model.Stalled;   // not even in the tight turns
+            }
+            highest = MathF.Max(highest, plane.Position.Y);
+        });
+        Assert.False(stalled, "the wing stalled");
+        Assert.InRange(lowestEnRoute, 30f, 200f);
+        Assert.True(highest < 140f, $"climbed to {highest}");
+        // Stopped on the runway (x within its 15 units either side), upright.
+        Assert.True(MathF.Abs(plane.Position.X) < 15f && plane.Position.Z is > -40f and < 600f, $"stopped at {plane.Position}");
+        Assert.True(plane.Up.Y > 0.95f);
+    }
+
+    [Fact]
     public void The_ship_sails_the_channel_between_the_buoys_and_stops_at_the_last_point()
     {
         using var host = Sandbox("SandboxShip");

@@ -8,7 +8,8 @@ namespace Sortie.Game.Vehicles.Autopilots;
 /// has: "ThrottleUp"/"ThrottleDown" on the throttle slider and the stick axes "Horizontal1" and
 /// "Vertical1". It takes off along its heading, climbs to <see cref="SafeHeight"/> above the
 /// ground, flies the points at that height and lands at the last one: a descent on the approach,
-/// the throttle closed on touchdown, a roll-out to a stop.
+/// the throttle closed on touchdown, a roll-out to a stop. A point with a height (Y above 0) is
+/// flown at that height above the ground instead, so a route can thread rings hung in the air.
 /// </summary>
 public sealed class PlaneAutopilot : RouteAutopilot
 {
@@ -38,13 +39,14 @@ public sealed class PlaneAutopilot : RouteAutopilot
         float speed = Speed;
 
         float wantedThrottle = 1f;
-        float wantedHeight = SafeHeight;
+        float cruise = target.Y > 0f ? target.Y : SafeHeight;
+        float wantedHeight = cruise;
         bool landing = OnLastLeg && distance < ApproachDistance;
         if (landing)
         {
             // Down to the runway some way short of the point, so the roll-out ends near it.
             float share = Math.Clamp((distance - 160f) / (ApproachDistance - 160f), 0f, 1f);
-            wantedHeight = 1f + (SafeHeight - 1f) * share;
+            wantedHeight = 1f + (cruise - 1f) * share;
             wantedThrottle = ApproachThrottle;
             if (height < 3f || Landed)
             {
