@@ -1,7 +1,33 @@
 using BenchmarkDotNet.Running;
+using Sortie.Bench;
+using Sortie.Bench.Game;
 
 // "cube-pictures DIR" saves a frame of each drawing path instead of measuring.
-if (args is ["cube-pictures", var folder])
-    Sortie.Bench.Rendering.CubeDrawBenchmark.SavePictures(folder);
-else
-    BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// "levels [--runs N] [--level N] [--cpu N]" plays every built level with the autopilot and prints its table.
+// "allocations --level N" lists the frames of a level in play that allocate.
+// "gameplay-load [--runs N]" times loading "GamePlay" with and without its levels.
+// The game's log lines would drown the tables; tests and failures still see them.
+Sortie.Engine.Diagnostics.Log.EchoToStandardError = args is ["cube-pictures", ..] || args.Length == 0;
+switch (args)
+{
+    case ["cube-pictures", var folder]:
+        Sortie.Bench.Rendering.CubeDrawBenchmark.SavePictures(folder);
+        return 0;
+    case ["levels", .. var rest]:
+        OneCore.Pin(Option(rest, "--cpu"));
+        return LevelPlayBenchmark.Report(Option(rest, "--runs") ?? 3, Option(rest, "--level"), Console.Out);
+    case ["allocations", .. var rest] when Option(rest, "--level") is { } level:
+        return LevelAllocations.Report(level, Console.Out);
+    case ["gameplay-load", .. var rest]:
+        OneCore.Pin(Option(rest, "--cpu"));
+        return Sortie.Bench.Content.GamePlayLoadBenchmark.Report(Option(rest, "--runs") ?? 30, Console.Out);
+    default:
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+}
+
+static int? Option(string[] args, string name)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int value) ? value : null;
+}

@@ -50,6 +50,27 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
+    /// <summary>Loading stays fast with every level in the scene: only the stored one is read, the rest wait as stand-ins.</summary>
+    [Fact]
+    public void Only_the_stored_level_is_built_and_every_built_level_still_counts()
+    {
+        int stored = BuiltLevels.Numbers[^1] - 1;
+        host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, stored);
+        Assert.True(host.LoadScene("GamePlay"));
+        var gm = GameManager.instance!;
+        var levels = gm.Levels!.Transform;
+
+        Assert.Equal(16, levels.ChildCount);
+        for (int i = 0; i < levels.ChildCount; i++)
+        {
+            var child = levels.GetChild(i).Object;
+            Assert.Equal(BuiltLevels.Numbers.Contains(i + 1), gm.HasLevel(i));
+            Assert.Equal(i == stored, child.GetComponent<LevelStats>() != null);
+            Assert.Equal(i != stored && gm.HasLevel(i), child.GetComponent<DeferredInclude>() != null);
+        }
+        Assert.False(gm.HasLevel(16));
+    }
+
     [Fact]
     public void Level_one_runs_from_story_to_win_dialog_and_reports_each_step()
     {

@@ -58,6 +58,26 @@ internal sealed class SceneBuild
     }
 
     /// <summary>
+    /// Builds an include left for later (see <see cref="DeferredInclude"/>) into the scope of the scene
+    /// that held it, so its references reach the scene's ids and later includes see its own.
+    /// </summary>
+    public List<SceneObject> BuildDeferred(string fullPath, BuildScope scope, FileChain includer)
+    {
+        var roots = new List<SceneObject>();
+        var file = GetFile(fullPath, prefab: false);
+        if (file is null)
+        {
+            Error(new ContentError(loader.DisplayName(fullPath), 1, 1, "file not found"));
+            return roots;
+        }
+        BuildBody(file, null, roots, scope, new FileChain(fullPath, file.DisplayName, includer), null);
+        scope.Resolve();
+        foreach (var r in roots)
+            r.InitHierarchyFlag(true);
+        return roots;
+    }
+
+    /// <summary>
     /// Builds a prefab file: exactly one root object, its references resolved in its own scope.
     /// Inside another scope (an instance) that happens when the outer scope resolves, before the
     /// outer scope's overrides, so nothing resolves until every template it may name can be built.
@@ -225,6 +245,9 @@ internal sealed class SceneBuild
         if (node.Get("name") is null)
             Error(node, "an object needs a 'name'");
         Place(obj, parent, roots);
+        bool deferIncludes = false;
+        if (node.Get("deferIncludes") is { } defer && values.TryRead(defer, typeof(bool), scope, out var deferValue))
+            deferIncludes = (bool)deferValue! && loader.DeferIncludes;
         foreach (var (key, value) in node.Entries)
         {
             switch (key.Value)
@@ -233,7 +256,9 @@ internal sealed class SceneBuild
                     Components(obj, value, scope);
                     break;
                 case "children":
-                    Children(obj, value, scope, chain);
+                    Children(obj, value, scope, chain, deferIncludes);
+                    break;
+                case "deferIncludes":
                     break;
                 default:
                     if (!ObjectKey(obj, key, value, scope))
@@ -276,30 +301,8 @@ internal sealed class SceneBuild
 
     private void Include(YamlNode node, YamlNode pathNode, Transform? parent, List<SceneObject>? roots, BuildScope scope, FileChain chain)
     {
-        foreach (var (key, _) in node.Entries)
-            if (key.Value != "include")
-                Error(key, $"unknown key '{key.Value}' on an include (it has only 'include')");
-        if (!pathNode.IsScalar || pathNode.IsNull || pathNode.Value.Length == 0)
-        {
-            Error(pathNode, "expected the path of a content file");
+        if (IncludeTarget(node, pathNode, scope, chain) is not { } path)
             return;
-        }
-        var path = loader.IncludePath(pathNode.Value, chain.Path, out var problem);
-        if (path is null)
-        {
-            Error(pathNode, $"cannot include: {problem}");
-            return;
-        }
-        if (chain.Contains(path))
-        {
-            Error(pathNode, $"include cycle: {chain.DescribeCycle(path)}");
-            return;
-        }
-        if (chain.Depth + (scope.Prefabs?.Depth ?? 0) >= ContentFiles.MaxNesting)
-        {
-            Error(pathNode, $"includes and prefabs nested deeper than {ContentFiles.MaxNesting} files");
-            return;
-        }
         var file = GetFile(path, prefab: false);
         if (file is null)
         {
@@ -309,7 +312,53 @@ internal sealed class SceneBuild
         BuildBody(file, parent, roots, scope, new FileChain(path, file.DisplayName, chain), null);
     }
 
-    private void Children(SceneObject obj, YamlNode list, BuildScope scope, FileChain chain)
+    /// <summary>An include left for later: an inactive stand-in named after the file, which builds it on request.</summary>
+    private void DeferInclude(YamlNode node, YamlNode pathNode, Transform parent, BuildScope scope, FileChain chain)
+    {
+        if (IncludeTarget(node, pathNode, scope, chain) is not { } path)
+            return;
+        if (!File.Exists(path))
+        {
+            Error(pathNode, $"included file '{pathNode.Value}' not found ({loader.DisplayName(path)})");
+            return;
+        }
+        var standIn = new SceneObject(Path.GetFileNameWithoutExtension(path));
+        standIn.SetActive(false);
+        Place(standIn, parent, null);
+        standIn.AddComponent<DeferredInclude>().Prepare(loader, path, scope, chain);
+    }
+
+    /// <summary>The real path an include entry names, or null (with the error) when it cannot be included from here.</summary>
+    private string? IncludeTarget(YamlNode node, YamlNode pathNode, BuildScope scope, FileChain chain)
+    {
+        foreach (var (key, _) in node.Entries)
+            if (key.Value != "include")
+                Error(key, $"unknown key '{key.Value}' on an include (it has only 'include')");
+        if (!pathNode.IsScalar || pathNode.IsNull || pathNode.Value.Length == 0)
+        {
+            Error(pathNode, "expected the path of a content file");
+            return null;
+        }
+        var path = loader.IncludePath(pathNode.Value, chain.Path, out var problem);
+        if (path is null)
+        {
+            Error(pathNode, $"cannot include: {problem}");
+            return null;
+        }
+        if (chain.Contains(path))
+        {
+            Error(pathNode, $"include cycle: {chain.DescribeCycle(path)}");
+            return null;
+        }
+        if (chain.Depth + (scope.Prefabs?.Depth ?? 0) >= ContentFiles.MaxNesting)
+        {
+            Error(pathNode, $"includes and prefabs nested deeper than {ContentFiles.MaxNesting} files");
+            return null;
+        }
+        return path;
+    }
+
+    private void Children(SceneObject obj, YamlNode list, BuildScope scope, FileChain chain, bool deferIncludes = false)
     {
         if (list.IsNull) return;
         if (!list.IsSequence)
@@ -318,7 +367,12 @@ internal sealed class SceneBuild
             return;
         }
         foreach (var item in list.Items)
-            BuildEntry(item, obj.Transform, null, scope, chain);
+        {
+            if (deferIncludes && item.IsMapping && item.Get("include") is { } include)
+                DeferInclude(item, include, obj.Transform, scope, chain);
+            else
+                BuildEntry(item, obj.Transform, null, scope, chain);
+        }
     }
 
     /// <summary>Applies one of the keys objects, instances and overrides share; false for any other key.</summary>

@@ -31,6 +31,12 @@ public sealed class SceneLoader
 
     public AssetResolver Assets { get; }
 
+    /// <summary>
+    /// Whether objects marked <c>deferIncludes: true</c> leave their included children for later
+    /// (<see cref="DeferredInclude"/>). Off for checking, which must build every file.
+    /// </summary>
+    public bool DeferIncludes { get; init; } = true;
+
     /// <summary>Loads a file, by path relative to the content root or absolute.</summary>
     public LoadResult LoadFile(string path) => LoadFile(path, null);
 
@@ -60,6 +66,10 @@ public sealed class SceneLoader
             return build.BuildScene(file, progress);
         });
     }
+
+    /// <summary>Builds a deferred include into the scope of the scene that held it.</summary>
+    internal LoadResult LoadDeferred(string fullPath, BuildScope scope, FileChain includer) =>
+        Guarded(DisplayName(fullPath), build => build.BuildDeferred(fullPath, scope, includer));
 
     /// <summary>
     /// Builds a template from content/prefabs/<paramref name="name"/>.yaml: one detached root, never active in a scene

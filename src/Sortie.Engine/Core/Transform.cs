@@ -63,6 +63,15 @@ public sealed class Transform
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
 
+    /// <summary>Moves this transform to <paramref name="index"/> among its parent's children (clamped).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null) return;
+        var siblings = parent.children;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+    }
+
     public Vector3 LocalPosition
     {
         get => localPosition;

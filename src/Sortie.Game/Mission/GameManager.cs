@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Sortie.Engine.Audio;
+using Sortie.Engine.Content;
 using Sortie.Engine.Core;
 using Sortie.Engine.Diagnostics;
 using Sortie.Engine.Interface;
@@ -61,6 +62,15 @@ public sealed class GameManager : Component
     {
         instance = this;
         SendMsgAndroidUtil.Instance?.LoadScene("GamePlay");
+        // Only the stored level is built; the others wait as stand-ins, so the scene loads as fast with sixteen as with one.
+        BuildLevel(Runtime.Settings.GetInt(SavedKeys.CurrentLevel));
+    }
+
+    /// <summary>Builds level root <paramref name="storedLevel"/> if it still waits as a stand-in.</summary>
+    private void BuildLevel(int storedLevel)
+    {
+        if (Levels == null || storedLevel < 0 || storedLevel >= Levels.Transform.ChildCount) return;
+        Levels.Transform.GetChild(storedLevel).Object.GetComponent<DeferredInclude>()?.Build();
     }
 
     protected override void OnDestroy()
@@ -79,6 +89,7 @@ public sealed class GameManager : Component
     public void SetLevelData()
     {
         levelNo = Runtime.Settings.GetInt(SavedKeys.CurrentLevel);
+        BuildLevel(levelNo);
         if (!HasLevel(levelNo))
         {
             Log.Error($"GameManager: no level root for stored level {levelNo}");
@@ -92,12 +103,15 @@ public sealed class GameManager : Component
     }
 
     /// <summary>
-    /// True when child <paramref name="storedLevel"/> of Levels is a level root. A child without
-    /// <see cref="LevelStats"/> only holds a later level's place until that level is built.
+    /// True when child <paramref name="storedLevel"/> of Levels is a level root, or a level file left
+    /// to build when it is played. A child with neither only holds a later level's place.
     /// </summary>
-    public bool HasLevel(int storedLevel) =>
-        Levels != null && storedLevel >= 0 && storedLevel < Levels.Transform.ChildCount
-        && Levels.Transform.GetChild(storedLevel).Object.GetComponent<LevelStats>() != null;
+    public bool HasLevel(int storedLevel)
+    {
+        if (Levels == null || storedLevel < 0 || storedLevel >= Levels.Transform.ChildCount) return false;
+        var child = Levels.Transform.GetChild(storedLevel).Object;
+        return child.GetComponent<LevelStats>() != null || child.GetComponent<DeferredInclude>() is { Failed: false };
+    }
 
     public IEnumerator LevelAnims()
     {
@@ -143,6 +157,12 @@ public sealed class GameManager : Component
         yield return Wait.Seconds(TypingInterval);
         foreach (char c in instruction)
         {
+            if (missionInstructionBox is { ActiveSelf: false })
+            {
+                // START came before the end of the text: the rest in one go, not a string a character into play.
+                if (missionText != null) missionText.Text = instruction;
+                yield break;
+            }
             click?.Play();
             if (missionText != null) missionText.Text += c;
             yield return Wait.Seconds(TypingInterval);

@@ -64,6 +64,21 @@ public sealed class MissionFlowTests
         Assert.Equal(["", "G", "Go", "Go!"], seen);
     }
 
+    /// <summary>START before the end of the text: typing stops with the whole text shown, and nothing is typed into play.</summary>
+    [Fact]
+    public void Mission_text_closed_mid_way_is_completed_at_once()
+    {
+        using var f = new MissionFixture(storyAlreadyPlayed: true);
+        f.Host.StepUntil(() => f.MissionLabel.Text == "G");
+        f.Gm.DeactiveMissionDialog();
+        f.Host.Step(3);
+        var shown = f.MissionLabel.Text;
+        f.Host.Step(30);
+
+        Assert.Equal("Go!", shown);
+        Assert.Same(shown, f.MissionLabel.Text);
+    }
+
     [Fact]
     public void Dismissing_the_dialog_places_the_vehicle_and_a_single_objective_level_is_won_by_the_first_update()
     {
