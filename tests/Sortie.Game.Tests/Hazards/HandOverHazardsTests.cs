@@ -1,0 +1,84 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+using Sortie.Game.Hazards;
+using Sortie.Game.Mission;
+
+namespace Sortie.Game.Tests.Hazards;
+
+[Collection("Class-wide state")]
+/// <summary>Hazards of a level that must meet the vehicle handed over, not the first one.</summary>
+public sealed class HandOverHazardsTests
+{
+    // The two-tank level of ParkingFixture with a strike object that starts inactive, as a level
+    // that times its own strikes keeps it (activeAirStrike stays false), and a turret woken at
+    // objective 1.
+    private static HeadlessHost Level(int from = 1, int to = int.MaxValue)
+    {
+        const string last = "          - { name: Controls2, id: controls2, active: false }";
+        string strike = $$"""
+
+                      - name: Bombers
+                        components:
+                          - AirStrikeOnLeg: { strike: "@strike", fromObjective: {{from}}, toObjective: {{to}} }
+                      - name: Strike
+                        id: strike
+                        active: false
+                        components:
+                          - AirStrike: { maxRange: 5, mask: 1 }
+                        children: [{ name: Warning, active: false }]
+                      - name: Waker
+                        components:
+                          - WakeOnObjective: { objects: ["@turret"], objective: 1 }
+                      - name: Turret
+                        id: turret
+                        active: false
+                        components:
+                          - EnemyFire: { maxRange: 1600 }
+            """;
+        Assert.Contains(last, ParkingFixture.Yaml);
+        ClassWideState.Reset();
+        var host = new HeadlessHost();
+        GameManager.playStory = true;
+        host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
+        Assert.True(host.LoadSceneText(ParkingFixture.Yaml.Replace(last, last + strike), "GamePlay"), string.Join("\n", host.Log.Errors));
+        host.Step();
+        GameManager.instance!.DeactiveMissionDialog();
+        host.Step();
+        return host;
+    }
+
+    [Theory]
+    [InlineData(1, int.MaxValue, false, true)]   // held back for the first vehicle, then on the second
+    [InlineData(0, 1, true, false)]              // the first leg only: off again at the hand-over
+    [InlineData(0, int.MaxValue, true, true)]    // both legs: follows the change to the second vehicle
+    public void The_strike_runs_on_its_legs_only_and_aims_at_the_vehicle_in_play(int from, int to, bool onFirstLeg, bool onSecondLeg)
+    {
+        using var host = Level(from, to);
+        var strike = host.Find("Strike")!;
+        var air = strike.GetComponent<AirStrike>()!;
+        var gm = GameManager.instance!;
+
+        Assert.Equal(onFirstLeg, strike.ActiveSelf);
+        if (onFirstLeg) Assert.Same(host.Find("Tank1")!.Transform, air.Target);
+
+        host.Find("Tank1")!.Transform.Position = new Vector3(0, 0, 20);   // into the spot that hands over
+        host.StepSeconds(2.2f);
+        Assert.Equal(1, gm.objectiveCount);
+        Assert.Equal(onSecondLeg, strike.ActiveSelf);
+        if (onSecondLeg) Assert.Same(host.Find("Tank2")!.Transform, air.Target);
+    }
+
+    [Fact]
+    public void A_turret_woken_at_the_hand_over_targets_the_second_vehicle()
+    {
+        using var host = Level();
+        var turret = host.Find("Turret")!;
+        host.StepSeconds(1f);
+        Assert.False(turret.ActiveSelf);
+
+        host.Find("Tank1")!.Transform.Position = new Vector3(0, 0, 20);
+        host.StepSeconds(2.2f);
+        Assert.True(turret.ActiveSelf);
+        Assert.Same(host.Find("Tank2")!.Transform, turret.GetComponent<EnemyFire>()!.Target);
+    }
+}
