@@ -40,6 +40,7 @@ public sealed class AirStrikeLevelTests : IDisposable
     [InlineData(7)]
     [InlineData(12)]
     [InlineData(15)]
+    [InlineData(16)]
     public void The_autopilot_drives_out_of_every_marked_circle(int button)
     {
         int warnings = 0;

@@ -58,7 +58,11 @@ public sealed class LevelPlaythroughTests : IDisposable
         int rings = gm.activeLevel!.GetComponentsInChildren<Sortie.Engine.Physics.Collider>(includeInactive: true)
             .Count(c => c.Object.Tag == "Rings");
         Assert.Equal(rings, RingsCountNew.RingCount);
-        Assert.Equal(level, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
+        // The final level ends the campaign: its win shows the final text and unlocks nothing.
+        bool final = level - 1 == SavedKeys.FinalLevel;
+        Assert.Equal(final ? level - 1 : level, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
+        Assert.Equal(final, UIManager.instance!.finalTxt!.ActiveInHierarchy);
+        Assert.Equal(!final, UIManager.instance.Next!.ActiveInHierarchy);
         Assert.Equal(0f, host.Runtime.Time.Scale);
         // Every vehicle handed over at a depot stays parked there, frozen. A car is the exception to
         // the tag: switching its camera off tags it "Player" again, as the level configuration does.

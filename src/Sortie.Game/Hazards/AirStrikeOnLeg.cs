@@ -6,9 +6,9 @@ namespace Sortie.Game.Hazards;
 /// <summary>
 /// Runs a level's air strike over a stretch of its objectives only, aimed at whichever vehicle is
 /// in play: on from objective <see cref="fromObjective"/>, off again at <see cref="toObjective"/>.
-/// The level's own <c>airStrikeCall</c> aims once, at the first vehicle, and never follows a
-/// vehicle change; a level that hands over to the vehicle the bombers should hunt uses this
-/// instead (its LevelStats keeps <c>activeAirStrike</c> false, the strike object inactive).
+/// The level's own <c>activeAirStrike</c> runs from the first vehicle to the end (following each
+/// vehicle change); a level that wants strikes on some objectives only uses this instead (its
+/// LevelStats keeps <c>activeAirStrike</c> false, the strike object inactive).
 /// </summary>
 // Public field names are the scene data's, as the level designer writes them.
 public sealed class AirStrikeOnLeg : Component

@@ -114,6 +114,8 @@ public sealed class ParkingScript : Component
             tempTank.Velocity = System.Numerics.Vector3.Zero;
         }
         stats.setCamera(n, true);
+        // The bombers follow the vehicle in play, not the one left parked.
+        stats.airStrikeCall(n);
         var kind = LevelStats.KindOf(next).ToString().ToUpperInvariant();
         Sortie.Engine.Diagnostics.Log.Info($"Vehicle change: {kind.ToLowerInvariant()} for objective {n + 1}");
         gm.banner?.Show("NEW VEHICLE", $"DEPOT REACHED: TAKE THE {kind} ON TO OBJECTIVE {n + 1}");

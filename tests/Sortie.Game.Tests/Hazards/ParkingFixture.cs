@@ -90,16 +90,24 @@ internal sealed class ParkingFixture : IDisposable
           - { name: Lose, id: lose, active: false }
         """;
 
-    public ParkingFixture()
+    /// <param name="levelStats">More LevelStats fields, one line of YAML each.</param>
+    /// <param name="scenery">More objects in the level.</param>
+    public ParkingFixture(string levelStats = "", string scenery = "")
     {
+        string yaml = Yaml
+            .Replace("spawnPoints: [\"@spawn1\", \"@spawn2\"]\n", "spawnPoints: [\"@spawn1\", \"@spawn2\"]\n" + Indent(levelStats, 14))
+            .Replace("{ name: Controls2, id: controls2, active: false }\n", "{ name: Controls2, id: controls2, active: false }\n" + Indent(scenery, 10));
         Host = new HeadlessHost();
         GameManager.playStory = true;
         Host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
-        Assert.True(Host.LoadSceneText(Yaml, "GamePlay"), string.Join("\n", Host.Log.Errors));
+        Assert.True(Host.LoadSceneText(yaml, "GamePlay"), string.Join("\n", Host.Log.Errors));
         Host.Step();
         Gm.DeactiveMissionDialog();
         Host.Step();
     }
+
+    private static string Indent(string lines, int spaces) => lines.Length == 0 ? "" :
+        string.Concat(lines.Split('\n').Select(l => new string(' ', spaces) + l.TrimEnd('\r') + "\n"));
 
     public HeadlessHost Host { get; }
     public GameManager Gm => GameManager.instance!;

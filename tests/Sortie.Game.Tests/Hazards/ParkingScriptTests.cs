@@ -111,4 +111,23 @@ public sealed class ParkingScriptTests
         f.Host.StepSeconds(2.1f);
         Assert.True(f.Obj("Win").ActiveSelf);
     }
+
+    /// <summary>The air strike hunts the vehicle in play: a hand-over moves it on to the new vehicle, not the one left parked.</summary>
+    [Fact]
+    public void A_hand_over_moves_the_air_strike_on_to_the_new_vehicle()
+    {
+        using var f = new ParkingFixture(
+            levelStats: "airStrikeObj: \"@strike\"\nactiveAirStrike: true",
+            scenery: "- { name: Strike, id: strike, active: false, components: [{ AirStrike: { maxRange: 5 } }], children: [{ name: Warning, active: false }] }");
+        var strike = f.Obj("Strike");
+        Assert.True(strike.ActiveSelf);
+        Assert.Same(f.Obj("Tank1").Transform, strike.GetComponent<AirStrike>()!.Target);
+
+        f.Obj("Tank1").Transform.Position = new Vector3(0, 0, 20);
+        f.Host.StepSeconds(2.1f);
+        Assert.Same(f.Obj("Tank2"), f.Gm.activePlayer);
+        Assert.True(strike.ActiveSelf);
+        Assert.Same(f.Obj("Tank2").Transform, strike.GetComponent<AirStrike>()!.Target);
+        Assert.DoesNotContain(f.Host.Log.Errors, e => e != "JavaObject异常");
+    }
 }
