@@ -74,8 +74,12 @@ internal static class CommandLine
         }));
 
         var checkPath = new Argument<string?>("path") { Description = "A content file or folder (default: the shipped content)", Arity = ArgumentArity.ZeroOrOne };
-        var check = new Command("check", "Validate content files; exit 1 with one line per problem") { checkPath };
-        check.SetAction(result => ContentCheck.Run(result.GetValue(checkPath)));
+        var defaults = new Option<bool>("--defaults") { Description = "List values written out though they equal the default instead; exit 1 when there is any" };
+        var strip = new Option<bool>("--strip") { Description = "Remove those values from the files (keeps comments and layout); needs a path" };
+        var check = new Command("check", "Validate content files; exit 1 with one line per problem") { checkPath, defaults, strip };
+        check.SetAction(result => result.GetValue(defaults) || result.GetValue(strip)
+            ? ContentCheck.RunDefaults(result.GetValue(checkPath), result.GetValue(strip))
+            : ContentCheck.Run(result.GetValue(checkPath)));
         root.Subcommands.Add(check);
         return root;
     }

@@ -38,6 +38,7 @@ public sealed class AirStrikeLevelTests : IDisposable
     /// </summary>
     [Theory]
     [InlineData(7)]
+    [InlineData(9)]
     [InlineData(12)]
     [InlineData(15)]
     [InlineData(16)]

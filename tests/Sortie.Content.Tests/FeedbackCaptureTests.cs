@@ -43,7 +43,7 @@ public sealed class FeedbackCaptureTests
     public void A_hit_flashes_red_and_the_lose_dialog_says_why()
     {
         var dir = CaptureDir();
-        var session = LevelOne();
+        using var session = LevelOne();
         var rt = session.Runtime;
         string hitShot = Path.Combine(dir, "level1-hit.png"), loseShot = Path.Combine(dir, "level1-lose.png");
         string? pending = null;
@@ -105,7 +105,7 @@ public sealed class FeedbackCaptureTests
     public void The_HUD_in_a_small_and_a_portrait_window(int width, int height)
     {
         var dir = CaptureDir();
-        var session = LevelOne();
+        using var session = LevelOne();
         var rt = session.Runtime;
         string shot = Path.Combine(dir, $"level1-hud-{width}x{height}.png");
         int started = -1;

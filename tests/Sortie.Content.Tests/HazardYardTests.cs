@@ -164,7 +164,7 @@ public sealed class HazardYardTests
     [Fact]
     public void The_yard_played_headless()
     {
-        var session = NewYard();
+        using var session = NewYard();
         var script = new YardScript(session.Runtime);
         for (int frame = 0; frame < 60 * 120 && script.Stage != "done"; frame++)
         {
@@ -180,7 +180,7 @@ public sealed class HazardYardTests
         var dir = Environment.GetEnvironmentVariable("SORTIE_CAPTURE_DIR") is { Length: > 0 } keep
             ? Directory.CreateDirectory(keep).FullName
             : Directory.CreateTempSubdirectory("sortie-yard").FullName;
-        var session = NewYard();
+        using var session = NewYard();
         var script = new YardScript(session.Runtime);
         int code = WindowHost.Run(session, new WindowOptions
         {

@@ -46,7 +46,7 @@ public sealed class LevelCaptureTests
             ? Directory.CreateDirectory(keep).FullName
             : Directory.CreateTempSubdirectory("sortie-capture").FullName;
         TestErrors.Expect("JavaObject异常"); // no host app: the bridge says so at each lookup
-        var session = new Session(new SessionOptions { ContentRoot = ContentRoot });
+        using var session = new Session(new SessionOptions { ContentRoot = ContentRoot });
         session.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, level - 1);
         session.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, level - 1);
         Assert.True(session.Scenes.Load("GamePlay"));

@@ -87,6 +87,9 @@ public static partial class GamePlayLoadBenchmark
         // Enough warm-up loads for the loader's methods to reach their optimised code.
         for (int i = -10; i < runs; i++)
         {
+            // Each load starts from a collected heap, so one load's garbage is not charged to the next.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             long t0 = Stopwatch.GetTimestamp();
             if (!host.LoadScene("GamePlay")) throw new InvalidOperationException("GamePlay did not load");
             long t1 = Stopwatch.GetTimestamp();

@@ -32,6 +32,8 @@ internal sealed class SceneMember
     public string Name { get; }
     public Type Type { get; }
 
+    public object? Get(object target) => field is not null ? field.GetValue(target) : property!.GetValue(target);
+
     public void Set(object target, object? value)
     {
         if (field is not null) field.SetValue(target, value);

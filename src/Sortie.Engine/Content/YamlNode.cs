@@ -29,6 +29,10 @@ internal sealed class YamlNode
     public int Line { get; }
     public int Column { get; }
 
+    /// <summary>Character offsets of the node's first character and just past its last in the parsed text (for tools that edit the text).</summary>
+    public int Start { get; private init; }
+    public int End { get; private init; }
+
     /// <summary>Text of a scalar; empty for collections.</summary>
     public string Value { get; private init; } = "";
 
@@ -66,12 +70,12 @@ internal sealed class YamlNode
         _ => "a map",
     };
 
-    public static YamlNode Scalar(string file, int line, int column, string value, bool plain) =>
-        new(YamlNodeKind.Scalar, file, line, column) { Value = value, Plain = plain };
+    public static YamlNode Scalar(string file, int line, int column, string value, bool plain, int start = 0, int end = 0) =>
+        new(YamlNodeKind.Scalar, file, line, column) { Value = value, Plain = plain, Start = start, End = end };
 
-    public static YamlNode Sequence(string file, int line, int column, List<YamlNode> items) =>
-        new(YamlNodeKind.Sequence, file, line, column) { Items = items };
+    public static YamlNode Sequence(string file, int line, int column, List<YamlNode> items, int start = 0, int end = 0) =>
+        new(YamlNodeKind.Sequence, file, line, column) { Items = items, Start = start, End = end };
 
-    public static YamlNode Mapping(string file, int line, int column, List<KeyValuePair<YamlNode, YamlNode>> entries) =>
-        new(YamlNodeKind.Mapping, file, line, column) { Entries = entries };
+    public static YamlNode Mapping(string file, int line, int column, List<KeyValuePair<YamlNode, YamlNode>> entries, int start = 0, int end = 0) =>
+        new(YamlNodeKind.Mapping, file, line, column) { Entries = entries, Start = start, End = end };
 }

@@ -23,6 +23,7 @@ internal static class YamlReader
         public required YamlNodeKind Kind;
         public required int Line;
         public required int Column;
+        public required int Start;
         public List<YamlNode>? Items;
         public List<KeyValuePair<YamlNode, YamlNode>>? Entries;
         public Dictionary<string, YamlNode>? Keys;
@@ -39,7 +40,7 @@ internal static class YamlReader
             if (parser.Accept<StreamEnd>(out _))
                 return null;
             parser.Consume<DocumentStart>();
-            YamlNode? root = parser.Accept<DocumentEnd>(out _) ? null : ReadTree(parser, file, errors);
+            YamlNode? root = parser.Accept<DocumentEnd>(out _) ? null : ReadTree(parser, text, file, errors);
             if (root is null && errors.Count > 0)
                 return null;
             parser.Consume<DocumentEnd>();
@@ -62,7 +63,7 @@ internal static class YamlReader
     }
 
     /// <summary>One node with everything below it; null (with an error) when nesting is too deep.</summary>
-    private static YamlNode? ReadTree(IParser parser, string file, List<ContentError> errors)
+    private static YamlNode? ReadTree(IParser parser, string text, string file, List<ContentError> errors)
     {
         var stack = new Stack<Open>();
         while (true)
@@ -75,11 +76,11 @@ internal static class YamlReader
                 case AnchorAlias alias:
                     parser.MoveNext();
                     errors.Add(new ContentError(file, line, column, $"aliases are not supported in content files ('*{alias.Value.Value}')"));
-                    done = YamlNode.Scalar(file, line, column, "", plain: true);
+                    done = YamlNode.Scalar(file, line, column, "", plain: true, Index(ev.Start), Index(ev.End));
                     break;
                 case Scalar scalar:
                     parser.MoveNext();
-                    done = YamlNode.Scalar(file, line, column, scalar.Value, scalar.Style is ScalarStyle.Plain or ScalarStyle.Any);
+                    done = YamlNode.Scalar(file, line, column, scalar.Value, scalar.Style is ScalarStyle.Plain or ScalarStyle.Any, Index(ev.Start), Index(ev.End));
                     break;
                 case SequenceStart:
                 case MappingStart:
@@ -90,17 +91,20 @@ internal static class YamlReader
                     }
                     parser.MoveNext();
                     stack.Push(ev is SequenceStart
-                        ? new Open { Kind = YamlNodeKind.Sequence, Line = line, Column = column, Items = [] }
-                        : new Open { Kind = YamlNodeKind.Mapping, Line = line, Column = column, Entries = [] });
+                        ? new Open { Kind = YamlNodeKind.Sequence, Line = line, Column = column, Start = Index(ev.Start), Items = [] }
+                        : new Open { Kind = YamlNodeKind.Mapping, Line = line, Column = column, Start = Index(ev.Start), Entries = [] });
                     break;
                 case SequenceEnd:
                 case MappingEnd:
                 {
                     parser.MoveNext();
                     var open = stack.Pop();
+                    // A flow collection's end event marks its closing bracket rather than the place after it.
+                    int end = Index(ev.End);
+                    if (end < text.Length && end == Index(ev.Start) && text[end] is ']' or '}') end++;
                     done = open.Kind == YamlNodeKind.Sequence
-                        ? YamlNode.Sequence(file, open.Line, open.Column, open.Items!)
-                        : YamlNode.Mapping(file, open.Line, open.Column, open.Entries!);
+                        ? YamlNode.Sequence(file, open.Line, open.Column, open.Items!, open.Start, end)
+                        : YamlNode.Mapping(file, open.Line, open.Column, open.Entries!, open.Start, end);
                     break;
                 }
                 default:
@@ -161,6 +165,7 @@ internal static class YamlReader
 
     private static int Line(Mark m) => (int)Math.Clamp(m.Line, 1, int.MaxValue);
     private static int Column(Mark m) => (int)Math.Clamp(m.Column, 1, int.MaxValue);
+    private static int Index(Mark m) => (int)Math.Clamp(m.Index, 0, int.MaxValue);
 
     // YamlDotNet prefixes its messages with the position, which our error line already carries.
     private static string Clean(string message)

@@ -51,28 +51,77 @@ public sealed class MethodBinding
     /// <summary>Calls the method with the bound argument, or with <paramref name="eventValue"/> when none is bound.</summary>
     public void Invoke(object? eventValue = null)
     {
-        if (Target == null)
-        {
-            Log.Error($"Binding {MethodName}: its target is missing");
-            return;
-        }
         var value = HasArgument ? Argument : eventValue;
-        method ??= Resolve(Target.GetType(), MethodName, value?.GetType());
-        if (method is null)
-        {
-            Log.Error($"Binding: {Target.GetType().Name} has no public method '{MethodName}'");
-            return;
-        }
-        var ps = method.GetParameters();
-        object?[]? args = ps.Length == 0 ? null : [Convert(value, ps[0].ParameterType)];
+        if (!Ready(value?.GetType())) return;
+        if (parameters!.Length == 0 && Call(noArgument)) return;
         try
         {
-            method.Invoke(Target, args);
+            method!.Invoke(Target, parameters.Length == 0 ? null : [Convert(value, parameters[0].ParameterType)]);
         }
         catch (TargetInvocationException e)
         {
             Log.Error($"{Target}.{MethodName}: {e.InnerException}");
         }
+    }
+
+    /// <summary>
+    /// As <see cref="Invoke(object?)"/> for a value that changes every frame (a slider held by a key):
+    /// a method taking a float or nothing is called without boxing the value or building arguments.
+    /// </summary>
+    public void Invoke(float eventValue)
+    {
+        if (HasArgument || !Ready(typeof(float)))
+        {
+            if (HasArgument) Invoke((object?)null);
+            return;
+        }
+        if (parameters!.Length == 0 ? Call(noArgument) : Call(floatArgument, eventValue)) return;
+        Invoke((object?)eventValue);
+    }
+
+    private Action? noArgument;
+    private Action<float>? floatArgument;
+    private ParameterInfo[]? parameters;
+
+    /// <summary>Resolves the method once; false (with the error) when there is no target or no such method.</summary>
+    private bool Ready(Type? valueType)
+    {
+        if (Target == null)
+        {
+            Log.Error($"Binding {MethodName}: its target is missing");
+            return false;
+        }
+        method ??= Resolve(Target.GetType(), MethodName, valueType);
+        if (method is null)
+        {
+            Log.Error($"Binding: {Target.GetType().Name} has no public method '{MethodName}'");
+            return false;
+        }
+        parameters ??= method.GetParameters();
+        var made = (Delegate?)noArgument ?? floatArgument;
+        if (made is null ? parameters.Length == 0 || parameters[0].ParameterType == typeof(float) : !ReferenceEquals(made.Target, Target))
+        {
+            // A copy re-targets its bindings but not the delegates made for the template: make them again.
+            noArgument = parameters.Length == 0 ? method.CreateDelegate<Action>(Target) : null;
+            floatArgument = parameters.Length == 1 && parameters[0].ParameterType == typeof(float) ? method.CreateDelegate<Action<float>>(Target) : null;
+        }
+        return true;
+    }
+
+    private bool Call(Action? call)
+    {
+        if (call is null) return false;
+        try { call(); }
+        catch (Exception e) { Log.Error($"{Target}.{MethodName}: {e}"); }
+        return true;
+    }
+
+    private bool Call(Action<float>? call, float value)
+    {
+        if (call is null) return false;
+        try { call(value); }
+        catch (Exception e) { Log.Error($"{Target}.{MethodName}: {e}"); }
+        return true;
     }
 
     private static object? Convert(object? value, Type to)

@@ -23,7 +23,7 @@ public sealed class Session : IDisposable
             DataFolder.OpenLog(logFolder);
         Runtime = new Runtime(options.RandomSeed) { DevMode = options.Dev };
         Loader = new SceneLoader(options.ContentRoot);
-        Loader.Assets.Register("clip", SynthClips.Get);
+        Loader.Assets.Register("clip", SynthClipLibrary.Shared.Get);
         Loader.Assets.Register("texture", ProceduralTextures.Get);
         Runtime.Settings = options.Settings
             ?? (options.DataDirectory is { } data ? SettingsStore.Open(data) : new SettingsStore());

@@ -11,7 +11,7 @@ public class AudioBackendTests
     [Fact]
     public void LoopStreamsAreWaveFilesRaylibReadsBack()
     {
-        var clip = SynthClips.Get("synth:engine")!;
+        var clip = Tone(1f);
         var pcm = new short[clip.Samples.Length];
         for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)(clip.Samples[i] * 32767f);
         var bytes = WavFile.Encode(pcm, clip.SampleRate);
@@ -38,14 +38,14 @@ public class AudioBackendTests
         var rt = new Runtime();
         var o = new SceneObject("speaker");
         var s = o.AddComponent<SoundSource>();
-        s.Clip = SynthClips.Get("synth:click");
+        s.Clip = Tone(0.05f);
         var hum = o.AddComponent<SoundSource>();
-        hum.Clip = SynthClips.Get("synth:engine");
+        hum.Clip = Tone(1f);
         hum.Loop = true;
         rt.Add(o);
         s.Play();
         hum.Play();
-        s.PlayOneShot(SynthClips.Get("synth:shot"));
+        s.PlayOneShot(Tone(0.3f));
         int frames = 0;
         while (s.IsPlaying && frames < 600)
         {
@@ -59,5 +59,12 @@ public class AudioBackendTests
         o.SetActive(false);
         audio.Sync(rt);
         Assert.False(hum.IsPlaying);
+    }
+
+    private static AudioClip Tone(float seconds)
+    {
+        var samples = Synth.Buffer(seconds);
+        Synth.AddNote(samples, 440f, 0f, seconds, 1f, 0.8f);
+        return new AudioClip($"tone {seconds} s", samples, Synth.SampleRate);
     }
 }

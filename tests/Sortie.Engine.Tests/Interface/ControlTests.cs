@@ -31,6 +31,29 @@ public class ControlTests
         return (slider, fillRect, handleRect, rec);
     }
 
+    /// <summary>A binding calls its method through a delegate made once; a copy must call its own target, not the template's.</summary>
+    [Fact]
+    public void A_copied_slider_notifies_its_own_copy_of_the_target()
+    {
+        var f = new UiFixture();
+        var template = new SceneObject("Gauge");
+        var rec = template.AddComponent<Recorder>();
+        var slider = template.AddComponent<Slider>();
+        slider.OnValueChanged.Add(new MethodBinding(rec, nameof(Recorder.Changed)));
+        slider.OnValueChanged.Add(new MethodBinding(rec, nameof(Recorder.Hit), "moved"));
+        f.Runtime.Add(template);
+        slider.Value = 0.25f;
+
+        var copy = f.Runtime.Spawn(template);
+        copy.GetComponent<Slider>()!.Value = 0.75f;
+
+        Assert.Equal([0.25f], rec.Values);
+        Assert.Equal(["moved"], rec.Calls);
+        // The copy's recorder starts with the template's records, then gets its own.
+        Assert.Equal([0.25f, 0.75f], copy.GetComponent<Recorder>()!.Values);
+        Assert.Equal(["moved", "moved"], copy.GetComponent<Recorder>()!.Calls);
+    }
+
     [Fact]
     public void Dragging_a_slider_sets_its_value_and_notifies_each_change()
     {

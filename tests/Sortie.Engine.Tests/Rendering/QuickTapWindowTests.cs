@@ -30,7 +30,7 @@ public class QuickTapWindowTests
     public void A_click_and_a_key_tap_between_two_frames_each_count_once()
     {
         if (!Xdotool("version")) return;   // no xdotool: nothing to send the events with
-        var session = new Session(new SessionOptions());
+        using var session = new Session(new SessionOptions());
         var rt = session.Runtime;
         var errors = new List<Sortie.Engine.Content.ContentError>();
         Sortie.Engine.Input.InputBindingFile.Parse("""

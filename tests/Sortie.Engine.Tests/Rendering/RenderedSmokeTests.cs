@@ -23,7 +23,7 @@ public class RenderedSmokeTests
     [DisplayFact]
     public void TheWindowDrawsTheSceneWherePutWithPlusXOnTheRight()
     {
-        var session = new Session(new SessionOptions());
+        using var session = new Session(new SessionOptions());
         var rt = session.Runtime;
         var camObj = new SceneObject("Camera");
         camObj.Transform.LocalPosition = new Vector3(0, 2, -8);

@@ -22,7 +22,7 @@ public class SandboxSmokeTests
     [DisplayFact]
     public void SandboxShowsItsLitPrimitivesAndInterface()
     {
-        var session = new Session(new SessionOptions { ContentRoot = ContentRoot() });
+        using var session = new Session(new SessionOptions { ContentRoot = ContentRoot() });
         Assert.True(session.Scenes.Load("Sandbox"));
         var rt = session.Runtime;
         var path = Path.Combine(Path.GetTempPath(), $"sortie-sandbox-{Guid.NewGuid():N}.png");

@@ -1,46 +1,30 @@
-using System.Collections.Concurrent;
+using Sortie.Engine.Audio;
+using static Sortie.Engine.Audio.Synth;
 
-namespace Sortie.Engine.Audio;
+namespace Sortie.Game.Audio;
 
 /// <summary>
-/// The game's sounds, synthesised in code (there are no sound files). Scene data names them
-/// "synth:NAME": engine (a seamless hum loop), click, type, missile, shot, explosion, checkpoint,
-/// alert, win, lose. Each is built once, deterministically, and shared.
+/// The game's sounds (it ships no sound files): scene data names them "synth:NAME". The engine
+/// hum is a seamless loop; the rest are one-shots.
 /// </summary>
-public static class SynthClips
+public static class GameClips
 {
-    public const int SampleRate = 22050;
-    public const string Prefix = "synth:";
-
-    private static readonly ConcurrentDictionary<string, AudioClip> cache = new();
-
-    public static IReadOnlyList<string> Names { get; } =
-        ["engine", "click", "type", "missile", "shot", "explosion", "checkpoint", "alert", "win", "lose"];
-
-    /// <summary>The clip of that name ("synth:click" or "click"), or null when there is none.</summary>
-    public static AudioClip? Get(string name)
+    public static void AddTo(SynthClipLibrary library)
     {
-        if (name.StartsWith(Prefix, StringComparison.Ordinal)) name = name[Prefix.Length..];
-        if (!Names.Contains(name)) return null;
-        return cache.GetOrAdd(name, static n => new AudioClip(Prefix + n, Normalise(Build(n)), SampleRate));
+        library.Add("engine", EngineHum);
+        library.Add("click", Click);
+        library.Add("type", KeyTick);
+        library.Add("missile", Missile);
+        library.Add("shot", Shot);
+        library.Add("explosion", Explosion);
+        library.Add("checkpoint", Checkpoint);
+        library.Add("alert", Alert);
+        library.Add("win", () => Melody([523.25f, 659.25f, 783.99f, 1046.5f], 0.14f, 0.9f, vibrato: 0f));
+        library.Add("lose", () => Melody([392f, 370f, 349.23f, 329.63f], 0.38f, 0.9f, vibrato: 5f));
     }
 
-    private static float[] Build(string name) => name switch
-    {
-        "engine" => Engine(),
-        "click" => Click(),
-        "type" => Type(),
-        "missile" => Missile(),
-        "shot" => Shot(),
-        "explosion" => Explosion(),
-        "checkpoint" => Checkpoint(),
-        "alert" => Alert(),
-        "win" => Melody([523.25f, 659.25f, 783.99f, 1046.5f], 0.14f, 0.9f, vibrato: 0f),
-        _ => Melody([392f, 370f, 349.23f, 329.63f], 0.38f, 0.9f, vibrato: 5f),
-    };
-
     // One second of whole-number frequencies, so the end meets the start without a click.
-    private static float[] Engine()
+    private static float[] EngineHum()
     {
         var s = new float[SampleRate];
         var rumble = LoopedNoise(s.Length, 0.02f, 0x1234567u);
@@ -69,7 +53,7 @@ public static class SynthClips
         return s;
     }
 
-    private static float[] Type()
+    private static float[] KeyTick()
     {
         var s = Buffer(0.035f);
         uint seed = 23;
@@ -156,73 +140,6 @@ public static class SynthClips
                 float w = MathF.Sin(MathF.Tau * f * t) + MathF.Sin(MathF.Tau * 3 * f * t) / 3f + MathF.Sin(MathF.Tau * 5 * f * t) / 5f;
                 s[i] = w * env;
             }
-        }
-        return s;
-    }
-
-    /// <summary>Notes one after another; the last one rings out to the end.</summary>
-    private static float[] Melody(float[] notes, float step, float lastLength, float vibrato)
-    {
-        float total = step * (notes.Length - 1) + lastLength;
-        var s = Buffer(total);
-        for (int n = 0; n < notes.Length; n++)
-        {
-            bool last = n == notes.Length - 1;
-            AddNote(s, notes[n], n * step, last ? lastLength : step * 1.6f, last ? 0.45f : 0.2f, 0.7f, vibrato);
-        }
-        return s;
-    }
-
-    private static void AddNote(float[] s, float frequency, float start, float length, float decay, float gain, float vibrato = 0f)
-    {
-        int from = (int)(start * SampleRate);
-        int to = Math.Min(s.Length, from + (int)(length * SampleRate));
-        float phase = 0;
-        for (int i = from; i < to; i++)
-        {
-            float t = (i - from) / (float)SampleRate;
-            float f = frequency * (1f + 0.01f * MathF.Sin(MathF.Tau * vibrato * t));
-            phase += MathF.Tau * f / SampleRate;
-            float tail = MathF.Min((length - t) / 0.03f, 1f);
-            float env = MathF.Min(t / 0.005f, 1f) * MathF.Exp(-t / decay) * tail;
-            s[i] += (MathF.Sin(phase) + 0.3f * MathF.Sin(2 * phase) + 0.1f * MathF.Sin(3 * phase)) * env * gain;
-        }
-    }
-
-    private static float[] LoopedNoise(int length, float smoothing, uint seed)
-    {
-        var raw = new float[length];
-        for (int i = 0; i < length; i++) raw[i] = Noise(ref seed);
-        // Two passes round the ring, so the filter state at the seam matches its start.
-        var outp = new float[length];
-        float y = 0;
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < length; i++)
-            {
-                y += (raw[i] - y) * smoothing;
-                outp[i] = y;
-            }
-        return outp;
-    }
-
-    private static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
-
-    private static float Noise(ref uint state)
-    {
-        state ^= state << 13;
-        state ^= state >> 17;
-        state ^= state << 5;
-        return (state & 0xFFFFFF) / (float)0x7FFFFF - 1f;
-    }
-
-    private static float[] Normalise(float[] s)
-    {
-        float peak = 0;
-        foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
-        if (peak > 0)
-        {
-            float k = 0.85f / peak;
-            for (int i = 0; i < s.Length; i++) s[i] *= k;
         }
         return s;
     }

@@ -1,0 +1,49 @@
+using Sortie.Autopilot;
+using Sortie.Engine.Core;
+using Sortie.Game;
+using Sortie.Game.Hazards;
+using Sortie.Game.Mission;
+
+namespace Sortie.Content.Tests;
+
+/// <summary>
+/// Level 13 hands over from car to ship to tank; a turret keeps the first vehicle it sees, so each
+/// leg's guns must wake with that leg, or they would aim at a car parked on the far side of the bay.
+/// </summary>
+[Collection("Class-wide state")]
+public sealed class ThreeFrontsTests : IDisposable
+{
+    private readonly HeadlessHost host;
+
+    public ThreeFrontsTests()
+    {
+        host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+        host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Each_legs_guns_aim_at_the_vehicle_of_that_leg()
+    {
+        GameManager.playStory = true;
+        host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, 12);
+        Assert.True(host.LoadScene("GamePlay"), string.Join("\n", host.Log.Errors));
+        var pilot = new CampaignAutopilot(host.Runtime, 1);
+        var aimedAt = new Dictionary<string, string>();
+        for (int frame = 0; frame < 60 * 240 && !pilot.Done; frame++)
+        {
+            pilot.BeforeFrame();
+            host.Step();
+            foreach (var gun in host.Runtime.FindAll<EnemyFire>())
+                if (gun.Target != null) aimedAt.TryAdd(gun.Name, gun.Target.Object.Name);
+        }
+        Assert.True(Assert.Single(pilot.Results).Won, pilot.Results[0].ToString());
+
+        Assert.Equal("Ship", aimedAt["GunIslet"]);
+        Assert.Equal("Ship", aimedAt["GunBeachWest"]);
+        Assert.Equal("Tank", aimedAt["GunBeachEast"]);
+        Assert.Equal("Tank", aimedAt["GunOutpost"]);
+        Assert.True(GameManager.instance!.playerHealth < 100f, "the guns never hit");
+    }
+}
