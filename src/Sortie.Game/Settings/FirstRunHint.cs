@@ -37,9 +37,11 @@ public sealed class FirstRunHint : Component
         VehicleKind.Car => [("DRIVE", ["Throttle", "Reverse"]), ("STEER", ["SteerLeft", "SteerRight"]), ("PAUSE", ["Pause"])],
         VehicleKind.Aeroplane =>
         [
-            ("PITCH", ["PitchUp", "PitchDown"]), ("BANK", ["RollLeft", "RollRight"]), ("FIRE", ["FireMissile"]), ("PAUSE", ["Pause"]),
+            ("THROTTLE", ["ThrottleUp", "ThrottleDown"]), ("PITCH", ["PitchUp", "PitchDown"]), ("BANK", ["RollLeft", "RollRight"]),
+            ("FIRE", ["FireMissile"]), ("PAUSE", ["Pause"]),
         ],
-        VehicleKind.Ship => [("THROTTLE", ["Throttle"]), ("TURN", ["Left", "Right"]), ("FIRE", ["FireMissile"]), ("PAUSE", ["Pause"])],
+        // A ship's throttle is a lever (moved by ThrottleUp/Down), not the land vehicles' pedal.
+        VehicleKind.Ship => [("THROTTLE", ["ThrottleUp", "ThrottleDown"]), ("TURN", ["Left", "Right"]), ("FIRE", ["FireMissile"]), ("PAUSE", ["Pause"])],
         _ => [],
     };
 

@@ -208,9 +208,13 @@ public sealed class SettingsScreenTests : IDisposable
             // Another kind has its own hint, once.
             Assert.True(hint.Consider(VehicleKind.Aeroplane));
             Assert.Equal("AEROPLANE CONTROLS", hint.title!.Text);
-            Assert.StartsWith("W / S\nA / D\n", hint.keys!.Text);
+            Assert.StartsWith("R / V\nW / S\nA / D\n", hint.keys!.Text);   // the throttle lever first
             hint.Dismiss();
             Assert.False(hint.Consider(VehicleKind.Aeroplane));
+            // A ship's throttle is its lever too, not the land vehicles' pedal.
+            Assert.True(hint.Consider(VehicleKind.Ship));
+            Assert.StartsWith("R / V\nA / D\n", hint.keys!.Text);
+            hint.Dismiss();
             Assert.Empty(Faults(host));
         }
     }
