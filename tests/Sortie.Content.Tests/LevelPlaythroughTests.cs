@@ -33,7 +33,8 @@ public sealed class LevelPlaythroughTests : IDisposable
         host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, firstButton - 1);
         Assert.True(host.LoadScene("GamePlay"), string.Join("\n", host.Log.Errors));
         var pilot = new CampaignAutopilot(host.Runtime, levels);
-        for (int frame = 0; frame < 60 * 60 * 10 && !pilot.Done; frame++)
+        // Bounded well above the whole campaign (about 20 minutes of game time with its dialogs).
+        for (int frame = 0; frame < 60 * 60 * 40 && !pilot.Done; frame++)
         {
             eachFrame?.Invoke(frame);
             pilot.BeforeFrame();
@@ -84,7 +85,10 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.Equal(Enumerable.Range(1, built), results.Select(r => r.Level));
         Assert.All(results, r => Assert.True(r.Won, r.ToString()));
         Assert.True(GameManager.playStory);
-        Assert.Equal(built, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
+        // The final level unlocks nothing: its win shows the final text instead of NEXT LEVEL.
+        bool whole = built == SavedKeys.FinalLevel + 1;
+        Assert.Equal(whole ? SavedKeys.FinalLevel : built, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
+        if (whole) Assert.True(UIManager.instance!.finalTxt!.ActiveInHierarchy, "the final win shows no final text");
     }
 
     public static TheoryData<string, string> Sabotage => new()

@@ -55,6 +55,9 @@ public sealed class GameManager : Component
     /// <summary>Flashes the screen's edges when the player is hit.</summary>
     public HitFlash? hitFlash;
 
+    /// <summary>Seed of a level's random numbers from START, plus its stored number.</summary>
+    public const int LevelSeed = 1000;
+
     /// <summary>Story intro and typing intervals, in seconds of game time.</summary>
     public const float TypingInterval = 0.04f;
 
@@ -172,6 +175,9 @@ public sealed class GameManager : Component
     public void DeactiveMissionDialog()
     {
         missionInstructionBox?.SetActive(false);
+        // Each level plays the same chances from START whatever came before it (the story, the
+        // levels before it in this run), so a level won once is won again in a campaign.
+        Runtime.Random = new Random(LevelSeed + levelNo);
         initializeplayer();
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("DeactiveMissionDialog");
     }
