@@ -175,32 +175,12 @@ public sealed class FlightAutopilot : RouteAutopilot
         return Attacking || MathF.Abs(HeadingError(goal)) < 20f;
     }
 
-    // Along a leg the aim runs ahead on the line from the last point, so the aeroplane comes onto
-    // the line (a runway's centre line on the last leg) instead of only pointing at its end.
+    // The aim runs ahead on the line from the last point (on a circuit, from the last point round).
     private Vector3 AimPoint(Vector3 target)
     {
         int from = NextPoint == 0 ? (Circuit ? points.Count - 1 : -1) : NextPoint - 1;
-        if (from < 0) return target;
-        var start = Flat(points[from]);
-        var line = Flat(target) - start;
-        float length = line.Length();
-        if (length < 1f) return target;
-        var along = line / length;
-        float s = Vector3.Dot(Flat(Vehicle.Position) - start, along) + 150f;
-        if (s >= length && !OnLastLeg) return target;
-        return start + along * s;
+        return from < 0 ? target : AlongLine(points[from], target, 150f);
     }
 
-    private void SetThrottle(float wanted)
-    {
-        float now = input?.Throttle ?? 0f;
-        Hold("ThrottleUp", now < wanted - 0.02f);
-        Hold("ThrottleDown", now > wanted + 0.02f || (wanted == 0f && now > 0f));
-    }
-
-    private float GroundHeight(Vector3 at)
-    {
-        var from = new Vector3(at.X, 2000f, at.Z);
-        return runtime.Physics.Raycast(from, -Vector3.UnitY, out var hit, 4000f, 1) ? hit.Point.Y : 0f;
-    }
+    private void SetThrottle(float wanted) => HoldThrottle(input?.Throttle ?? 0f, wanted);
 }

@@ -82,21 +82,8 @@ public sealed class PlaneAutopilot : RouteAutopilot
         if (Landed && speed < 1.5f) Finish();
     }
 
-    // Along a leg the aim runs ahead on the line from the last point, so the aeroplane comes onto
-    // the line (a runway's centre line on the last leg) instead of only pointing at the end of it.
-    private Vector3 AimPoint(Vector3 target)
-    {
-        if (NextPoint == 0) return target;
-        var from = Flat(points[NextPoint - 1]);
-        var line = Flat(target) - from;
-        float length = line.Length();
-        if (length < 1f) return target;
-        var along = line / length;
-        float s = Vector3.Dot(Flat(Vehicle.Position) - from, along) + 80f;
-        // Past the end of the last leg it keeps to the line rather than turning back.
-        if (s >= length && !OnLastLeg) return target;
-        return from + along * s;
-    }
+    private Vector3 AimPoint(Vector3 target) =>
+        NextPoint == 0 ? target : AlongLine(points[NextPoint - 1], target, 80f);
 
     private float PathError(Vector3 aim)
     {
@@ -106,16 +93,5 @@ public sealed class PlaneAutopilot : RouteAutopilot
         return MathF.Atan2(from.Z * to.X - from.X * to.Z, Vector3.Dot(from, to)) * EulerMath.Rad2Deg;
     }
 
-    private void SetThrottle(float wanted)
-    {
-        float now = plane?.ForwardInput ?? 0f;
-        Hold("ThrottleUp", now < wanted - 0.02f);
-        Hold("ThrottleDown", now > wanted + 0.02f || (wanted == 0f && now > 0f));
-    }
-
-    private float GroundHeight(Vector3 at)
-    {
-        var from = new Vector3(at.X, 2000f, at.Z);
-        return runtime.Physics.Raycast(from, -Vector3.UnitY, out var hit, 4000f, 1) ? hit.Point.Y : 0f;
-    }
+    private void SetThrottle(float wanted) => HoldThrottle(plane?.ForwardInput ?? 0f, wanted);
 }

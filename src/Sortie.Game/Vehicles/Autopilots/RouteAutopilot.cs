@@ -106,4 +106,35 @@ public abstract class RouteAutopilot
     }
 
     protected static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>
+    /// The aim <paramref name="lookAhead"/> units ahead on the line from <paramref name="from"/> to the
+    /// target, so an aircraft comes onto the line (a runway's centre line) instead of only pointing at its
+    /// end; past the end of the last leg it keeps to the line rather than turning back.
+    /// </summary>
+    protected Vector3 AlongLine(Vector3 from, Vector3 target, float lookAhead)
+    {
+        var start = Flat(from);
+        var line = Flat(target) - start;
+        float length = line.Length();
+        if (length < 1f) return target;
+        var along = line / length;
+        float s = Vector3.Dot(Flat(Vehicle.Position) - start, along) + lookAhead;
+        if (s >= length && !OnLastLeg) return target;
+        return start + along * s;
+    }
+
+    /// <summary>Moves a throttle lever reading <paramref name="now"/> towards <paramref name="wanted"/> (0..1) with "ThrottleUp"/"ThrottleDown".</summary>
+    protected void HoldThrottle(float now, float wanted)
+    {
+        Hold("ThrottleUp", now < wanted - 0.02f);
+        Hold("ThrottleDown", now > wanted + 0.02f || (wanted == 0f && now > 0f));
+    }
+
+    /// <summary>Height of the ground (layer 0) under <paramref name="at"/>, 0 where there is none.</summary>
+    protected float GroundHeight(Vector3 at)
+    {
+        var from = new Vector3(at.X, 2000f, at.Z);
+        return runtime.Physics.Raycast(from, -Vector3.UnitY, out var hit, 4000f, 1) ? hit.Point.Y : 0f;
+    }
 }
