@@ -33,36 +33,11 @@ public partial class CrossPromo
     public bool IsShowing => showing;
 
     /// <summary>
-    /// Whether an app with this package id is installed: asked of the host when one is connected;
-    /// without a host (a desktop run) the answer is no. A failed question is logged and answers no.
+    /// Asks whether an app with this package id is installed: of the host when one is connected;
+    /// without a host (a desktop run) the answer is no. The answer comes later: a routine yields the
+    /// query, so a host that is slow to answer never holds up a frame.
     /// </summary>
-    public bool IsAppInstalled(string? bundleID)
-    {
-        var host = Runtime.Host;
-        if (!host.IsConnected) return false;
-        HostObject? packageManager;
-        try
-        {
-            var activity = host.GetStatic(HostPlayerClass, "currentActivity")
-                ?? throw new HostException("the host has no current activity");
-            packageManager = activity.CallObject("getPackageManager");
-            Log.Info(" ********LaunchOtherApp ");
-        }
-        catch (HostException e)
-        {
-            Log.Error($"Cannot ask the host whether {bundleID} is installed: {e.Message}");
-            return false;
-        }
-        try
-        {
-            return packageManager?.CallObject("getLaunchIntentForPackage", bundleID) is not null;
-        }
-        catch (HostException e)
-        {
-            Log.Info("exception" + e.Message);
-            return false;
-        }
-    }
+    public AppInstalledQuery IsAppInstalled(string? bundleID) => new(Runtime.Host, bundleID);
 
     public bool isImgDownloaded()
     {

@@ -188,7 +188,8 @@ public partial class CrossPromo : Component
     {
         if (pickGame < countAds) pickGame += 1;
         else pickGame = 1;
-        bool picked = false, skipped = false;
+        bool picked = false;
+        List<string?>? toAsk = null;
         foreach (var game in list)
         {
             if (CatalogueXml.Id(game) != pickGame) continue;
@@ -198,15 +199,27 @@ public partial class CrossPromo : Component
             link = CatalogueXml.Resolve(catalogueUrl, CatalogueXml.ChildText(game, "VideoUrl"));
             Log.Info(bundleID);
             picked = true;
-            if (link.Contains(AppPackageId, StringComparison.Ordinal) && IsAppInstalled(bundleID))
-            {
-                Log.Info("name matched intersitial");
-                skipped = true;
-            }
+            if (link.Contains(AppPackageId, StringComparison.Ordinal)) (toAsk ??= new()).Add(bundleID);
             StartRoutine(setThumb());
         }
-        if (skipped) RefetchForSkip();
+        if (toAsk is not null) StartRoutine(SkipIfInstalled(toAsk));
         else if (picked) skipRefetches = 0;
+    }
+
+    /// <summary>The skip rule: the host's answer comes later, so the refetch follows the thumbnail routine it would have preceded.</summary>
+    private IEnumerator SkipIfInstalled(List<string?> bundles)
+    {
+        bool skipped = false;
+        foreach (var bundle in bundles)
+        {
+            var query = IsAppInstalled(bundle);
+            yield return query;
+            if (!query.Installed) continue;
+            Log.Info("name matched intersitial");
+            skipped = true;
+        }
+        if (skipped) RefetchForSkip();
+        else skipRefetches = 0;
     }
 
     private void RefetchForSkip()
