@@ -65,7 +65,7 @@ public partial class CrossPromo
         var folder = CacheNames.GameFolder(Path.Combine(data, CacheNames.FolderName), bundleID);
         if (folder is null)
         {
-            Log.Error($"Promoted game '{bundleID}' is not cached: its bundle id is not a plain package name");
+            Log.Error($"Promoted game '{LogText.Preview(bundleID)}' is not cached: its bundle id is not a plain package name", "promo bundle id refused");
             return null;
         }
         try
@@ -107,7 +107,7 @@ public partial class CrossPromo
         yield return download;
         if (download.Error.Length > 0)
         {
-            Log.Error($"Promo picture {dlcUrlP}: {download.Error}");
+            Log.Error($"Promo picture {LogText.Preview(dlcUrlP)}: {LogText.Preview(download.Error)}", "promo picture not downloaded");
             download.Dispose();
             yield break;
         }
@@ -121,7 +121,7 @@ public partial class CrossPromo
         var texture = ImageDecoder.TryDecode(bytes, CacheNames.Stem(dlcUrlP), out var error);
         if (texture is null)
         {
-            Log.Error($"Promo picture {dlcUrlP}: {error}; not cached");
+            Log.Error($"Promo picture {LogText.Preview(dlcUrlP)}: {LogText.Preview(error)}; not cached", "promo picture refused");
             yield break;
         }
         if (!WriteWhole(path + ".jpg", bytes)) yield break;
@@ -136,7 +136,7 @@ public partial class CrossPromo
         yield return download;
         if (download.Error.Length > 0)
         {
-            Log.Error($"Promo video {dlcUrlV}: {download.Error}");
+            Log.Error($"Promo video {LogText.Preview(dlcUrlV)}: {LogText.Preview(download.Error)}", "promo video not downloaded");
             download.Dispose();
             yield break;
         }
@@ -229,7 +229,7 @@ public partial class CrossPromo
         }
         if (thisCanv != null) thisCanv.Enabled = true;
         var texture = ImageDecoder.TryDecodeFile(picturePath + ".jpg", out var error);
-        if (texture is null) Log.Error($"Promo picture {picturePath}.jpg: {error}");
+        if (texture is null) Log.Error($"Promo picture {picturePath}.jpg: {LogText.Preview(error)}");
         else if (imgPromo512 != null) imgPromo512.Texture = texture;
         SetEndCardVisible(true);
         if (img != null) img.Enabled = false;

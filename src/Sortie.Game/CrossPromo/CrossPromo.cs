@@ -132,7 +132,7 @@ public partial class CrossPromo : Component
         var download = Web.Get(url, CatalogueMaxBytes);
         yield return download;
         if (download.Error.Length > 0)
-            Log.Info("Interstitial ERROR: " + download.Error);
+            Log.Info("Interstitial ERROR: " + LogText.Preview(download.Error));
         else
             Read(download.Text, url);
         download.Dispose();
@@ -150,7 +150,7 @@ public partial class CrossPromo : Component
         }
         catch (Exception e) when (e is XmlException or CatalogueException)
         {
-            Log.Error($"Campaign catalogue {url} not read: {e.Message}");
+            Log.Error($"Campaign catalogue {LogText.Preview(url)} not read: {LogText.Preview(e.Message)}", "campaign catalogue not read");
         }
     }
 
@@ -193,11 +193,11 @@ public partial class CrossPromo : Component
         foreach (var game in list)
         {
             if (CatalogueXml.Id(game) != pickGame) continue;
-            bundleID = CatalogueXml.ChildText(game, "BundleId");
+            bundleID = CatalogueXml.ChildName(game, "BundleId");
             promoText = CatalogueXml.ChildText(game, "Title");
-            thumbURL = CatalogueXml.Resolve(catalogueUrl, CatalogueXml.ChildText(game, "IconUrl"));
-            link = CatalogueXml.Resolve(catalogueUrl, CatalogueXml.ChildText(game, "VideoUrl"));
-            Log.Info(bundleID);
+            thumbURL = CatalogueXml.Resolve(catalogueUrl, CatalogueXml.ChildName(game, "IconUrl"));
+            link = CatalogueXml.Resolve(catalogueUrl, CatalogueXml.ChildName(game, "VideoUrl"));
+            Log.Info(LogText.Preview(bundleID));
             picked = true;
             if (link.Contains(AppPackageId, StringComparison.Ordinal)) (toAsk ??= new()).Add(bundleID);
             StartRoutine(setThumb());

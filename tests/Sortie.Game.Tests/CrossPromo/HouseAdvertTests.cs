@@ -48,6 +48,17 @@ public sealed class HouseAdvertTests : IDisposable
         Assert.True(Promo.adsAvailable);
     }
 
+    [Fact]
+    public void A_pretty_printed_catalogue_caches_under_the_trimmed_bundle_id_and_addresses()
+    {
+        f.Server.Serve(CampaignPath, Catalogue("<count id=\"1\"/>"
+            + GameXml(1, "\n      com.example.tank\n    ", icon: "\n  /media/tank.png\t", video: " /media/trailer.mp4\r\n")));
+        f.Load();
+        var folder = GameFolder("com.example.tank");
+        f.StepUntil(() => File.Exists(Path.Combine(folder, "trailer.mp4")) && File.Exists(Path.Combine(folder, "tank.jpg")), "the media to be cached");
+        Assert.Contains("com.example.tank", f.Host.Log.Texts);
+    }
+
     [Theory]
     [InlineData("../evil")]
     [InlineData("..")]
