@@ -125,6 +125,8 @@ public partial class CrossPromo
             yield break;
         }
         if (!WriteWhole(path + ".jpg", bytes)) yield break;
+        // Written under the path of the current pick, like the video.
+        downloaded = true;
         if (imgPromo512 != null) imgPromo512.Texture = texture;
     }
 

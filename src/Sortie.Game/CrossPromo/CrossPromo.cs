@@ -97,6 +97,12 @@ public partial class CrossPromo : Component
     /// <summary>A catalogue has been read (public for the screens that offer the advert).</summary>
     public bool HasCatalogue => network;
 
+    /// <summary>
+    /// The picked game's picture and video are both cached, as of the last checks and downloads, so
+    /// <see cref="ShowHouseAds"/> would show the advert. Read every frame by the screens' buttons: no file is touched.
+    /// </summary>
+    public bool IsAdvertReady => network && downloaded && Vdownloaded;
+
     /// <summary>The address of the last catalogue asked for (empty when no server is set).</summary>
     public string CatalogueAddress => crossPromoXMLUrlWeb;
 
@@ -193,6 +199,8 @@ public partial class CrossPromo : Component
         foreach (var game in list)
         {
             if (CatalogueXml.Id(game) != pickGame) continue;
+            // Nothing is known of the new pick's media until its cache checks.
+            downloaded = Vdownloaded = adsAvailable = false;
             bundleID = CatalogueXml.ChildName(game, "BundleId");
             promoText = CatalogueXml.ChildText(game, "Title");
             thumbURL = CatalogueXml.Resolve(catalogueUrl, CatalogueXml.ChildName(game, "IconUrl"));
