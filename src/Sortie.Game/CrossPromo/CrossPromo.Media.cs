@@ -28,6 +28,8 @@ public partial class CrossPromo
     private bool downloaded;
     private bool Vdownloaded;
     private bool showing;
+    // Video downloads whose routine may stop with this object: released then, so no partial file stays.
+    private readonly List<WebDownload> videoDownloads = new();
 
     /// <summary>The video or the end card is up.</summary>
     public bool IsShowing => showing;
@@ -56,13 +58,22 @@ public partial class CrossPromo
         return Vdownloaded;
     }
 
+    /// <summary>The promotion cache folder; null when the run keeps nothing on disk.</summary>
+    private string? CacheRoot => MediaServices.Of(Runtime).DataFolder is { } data ? Path.Combine(data, CacheNames.FolderName) : null;
+
+    /// <summary>Keeps the cache bounded after a medium was added, sparing the picked game's two.</summary>
+    private void TrimCache()
+    {
+        if (CacheRoot is { } root) PromoCache.Trim(root, PromoCache.MaxBytes, filePathP + ".jpg", filePathV + ".mp4");
+    }
+
     /// <summary>Sets <see cref="dlcPath"/> for the picked game (creating the folder) and returns the medium's path without extension; null when it cannot be cached.</summary>
     private string? CachePath(string address)
     {
         dlcPath = null;
-        var data = MediaServices.Of(Runtime).DataFolder;
-        if (data is null || bundleID is null) return null;
-        var folder = CacheNames.GameFolder(Path.Combine(data, CacheNames.FolderName), bundleID);
+        var root = CacheRoot;
+        if (root is null || bundleID is null) return null;
+        var folder = CacheNames.GameFolder(root, bundleID);
         if (folder is null)
         {
             Log.Error($"Promoted game '{LogText.Preview(bundleID)}' is not cached: its bundle id is not a plain package name", "promo bundle id refused");
@@ -127,6 +138,7 @@ public partial class CrossPromo
         if (!WriteWhole(path + ".jpg", bytes)) yield break;
         // Written under the path of the current pick, like the video.
         downloaded = true;
+        TrimCache();
         if (imgPromo512 != null) imgPromo512.Texture = texture;
     }
 
@@ -135,7 +147,9 @@ public partial class CrossPromo
         dlcUrlV = link ?? "";
         if (dlcUrlV.Length == 0 || filePathV is null || dlcPath is null) yield break;
         var download = Web.GetFile(dlcUrlV, dlcPath, VideoMaxBytes);
+        videoDownloads.Add(download);
         yield return download;
+        videoDownloads.Remove(download);
         if (download.Error.Length > 0)
         {
             Log.Error($"Promo video {LogText.Preview(dlcUrlV)}: {LogText.Preview(download.Error)}", "promo video not downloaded");
@@ -154,6 +168,7 @@ public partial class CrossPromo
             download.CommitTo(path + ".mp4");
             Vdownloaded = true;
             adsAvailable = true;
+            TrimCache();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -179,6 +194,12 @@ public partial class CrossPromo
             catch (Exception) { }
             return false;
         }
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var download in videoDownloads) download.Dispose();
+        videoDownloads.Clear();
     }
 
     public void RequestHouseAds() => StartRoutine(Start());

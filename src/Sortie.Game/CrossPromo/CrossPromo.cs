@@ -67,6 +67,7 @@ public partial class CrossPromo : Component
     private bool network;
     private int countAds = 4;
     private static double pickGame;
+    private static bool cacheTidied;
     private int skipRefetches;
 
     /// <summary>The picked game's video is cached.</summary>
@@ -111,11 +112,21 @@ public partial class CrossPromo : Component
     {
         _instance = null;
         pickGame = 0;
+        cacheTidied = false;
     }
 
     private WebClient Web => WebServices.Of(Runtime).Client;
 
-    protected override void OnStart() => StartRoutine(Start());
+    protected override void OnStart()
+    {
+        // Once a run, before this run downloads anything: what a cut-short run left half-written goes.
+        if (!cacheTidied && CacheRoot is { } root)
+        {
+            cacheTidied = true;
+            PromoCache.RemovePartials(root);
+        }
+        StartRoutine(Start());
+    }
 
     /// <summary>The catalogue fetch routine: hides the advert, downloads the catalogue and reads it.</summary>
     private IEnumerator Start()
