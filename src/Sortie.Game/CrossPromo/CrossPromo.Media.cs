@@ -2,7 +2,6 @@ using System.Collections;
 using Sortie.Engine.Audio;
 using Sortie.Engine.Core;
 using Sortie.Engine.Diagnostics;
-using Sortie.Engine.Host;
 using Sortie.Engine.Media;
 using Sortie.Engine.Net;
 
