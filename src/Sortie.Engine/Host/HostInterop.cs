@@ -93,7 +93,7 @@ public sealed class HostInterop : IDisposable
     /// <summary>True while a host is connected.</summary>
     public bool IsConnected => connection is not null && !connection.IsLost;
 
-    /// <summary>How long a <see cref="HostRequest"/> waits for the host's answer before it fails.</summary>
+    /// <summary>How long a <see cref="HostRequest"/> waits for the host's answer before it fails; <see cref="Timeout.InfiniteTimeSpan"/> never gives up.</summary>
     public TimeSpan ReplyTimeout { get; set; } = TimeSpan.FromSeconds(2);
 
     /// <summary>
@@ -228,7 +228,9 @@ public sealed class HostInterop : IDisposable
         if (connection is null) return new HostRequest(description, "No host connected");
         if (connection.IsLost) return new HostRequest(description, $"Host connection lost ({lossReason})");
         var timeout = ReplyTimeout;
-        var reply = replies.Expect(id, Environment.TickCount64 + (long)timeout.TotalMilliseconds);
+        // An infinite (or absurdly long) limit never gives up.
+        long deadline = timeout < TimeSpan.Zero || timeout.TotalDays > 365 ? long.MaxValue : Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        var reply = replies.Expect(id, deadline);
         if (Send(fields)) return new HostRequest(this, replies, reply, id, description, timeout);
         replies.Forget(id);
         return new HostRequest(description, $"Host could not be asked for {description}");

@@ -113,7 +113,7 @@ public class HostInteropTests
     {
         using var h = new LoopbackHost();
         h.Peer.AutoAnswer = null;
-        h.Interop.ReplyTimeout = TimeSpan.FromHours(1);
+        h.Interop.ReplyTimeout = Timeout.InfiniteTimeSpan;
         var waiting = h.Interop.RequestStatic("C", "f");
         Assert.Equal("field", h.Peer.Receive(Wait).Verb);
         // Asked, not waited for: the host has the question and the game goes on.
