@@ -83,6 +83,7 @@ internal static class AutopilotCommand
         int code = WindowHost.Run(session, new WindowOptions
         {
             Antialiasing = session.Runtime.Device.Graphics.Antialiasing,
+            IconFiles = AppIcon.Files,
             BeforeFrame = _ => campaign.BeforeFrame(),
             Until = () =>
             {
