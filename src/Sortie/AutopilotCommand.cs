@@ -87,6 +87,7 @@ internal static class AutopilotCommand
         {
             Antialiasing = session.Runtime.Device.Graphics.Antialiasing,
             StatsPath = statsPath,
+            IconFiles = AppIcon.Files,
             BeforeFrame = _ => campaign.BeforeFrame(),
             Until = () =>
             {

@@ -71,6 +71,7 @@ internal static class GameLauncher
             ScreenshotPath = options.ScreenshotPath, Frames = options.Frames, Dev = options.Dev,
             DataDirectory = dataDir, StatsPath = options.StatsPath,
             Antialiasing = session.Runtime.Device.Graphics.Antialiasing,
+            IconFiles = AppIcon.Files,
         });
     }
 

@@ -82,8 +82,8 @@ public static class Log
                 file?.Dispose();
                 file = writer;
             }
-            // The lines carry the time of day; the date is said once.
-            Info("Log opened " + DateTimeOffset.Now.ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture));
+            // The lines carry the time of day; the date is said once, with the build that wrote them.
+            Info($"Sortie {BuildVersion.Text}, log opened " + DateTimeOffset.Now.ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

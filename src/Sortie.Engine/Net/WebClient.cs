@@ -30,7 +30,7 @@ public sealed class WebClient : IDisposable
         };
         // The overall limit is ours, per download, with a clear message.
         http = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
-        http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Sortie", "1.0"));
+        http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Sortie", Diagnostics.BuildVersion.Number));
     }
 
     public DownloadLimits Limits { get; }

@@ -41,6 +41,7 @@ public sealed class LogFileTests : IDisposable
 
         var current = Texts(Path.Combine(folder, DataFolder.LogFileName));
         var previous = Texts(Path.Combine(folder, DataFolder.PreviousLogFileName));
+        Assert.StartsWith($"Sortie {BuildVersion.Text}, log opened ", current[0]);
         Assert.Contains("second run", current);
         Assert.DoesNotContain("first run", current);
         Assert.Equal(["first run", "first run failed"], previous.Where(l => l.StartsWith("first", StringComparison.Ordinal)));
