@@ -66,6 +66,8 @@ public sealed class SettingsScreen : Component
     protected override void OnDestroy()
     {
         if (ReferenceEquals(open, this)) open = null;
+        // Left mid-prompt (a scene change): the next screen's menus take keys again.
+        if (waitingAction is not null) Runtime.Interface.Navigation.Suspended = false;
     }
 
     public void Open()
@@ -106,6 +108,7 @@ public sealed class SettingsScreen : Component
 
     public void CancelRebind()
     {
+        if (waitingAction is not null) Runtime.Interface.Navigation.Suspended = false;
         waitingAction = null;
         rebindDialog?.SetActive(false);
     }
@@ -116,6 +119,8 @@ public sealed class SettingsScreen : Component
         waitingAction = action;
         waitingSlot = slot;
         waitingSince = Runtime.Time.FrameCount;
+        // The prompt takes the next key itself, arrows and Return included.
+        Runtime.Interface.Navigation.Suspended = true;
         ReadPad(Runtime.Input.Gamepad);
         if (rebindText != null)
             rebindText.Text = slot == InputAction.PadSlot
