@@ -3,6 +3,7 @@ using Sortie.Engine.Audio;
 using Sortie.Engine.Core;
 using Sortie.Engine.Input;
 using Sortie.Engine.Interface;
+using Sortie.Engine.Storage;
 
 namespace Sortie.Game.Settings;
 
@@ -34,6 +35,9 @@ public sealed class SettingsScreen : Component
     public Label? rebindMessage;
     public Picture? generalTab;
     public Picture? controlsTab;
+
+    /// <summary>Says where the data folder, the settings file, screenshots and the log are.</summary>
+    public Label? placesText;
     public float rowHeight = 46f;
     public float bindRowHeight = 40f;
 
@@ -118,7 +122,8 @@ public sealed class SettingsScreen : Component
     {
         waitingAction = action;
         waitingSlot = slot;
-        waitingSince = Runtime.Time.FrameCount;
+        // Clicks and Return come before the frame's count moves on: that next frame still carries the press.
+        waitingSince = Runtime.Time.FrameCount + 1;
         // The prompt takes the next key itself, arrows and Return included.
         Runtime.Interface.Navigation.Suspended = true;
         ReadPad(Runtime.Input.Gamepad);
@@ -202,6 +207,11 @@ public sealed class SettingsScreen : Component
     {
         if (built) return;
         built = true;
+        if (placesText != null)
+        {
+            var dir = Runtime.Settings.FilePath is { } file ? Path.GetDirectoryName(file) : null;
+            placesText.Text = dir is null ? "DATA FOLDER: none (this run keeps its settings in memory)" : string.Join("\n", DataFolder.Places(dir));
+        }
         var sections = SettingChoices.Build(Runtime);
         // Sound and display on the left, graphics and controls on the right.
         for (int s = 0; s < sections.Count; s++)
