@@ -40,6 +40,7 @@ public sealed class InterfaceRenderer
         var ui = runtime.Interface;
         ui.Layout(screenWidth, screenHeight);
         Textures.BeginFrame();
+        bool focusShown = ui.Navigation.FocusVisible;
         foreach (ref readonly var item in ui.Items)
         {
             if (item.Alpha <= 0.002f) continue;
@@ -55,19 +56,19 @@ public sealed class InterfaceRenderer
             if (item.Picture is { } picture) DrawPicture(item, picture);
             if (item.RawPicture is { } raw) DrawRawPicture(item, raw);
             if (item.Label is { } label) DrawLabel(item, label);
-            if (item.OwnControl is { IsFocused: true }) DrawFocusRing(item);
+            if (focusShown && item.OwnControl is { IsFocused: true }) DrawFocusRing(item);
             if (turned) Rlgl.PopMatrix();
         }
     }
 
-    private static readonly RColor FocusOuter = new(245, 176, 65, 255);
-    private static readonly RColor FocusInner = new(255, 255, 255, 235);
+    private static readonly RColor FocusOuter = new(255, 255, 255, 255);
+    private static readonly RColor FocusInner = new(11, 15, 26, 200);
 
     // A ring just outside the control, bright on dark and dark-edged on bright, so focus reads on any backdrop.
     private static void DrawFocusRing(in InterfaceItem item)
     {
         float unit = MathF.Abs(item.Scale.Y);
-        float gap = MathF.Max(3f, 4f * unit), thick = MathF.Max(2f, 3f * unit);
+        float gap = MathF.Max(3f, 5f * unit), thick = MathF.Max(3f, 4f * unit);
         var r = item.Rect;
         var ring = new Rect(r.X - gap - thick, r.Y - gap - thick, r.Width + 2f * (gap + thick), r.Height + 2f * (gap + thick));
         float radius = (item.Picture?.CornerRadius ?? 0f) * unit + gap + thick;

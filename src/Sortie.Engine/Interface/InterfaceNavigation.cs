@@ -90,6 +90,17 @@ public sealed class InterfaceNavigation
         return false;
     }
 
+    /// <summary>Whether the focused control is where the mouse could reach it now (a dialog opened over it hides its focus).</summary>
+    public bool FocusVisible
+    {
+        get
+        {
+            if (Focused is not { } c) return false;
+            int hit = ui.HitIndexAt(c.ScreenRect.Center);
+            return hit >= 0 && ui.Items[hit].Control == c;
+        }
+    }
+
     /// <summary>Takes focus away (the mouse was used).</summary>
     public void ClearFocus() => SetFocus(null);
 
