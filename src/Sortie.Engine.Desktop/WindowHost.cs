@@ -124,7 +124,7 @@ public static class WindowHost
             Raylib.BeginDrawing();
             scene.Draw(runtime, w, h);
             physicsOverlay.Draw(runtime, w, h);
-            extras.DrawStatistics();
+            extras.DrawStatistics(h);
             ui.Draw(runtime, w, h);
             int drawn = frame + 1;
             if (drawn == options.Frames && options.ScreenshotPath is not null)

@@ -127,6 +127,11 @@ public sealed class HudLayoutTests
             var d = hud.ArrowDirection;
             Assert.True(Vector2.Dot(Vector2.Normalize(toArrow), Vector2.Normalize(new Vector2(d.X, -d.Y))) > 0.95f, $"the arrow for {way} left its line");
             Assert.Equal(hud.DistanceText, host.Find("EdgeArrow")!.Transform.Find("Distance")!.Object.GetComponent<Label>()!.Text);
+            // The pointer, drawn pointing right, is turned to point out along that line (the rotation is clockwise on the y-down screen).
+            var pointer = ui.Items.ToArray().Single(i => i.Object.Name == "Pointer");
+            float turn = pointer.Rotation * MathF.PI / 180f;
+            Assert.True(Vector2.Dot(new Vector2(MathF.Cos(turn), MathF.Sin(turn)), Vector2.Normalize(toArrow)) > 0.9f,
+                $"the pointer turned {pointer.Rotation:F0} degrees points away from where the objective is, for {way}");
         }
     }
 }

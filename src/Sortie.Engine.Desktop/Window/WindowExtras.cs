@@ -67,9 +67,9 @@ internal sealed class WindowExtras : IDisposable
     public void UpdateDone() => stats.UpdateDone(runtime.PhysicsTicksLastFrame);
 
     /// <summary>After the 3D view and before the interface, so dialogs cover the F2 panel rather than it covering them.</summary>
-    public void DrawStatistics()
+    public void DrawStatistics(int height)
     {
-        if (text is not null) overlay.Draw(stats, text);
+        if (text is not null) overlay.Draw(stats, text, height);
     }
 
     /// <summary>After the interface is drawn: takes an asked-for screenshot, then says so over it.</summary>

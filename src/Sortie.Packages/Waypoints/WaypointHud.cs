@@ -142,7 +142,7 @@ public sealed class WaypointHud : Component
             KeepArrowClear();
             PlaceOnCanvas(edgeArrow, edgePointer is null ? ArrowAngle : 0f);
             if (edgePointer is not null && !edgePointer.IsDestroyed)
-                edgePointer.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -ArrowAngle * EulerMath.Deg2Rad);
+                edgePointer.Transform.LocalRotation = Turned(ArrowAngle);
         }
         if (distanceLabel is not null && distanceLabel.Text != DistanceText) distanceLabel.Text = DistanceText;
         if (edgeDistanceLabel is not null && edgeDistanceLabel.Text != DistanceText) edgeDistanceLabel.Text = DistanceText;
@@ -214,8 +214,11 @@ public sealed class WaypointHud : Component
         float scale = canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
         // Viewport y runs up from the bottom; the interface's runs down from the top.
         rect.AnchoredPosition = new Vector2(MarkerScreenPosition.X * ui.ScreenWidth, (1f - MarkerScreenPosition.Y) * ui.ScreenHeight) / scale;
-        element.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle * EulerMath.Deg2Rad);
+        element.Transform.LocalRotation = Turned(angle);
     }
+
+    // The angle is anticlockwise from screen right, as an interface element's turn about z is: an arrow drawn pointing right then points its way.
+    private static Quaternion Turned(float angle) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * EulerMath.Deg2Rad);
 
     private void Place(Transform cam, Vector3 targetPosition)
     {
