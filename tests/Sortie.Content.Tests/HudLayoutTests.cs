@@ -134,4 +134,32 @@ public sealed class HudLayoutTests
                 $"the pointer turned {pointer.Rotation:F0} degrees points away from where the objective is, for {way}");
         }
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public void A_banner_steps_aside_from_the_objective_marker_and_its_distance(int width, int height)
+    {
+        using var host = StartPlaying("TankControls");
+        var ui = host.Runtime.Interface;
+        var gm = GameManager.instance!;
+        var hud = gm.miniMap!;
+        hud.Enabled = false;   // the marker stays where this test puts it
+        var marker = hud.marker!;
+        marker.SetActive(true);
+        ui.Layout(width, height);
+        var panel = gm.banner!.panel!.Object.GetComponent<UIRect>()!;
+        var canvas = marker.GetComponentInParent<Canvas>()!;
+        marker.GetComponent<UIRect>()!.AnchoredPosition = panel.ScreenRect.Center / canvas.ScaleFactor;
+        gm.banner.Show("CHECKPOINT", "Ring 1 of 4");
+        for (int i = 0; i < 30; i++)
+        {
+            ui.Layout(width, height);
+            host.Step();
+        }
+        ui.Layout(width, height);
+        var m = marker.GetComponent<UIRect>()!.ScreenRect;
+        Assert.False(Overlap(panel.ScreenRect, m), $"the banner {panel.ScreenRect} covers the marker {m}");
+        Assert.True(panel.ScreenRect.YMax <= height, "the banner went off screen");
+    }
 }
