@@ -8,8 +8,8 @@ namespace Sortie.Content.Tests;
 [Collection("Class-wide state")]
 public sealed class BriefingFitTests
 {
-    // Wider than the interface font's mean advance (about 0.55 of its size for English text), so a fit here fits on screen.
-    private const float AdvancePerSize = 0.6f;
+    // Wider than the interface font's mean advance (measured on screen: level 16's text wraps at about 0.42 of its size), so a fit here fits there.
+    private const float AdvancePerSize = 0.5f;
 
     private static HeadlessHost Briefing(int levelButton)
     {
