@@ -42,6 +42,8 @@ public sealed class LogFileTests : IDisposable
         var current = Texts(Path.Combine(folder, DataFolder.LogFileName));
         var previous = Texts(Path.Combine(folder, DataFolder.PreviousLogFileName));
         Assert.StartsWith($"Sortie {BuildVersion.Text}, log opened ", current[0]);
+        Assert.Equal(DataFolder.Places(folder), current[1..5]);
+        Assert.Contains(Path.Combine(folder, "screenshots"), current[3]);
         Assert.Contains("second run", current);
         Assert.DoesNotContain("first run", current);
         Assert.Equal(["first run", "first run failed"], previous.Where(l => l.StartsWith("first", StringComparison.Ordinal)));
@@ -96,7 +98,7 @@ public sealed class LogFileTests : IDisposable
         Log.Info("after\\them");
         Log.CloseFile();
 
-        var written = Texts(Path.Combine(folder, DataFolder.LogFileName)).Where(l => !l.StartsWith("Log opened", StringComparison.Ordinal)).ToList();
+        var written = Texts(Path.Combine(folder, DataFolder.LogFileName)).Skip(1 + DataFolder.Places(folder).Length).ToList();
         Assert.Equal(Sortie.Tests.Shared.HostileText.Samples.Length + 1, written.Count);
         Assert.All(written, l => Assert.False(l.Any(char.IsControl), l));
         Assert.All(written, l => Assert.True(l.Length <= LogText.MaxLineLength + 40, $"{l.Length} characters"));
