@@ -142,7 +142,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fogRange = light.Fog ? new Vector3(MathF.Min(light.FogStart, fogEnd * 0.6f), fogEnd, 1f) : Vector3.Zero;
 
         long prepareStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        CollectBatches(world, cameraPos, far);
+        CollectBatches(world, cameraPos, far, ViewOcclusion.For(camera));
         LastPrepareTicks = System.Diagnostics.Stopwatch.GetTimestamp() - prepareStart;
         float shadowDistance = quality.Shadows == Device.ShadowQuality.Low ? light.ShadowDistance * 0.5f : light.ShadowDistance;
         bool shadows = quality.Shadows != Device.ShadowQuality.Off && light.Shadows && light.ShadowStrength > 0f && shadowDistance > 0f;
@@ -263,7 +263,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Only the CPU preparation of a frame (culling and batching), for the drawing benchmark.</summary>
     internal void Prepare(Runtime runtime, Vector3 cameraPos, float drawDistance) =>
-        CollectBatches(RenderWorld.Of(runtime), cameraPos, drawDistance);
+        CollectBatches(RenderWorld.Of(runtime), cameraPos, drawDistance, default);
 
     // The player chose another size: a new target, and the old one freed. Kept when the new one cannot be made.
     private void ResizeShadowMap(int size)
@@ -350,7 +350,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void CollectBatches(RenderWorld world, Vector3 cameraPos, float drawDistance)
+    private void CollectBatches(RenderWorld world, Vector3 cameraPos, float drawDistance, ViewOcclusion.Probe sight)
     {
         transparent.Clear();
         for (int i = 0; i < frameBatches.Count; i++)
@@ -370,7 +370,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float reach = drawDistance + 0.87f * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             if (Vector3.DistanceSquared(rt.Position, cameraPos) > reach * reach) continue;
             var m = r.Material ?? defaultMaterial;
-            var key = new BatchKey(r.Mesh, m.Texture, m.Unlit, m.Color.A < 0.999f);
+            var color = m.Color;
+            // What stands between the camera and its vehicle is drawn see-through, not in the way.
+            if (sight.Hides(r, rt.Position, s)) color = color with { A = MathF.Min(color.A, ViewOcclusion.FadedAlpha) };
+            var key = new BatchKey(r.Mesh, m.Texture, m.Unlit, color.A < 0.999f);
             if (key.Transparent)
             {
                 // Its batch only lends its buffer to the runs of the transparent pass.
@@ -378,7 +381,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     batches[key] = lender = new Batch(key);
                 lender.IdleFrames = 0;
                 transparent.Add(new TransparentItem(Vector3.DistanceSquared(rt.Position, cameraPos), key,
-                    rt.LocalToWorldMatrix, m.Color, m.MainTextureScale, m.MainTextureOffset));
+                    rt.LocalToWorldMatrix, color, m.MainTextureScale, m.MainTextureOffset));
                 continue;
             }
             if (!batches.TryGetValue(key, out var batch))
