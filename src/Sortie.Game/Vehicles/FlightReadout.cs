@@ -17,14 +17,22 @@ public sealed class FlightReadout : Component
     public Label? altitudeLabel;
     public Label? speedLabel;
 
-    /// <summary>Height of the aeroplane's origin over its wheels: the altitude reads 0 on the runway.</summary>
+    /// <summary>
+    /// Height of the aeroplane's origin over its wheels, so the altitude reads 0 on the runway. An
+    /// aeroplane that comes into play standing on the ground sets it from where it stands.
+    /// </summary>
     public float groundOffset = 1.2f;
+
+    /// <summary>Ground nearer than this under an aeroplane coming into play means it stands on it.</summary>
+    public const float StandingHeight = 5f;
 
     /// <summary>Farthest the ground is looked for below the aeroplane.</summary>
     public float maxAltitude = 5000f;
 
     public const int GroundMask = 1;
     public const string NoReading = "--";
+
+    private SceneObject? measured;
 
     private static readonly NumberTexts altitudeTexts = new(static m => m.ToString(CultureInfo.InvariantCulture) + " M");
     private static readonly NumberTexts speedTexts = new(static k => k.ToString(CultureInfo.InvariantCulture) + " KM/H");
@@ -44,9 +52,13 @@ public sealed class FlightReadout : Component
             return;
         }
         var position = vehicle!.Transform.Position;
-        int altitude = Runtime.Physics.Raycast(position, -System.Numerics.Vector3.UnitY, out var hit, maxAltitude, GroundMask)
-            ? (int)MathF.Round(MathF.Max(0f, hit.Distance - groundOffset))
-            : -1;
+        bool overGround = Runtime.Physics.Raycast(position, -System.Numerics.Vector3.UnitY, out var hit, maxAltitude, GroundMask);
+        if (!ReferenceEquals(measured, vehicle))
+        {
+            measured = vehicle;
+            if (overGround && hit.Distance < StandingHeight) groundOffset = hit.Distance;
+        }
+        int altitude = overGround ? (int)MathF.Round(MathF.Max(0f, hit.Distance - groundOffset)) : -1;
         Show(altitude, (int)MathF.Round(body.Velocity.Length() * 3.6f));
     }
 

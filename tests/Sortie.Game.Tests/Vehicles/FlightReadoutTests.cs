@@ -59,13 +59,19 @@ public sealed class FlightReadoutTests
         var alt = host.Find("Alt")!.GetComponent<Label>()!;
         var spd = host.Find("Spd")!.GetComponent<Label>()!;
 
+        // Standing on the runway it reads 0, whatever the height of its origin over its wheels.
+        plane.Transform.Position = new Vector3(0f, 1.6f, 0f);
         gm.activePlayer = plane;
+        host.Step(3);
+        Assert.Equal(("0 M", "0 KM/H"), (alt.Text, spd.Text));
+
+        plane.Transform.Position = new Vector3(0f, 81.6f, 0f);
         plane.GetComponent<RigidBody>()!.Velocity = new Vector3(0f, 0f, 50f);   // 180 km/h
         host.Step(3);
         Assert.Equal(("80 M", "180 KM/H"), (alt.Text, spd.Text));
 
         // Over the hill the ground is 40 m nearer.
-        plane.Transform.Position = new Vector3(0f, 81.2f, 300f);
+        plane.Transform.Position = new Vector3(0f, 81.6f, 300f);
         host.Step(3);
         Assert.Equal("40 M", alt.Text);
 
