@@ -56,7 +56,7 @@ public static class PlayerInControl
         if (hud == null || !hud.Enabled)
             problems.AppendLine($"objective {i}: the waypoint HUD is off");
         else if (i >= hud.entries.Count || hud.entries[i].hidden || objective == null
-                 || !ReferenceEquals(hud.entries[i].target, objective.Transform.Find(LevelStats.IndicatorName)))
+                 || !ReferenceEquals(hud.entries[i].target, MarkedPlace(objective)))
             problems.AppendLine($"objective {i}: the waypoint HUD does not point at the objective");
         else if (vehicle != null && !ReferenceEquals(hud.localPlayer, vehicle.Transform))
             problems.AppendLine($"objective {i}: the waypoint HUD measures from another vehicle");
@@ -97,6 +97,10 @@ public static class PlayerInControl
             if (ReferenceEquals(p, vehicle)) return true;
         return false;
     }
+
+    // While an objective's rings remain, the marker leads to the next ring instead.
+    private static Transform? MarkedPlace(SceneObject objective) =>
+        objective.GetComponent<RingCourse>()?.NextRing ?? objective.Transform.Find(LevelStats.IndicatorName);
 
     private static SceneObject? At(List<SceneObject> list, int i) => i >= 0 && i < list.Count ? list[i] : null;
 }

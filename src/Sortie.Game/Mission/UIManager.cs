@@ -66,6 +66,7 @@ public sealed class UIManager : Component
             if (winAud != null) source?.PlayOneShot(winAud);
             WinDialouge?.SetActive(true);
             Log.Info($"Level {LevelNumber} won");
+            Runtime.Settings.SetInt(SavedKeys.Won(Runtime.Settings.GetInt(SavedKeys.CurrentLevel)), 1);
             if (Runtime.Settings.GetInt(SavedKeys.CurrentLevel) == SavedKeys.FinalLevel)
             {
                 finalTxt?.SetActive(true);
@@ -92,12 +93,14 @@ public sealed class UIManager : Component
 
     private int LevelNumber => Runtime.Settings.GetInt(SavedKeys.CurrentLevel) + 1;
 
+    // However the level was started (a level chosen on the command line is not unlocked yet), the
+    // level won opens the next, so NEXT LEVEL never leads to a level the selection shows locked.
     private void UnlockLevel()
     {
         var settings = Runtime.Settings;
-        int unlocked = settings.GetInt(SavedKeys.UnlockedLevels);
-        if (settings.GetInt(SavedKeys.CurrentLevel) == unlocked)
-            settings.SetInt(SavedKeys.UnlockedLevels, unlocked + 1);
+        int next = settings.GetInt(SavedKeys.CurrentLevel) + 1;
+        if (settings.GetInt(SavedKeys.UnlockedLevels) < next)
+            settings.SetInt(SavedKeys.UnlockedLevels, next);
     }
 
     public void Pause()

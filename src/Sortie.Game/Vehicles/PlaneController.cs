@@ -27,6 +27,9 @@ public sealed class PlaneController : Component
     /// <summary>Reach of the ground ray that shows the landing gear.</summary>
     public const float GroundRayLength = 20f;
 
+    /// <summary>Ground ray length above which an aeroplane at rest is not on its wheels yet.</summary>
+    public const float WheelsDownHeight = 2.5f;
+
     /// <summary>Extra downward pull while falling, per unit of mass.</summary>
     public const float FallForce = 10f;
 
@@ -154,9 +157,15 @@ public sealed class PlaneController : Component
         takeVerticalInput = speed > takeOffSpeed;
         takeHorizontalInput = speed > steerSpeed;
         if (forwardInput < ClosedThrottle && !isGrounded) FallingDown();
-        else if (rb != null) rb.UseGravity = false;
+        else if (rb != null) rb.UseGravity = Settling(speed);
         bottomWheels?.SetActive(isGrounded);
     }
+
+    // Near the ground gravity is off, so an aeroplane that ran out of speed with its throttle closed
+    // would hang there in the air, over a landing zone that never sees it: too slow to fly, it
+    // comes down onto its wheels instead.
+    private bool Settling(float speed) =>
+        forwardInput < ClosedThrottle && speed < takeOffSpeed && isGrounded && hit.Distance > WheelsDownHeight;
 
     /// <summary>Gravity on, an extra pull down and the nose dropping: a closed throttle in the air.</summary>
     public void FallingDown()
