@@ -77,7 +77,7 @@ internal static class GameLauncher
             Log.Error("No scene could be loaded; the game goes on with an empty scene");
 
         if (options.Headless)
-            return RunHeadless(session, options.Frames ?? 600);
+            return RunHeadless(session, options.Frames ?? 600, options.HeadlessClock());
         return WindowHost.Run(session, new WindowOptions
         {
             ScreenshotPath = options.ScreenshotPath, Frames = options.Frames, Dev = options.Dev,
@@ -86,9 +86,9 @@ internal static class GameLauncher
         });
     }
 
-    private static int RunHeadless(Session session, int frames)
+    private static int RunHeadless(Session session, int frames, IFrameClock clock)
     {
-        new FrameLoop(session, FixedFrameClock.Sixtieth) { WaitForLoads = true }.Run(frames);
+        new FrameLoop(session, clock) { WaitForLoads = true }.Run(frames);
         Log.Info($"Ran {frames} frames headless; scene {session.Scenes.ActiveSceneName}");
         return 0;
     }

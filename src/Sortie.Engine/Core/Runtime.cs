@@ -102,6 +102,12 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Called at the start of every frame, before anything else (the window polls devices here).</summary>
     public event Action? InputPoll;
 
+    /// <summary>
+    /// Called at the start of every physics step, before the components' <c>OnPhysicsStep</c>: a driver
+    /// that sets virtual buttons here acts at the game's own rate, whatever the frame rate.
+    /// </summary>
+    public event Action? BeforePhysicsStep;
+
     /// <summary>Stopwatch ticks the last frame spent in physics steps (frame statistics).</summary>
     public long PhysicsTicksLastFrame { get; private set; }
 
@@ -160,6 +166,7 @@ public sealed partial class Runtime : IDisposable
     private void PhysicsStep()
     {
         Time.InPhysicsStep = true;
+        BeforePhysicsStep?.Invoke();
         int physicsCount = physicsList.Count;
         for (int i = 0; i < physicsCount; i++)
         {
