@@ -35,6 +35,7 @@ public sealed partial class Runtime : IDisposable
         Input = new InputRegistry();
         Interface = new Sortie.Engine.Interface.InterfaceSystem(this);
         Random = new Random(randomSeed);
+        EffectsRandom = new Random(randomSeed + 1);
         Scenes = new SceneManager(this, new Content.SceneLoader(Path.Combine(AppContext.BaseDirectory, "content")), SceneList.Empty);
     }
 
@@ -93,8 +94,14 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Development keys and helpers are allowed (--dev).</summary>
     public bool DevMode { get; set; }
 
-    /// <summary>The runtime's random source; seeded, so runs repeat.</summary>
+    /// <summary>The runtime's random source for what happens in play; seeded, so runs repeat.</summary>
     public Random Random { get; set; }
+
+    /// <summary>
+    /// Random source for what is only seen (particles, shakes). Those draw once per drawn frame, so
+    /// sharing <see cref="Random"/> would make the chances in play depend on the frame rate.
+    /// </summary>
+    public Random EffectsRandom { get; set; }
 
     /// <summary>Objects at the top of the hierarchy, in scene order.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
