@@ -58,6 +58,7 @@ public sealed class LevelAutopilot
     private SceneObject? legVehicle;
     private RouteDriver? driver;
     private double outOfControlSince = double.NaN;
+    private double leftWithNothingSince = double.NaN;
     private double legStartClock;
     private bool legChecked;
     private bool fireDown;
@@ -159,6 +160,7 @@ public sealed class LevelAutopilot
             Finish(AutopilotOutcome.TimedOut);
             return;
         }
+        if (!LeftSomething()) return;
         if (g.gameOver)
         {
             // The result dialog follows after its delay; nothing more to drive.
@@ -279,6 +281,21 @@ public sealed class LevelAutopilot
             return false;
         }
         return true;
+    }
+
+    // Won, lost or playing, the player never stands without a vehicle and without a result coming.
+    private bool LeftSomething()
+    {
+        var problem = PlayerInControl.VehicleOrResult();
+        if (problem == null)
+        {
+            leftWithNothingSince = double.NaN;
+            return true;
+        }
+        if (double.IsNaN(leftWithNothingSince)) leftWithNothingSince = runtime.Time.Now;
+        if (runtime.Time.Now - leftWithNothingSince <= ControlGrace) return true;
+        Fail(problem);
+        return false;
     }
 
     private bool CheckControl(GameManager g)

@@ -33,6 +33,10 @@ public sealed class UIManager : Component
     /// <summary>The lose dialog's line saying why the mission was lost.</summary>
     public Label? loseReasonText;
     [SceneField] private SceneLoadOperation? asyncOperation;
+    private int resultsOnTheirWay;
+
+    /// <summary>A result dialog is shown, or one is waiting out its delay.</summary>
+    public bool ResultOnItsWay => !gameOverOnce || resultsOnTheirWay > 0;
 
     protected override void OnCreate()
     {
@@ -57,7 +61,10 @@ public sealed class UIManager : Component
         // A hazard that empties the health asks twice in one moment (health gone, then its own
         // cause): the lose dialog names the cause, whichever request's wait ends first.
         if (!result && reason is not (FailReason.Unknown or FailReason.Health)) specificLoss = reason;
+        // Its runner lives as long as this scene, so every wait begun here also ends.
+        resultsOnTheirWay++;
         yield return Wait.Seconds(delayTime);
+        resultsOnTheirWay--;
         if (!gameOverOnce) yield break;
         gameOverOnce = false;
         var source = GameManager.instance?.myAudio;

@@ -246,6 +246,28 @@ public sealed class PlayerTagDetectorTests
         Assert.Equal(crashes, f.Body.IsKinematic);
     }
 
+    /// <summary>
+    /// An aeroplane that "Destroy" takes out of the scene at any speed loses the mission: a slow touch
+    /// used to leave the player with no vehicle, no dialog and the clock running.
+    /// </summary>
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(12f)]
+    public void An_aeroplane_taken_out_by_an_obstacle_loses_the_mission_as_a_crash(float speed)
+    {
+        using var f = new HazardFixture("""
+            - { name: Mast, tag: Destroy, position: [0, 0, 6], components: [{ BoxCollider: { Size: [2, 10, 2] } }] }
+            """);
+        f.Vehicle.AddComponent<Sortie.Game.Vehicles.DestroyPlane>();   // after the detector, as on the shipped aeroplanes
+        f.Place(Vector3.Zero, new Vector3(0, 0, speed));
+        f.Host.StepSeconds(1.5f);
+        Assert.False(f.Vehicle.ActiveSelf);
+        Assert.True(f.Gm.gameOver);
+        f.Host.StepSeconds(2.1f);
+        Assert.True(f.Obj("Lose").ActiveSelf, "no lose dialog");
+        Assert.Single(f.Host.Log.Texts, t => t == "Level 1 lost: crashed");
+    }
+
     [Fact]
     public void The_approach_alert_shows_once_for_five_seconds_within_the_true_distance()
     {
