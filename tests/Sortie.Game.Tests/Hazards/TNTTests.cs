@@ -12,7 +12,7 @@ public sealed class TNTTests
 {
     // A post at z = 50 with a hidden charge (20 units: 400 squared), one wall piece, a turret, a
     // jeep standing under it and a soldier beside it; the truck is the player.
-    private const string Post = """
+    internal const string Post = """
         - name: Post
           tag: Enemy
           position: [0, 0, 50]
