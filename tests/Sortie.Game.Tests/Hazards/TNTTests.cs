@@ -85,6 +85,34 @@ public sealed class TNTTests
         Assert.Empty(f.Errors);
     }
 
+    /// <summary>
+    /// An air strike's bomb that lands on a post bursts and leaves the post standing, even on the
+    /// level where a destroyed post completes the objective: it carried the player's missile, once.
+    /// </summary>
+    [Fact]
+    public void An_air_strike_bomb_landing_on_a_post_leaves_it_standing_and_completes_nothing()
+    {
+        using var f = Fixture();
+        f.Gm.levelNo = TNT.ObjectiveLevel;
+        Tnt(f).EnableTNT();   // the charge's own collider is what the bomb meets
+        f.Host.AddFromText("""
+            format: 1
+            objects:
+              - prefab: weapons/AirStrikeBomb
+                position: [0, 12, 50]
+                rotation: [90, 0, 0]
+            """);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(0, f.Count("AirStrikeBomb"));
+        Assert.Equal(1, f.Count("LargeExplosion"));   // it burst on the post
+        Assert.False(Tnt(f).Dead);
+        Assert.Equal("Enemy", f.Obj("Post").Tag);
+        f.Host.StepSeconds(4f);
+        Assert.False(f.Obj("Post").IsDestroyed);
+        Assert.Equal(0, f.Gm.objectiveCount);
+        Assert.False(f.Gm.gameOver);
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(11, true)]
