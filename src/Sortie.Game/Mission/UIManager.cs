@@ -33,6 +33,7 @@ public sealed class UIManager : Component
     /// <summary>The lose dialog's line saying why the mission was lost.</summary>
     public Label? loseReasonText;
     [SceneField] private SceneLoadOperation? asyncOperation;
+    private readonly List<SoundSource> mutedInPlay = new();
     private int resultsOnTheirWay;
 
     /// <summary>A result dialog is shown, or one is waiting out its delay.</summary>
@@ -159,9 +160,31 @@ public sealed class UIManager : Component
             control?.SetActive(false);
     }
 
-    private void StopAllAudios() => SetMute(true);
+    // Besides the listed sources, everything that sounds in play: the vehicles' engines, guns and
+    // blasts come and go with the level, so no list in the scene can name them. The interface's own
+    // sounds (clicks, typing) and the result jingle on the mission controller's source play on.
+    private void StopAllAudios()
+    {
+        SetMute(true);
+        var world = AudioWorld.Of(Runtime);
+        var resultSource = GameManager.instance?.myAudio;
+        for (int i = 0; i < world.SourceCount; i++)
+        {
+            var source = world.SourceAt(i);
+            if (source.Mute || ReferenceEquals(source, resultSource) || source.GetComponentInParent<Canvas>() != null) continue;
+            source.Mute = true;
+            mutedInPlay.Add(source);
+        }
+    }
 
-    private void ResumeAllAudios() => SetMute(false);
+    private void ResumeAllAudios()
+    {
+        SetMute(false);
+        // Only what the pause muted: a source muted for its own reasons stays so.
+        foreach (var source in mutedInPlay)
+            if (!source.IsDestroyed) source.Mute = false;
+        mutedInPlay.Clear();
+    }
 
     private void SetMute(bool mute)
     {
