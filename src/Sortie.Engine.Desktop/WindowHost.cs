@@ -61,6 +61,7 @@ public static class WindowHost
         runtime.InputPoll += poll;
         try
         {
+            Window.WindowIcon.Set(options.IconFiles);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 180);
             // Counted runs go as fast as they can; otherwise vsync paces frames, with a cap for displays without it.
@@ -101,6 +102,7 @@ public static class WindowHost
     {
         private int exitCode;
         private bool screenshotSaved;
+        private bool shown;
 
         public float NextFrameTime() => Raylib.GetFrameTime();
 
@@ -136,6 +138,11 @@ public static class WindowHost
         {
             Raylib.EndDrawing();
             extras.Presented();
+            if (shown) return;
+            shown = true;
+            // How long a player waits for the game to appear: the release build is measured by this line.
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info($"First frame shown {since.TotalMilliseconds:0} ms after start");
         }
     }
 

@@ -7,10 +7,10 @@ internal static class LauncherProcess
 {
     public sealed record Result(int ExitCode, string Out, string Err)
     {
-        /// <summary>Standard error's lines, without the log's own "Log opened" line.</summary>
+        /// <summary>Standard error's lines, without the log's own first line (version and date).</summary>
         public string[] ErrLines => Array.FindAll(
             Err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
-            l => !l.Contains(" Log opened ", StringComparison.Ordinal));
+            l => !l.Contains(", log opened ", StringComparison.Ordinal));
     }
 
     /// <param name="display">The DISPLAY to give it; null runs it with none.</param>
@@ -19,8 +19,12 @@ internal static class LauncherProcess
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "sortie.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
-        info.ArgumentList.Add("--data-dir");
-        info.ArgumentList.Add(Path.Combine(Path.GetTempPath(), $"sortie-launch-{Guid.NewGuid():N}"));
+        // --version stands alone; every other run gets a data folder of its own.
+        if (!args.Contains("--version"))
+        {
+            info.ArgumentList.Add("--data-dir");
+            info.ArgumentList.Add(Path.Combine(Path.GetTempPath(), $"sortie-launch-{Guid.NewGuid():N}"));
+        }
         info.Environment.Remove("DISPLAY");
         info.Environment.Remove("WAYLAND_DISPLAY");
         if (display != null) info.Environment["DISPLAY"] = display;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sortie.Engine.Audio;
 using Sortie.Engine.Core;
+using Sortie.Engine.Diagnostics;
 using Sortie.Engine.Input;
 using Sortie.Engine.Interface;
 
@@ -34,6 +35,9 @@ public sealed class SettingsScreen : Component
     public Label? rebindMessage;
     public Picture? generalTab;
     public Picture? controlsTab;
+
+    /// <summary>Shows which build this is, for reports of a problem.</summary>
+    public Label? versionLabel;
     public float rowHeight = 46f;
     public float bindRowHeight = 40f;
 
@@ -197,6 +201,7 @@ public sealed class SettingsScreen : Component
     {
         if (built) return;
         built = true;
+        if (versionLabel != null) versionLabel.Text = "Version " + BuildVersion.Text;
         var sections = SettingChoices.Build(Runtime);
         // Sound and display on the left, graphics and controls on the right.
         for (int s = 0; s < sections.Count; s++)
