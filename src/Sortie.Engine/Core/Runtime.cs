@@ -35,6 +35,7 @@ public sealed partial class Runtime : IDisposable
         Input = new InputRegistry();
         Interface = new Sortie.Engine.Interface.InterfaceSystem(this);
         Random = new Random(randomSeed);
+        EffectsRandom = new Random(randomSeed + 1);
         Scenes = new SceneManager(this, new Content.SceneLoader(Path.Combine(AppContext.BaseDirectory, "content")), SceneList.Empty);
     }
 
@@ -93,14 +94,26 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Development keys and helpers are allowed (--dev).</summary>
     public bool DevMode { get; set; }
 
-    /// <summary>The runtime's random source; seeded, so runs repeat.</summary>
+    /// <summary>The runtime's random source for what happens in play; seeded, so runs repeat.</summary>
     public Random Random { get; set; }
+
+    /// <summary>
+    /// Random source for what is only seen (particles, shakes). Those draw once per drawn frame, so
+    /// sharing <see cref="Random"/> would make the chances in play depend on the frame rate.
+    /// </summary>
+    public Random EffectsRandom { get; set; }
 
     /// <summary>Objects at the top of the hierarchy, in scene order.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
 
     /// <summary>Called at the start of every frame, before anything else (the window polls devices here).</summary>
     public event Action? InputPoll;
+
+    /// <summary>
+    /// Called at the start of every physics step, before the components' <c>OnPhysicsStep</c>: a driver
+    /// that sets virtual buttons here acts at the game's own rate, whatever the frame rate.
+    /// </summary>
+    public event Action? BeforePhysicsStep;
 
     /// <summary>Stopwatch ticks the last frame spent in physics steps (frame statistics).</summary>
     public long PhysicsTicksLastFrame { get; private set; }
@@ -161,6 +174,7 @@ public sealed partial class Runtime : IDisposable
     private void PhysicsStep()
     {
         Time.InPhysicsStep = true;
+        BeforePhysicsStep?.Invoke();
         int physicsCount = physicsList.Count;
         for (int i = 0; i < physicsCount; i++)
         {

@@ -103,7 +103,7 @@ public sealed class ParticleEmitter : Component, IRegistered
     {
         if (Object?.Runtime is null) return;
         EnsureCapacity();
-        var random = Runtime.Random;
+        var random = Runtime.EffectsRandom;
         var t = Transform;
         var origin = t.Position;
         var rotation = t.Rotation;

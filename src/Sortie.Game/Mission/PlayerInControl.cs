@@ -18,6 +18,21 @@ public static class PlayerInControl
     /// <summary>Farther than this from its camera, a vehicle is too small to drive by.</summary>
     public const float MaxViewDistance = 60f;
 
+    /// <summary>
+    /// Whether the mission in play leaves the player something: an active vehicle, or a result
+    /// dialog on its way. Null when it does; otherwise what is wrong. Holds from START to the end,
+    /// won or lost; allocates nothing while it holds.
+    /// </summary>
+    public static string? VehicleOrResult()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || gm.levelStats == null) return null;
+        var vehicle = gm.activePlayer;
+        if (vehicle != null && !vehicle.IsDestroyed && vehicle.ActiveInHierarchy) return null;
+        if (UIManager.instance is { ResultOnItsWay: true }) return null;
+        return $"objective {gm.objectiveCount}: no active vehicle and no result on its way";
+    }
+
     /// <summary>Every problem found, one per line; empty when the player is in control.</summary>
     public static string Problems(Runtime runtime)
     {

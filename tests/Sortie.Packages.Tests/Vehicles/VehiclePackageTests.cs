@@ -34,6 +34,7 @@ public class VehiclePackageTests
         var model = plane.AddComponent<AeroplaneFlightModel>();
         rt.Add(plane);
         rt.Frame(Dt);
+        rt.Frame(Dt);
         plane.Transform.Position = new Vector3(0, 0, 0.2f);
         rt.Frame(Dt);
         Assert.Equal(10f, model.ForwardSpeed, 2);
@@ -51,6 +52,33 @@ public class VehiclePackageTests
         Assert.Equal(0f, model.ForwardSpeed, 2);
     }
 
+    /// <summary>
+    /// A body flying at 25 units a second reads 25 in every frame, whatever the frame rate: read
+    /// per frame, it was 30 or 0 at 60 frames a second and 0 in most frames at 144.
+    /// </summary>
+    [Theory]
+    [InlineData(7f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    [InlineData(240f)]
+    public void Flight_model_speed_is_the_true_speed_at_any_frame_rate(float fps)
+    {
+        var plane = new SceneObject("Plane");
+        var body = plane.AddComponent<Sortie.Engine.Physics.RigidBody>();
+        body.UseGravity = false;
+        var model = plane.AddComponent<AeroplaneFlightModel>();
+        model.applyForces = false;
+        rt.Add(plane);
+        body.Velocity = new Vector3(0, 0, 25f);
+        float worst = 0f;
+        for (int frame = 0; frame < (int)(fps * 2); frame++)
+        {
+            rt.Frame(1f / fps);
+            if (frame > fps / 2) worst = MathF.Max(worst, MathF.Abs(model.ForwardSpeed - 25f));
+        }
+        Assert.True(worst < 0.05f, $"off by up to {worst} units a second");
+    }
+
     [Fact]
     public void User_input_feeds_the_four_axes_to_the_flight_model()
     {
@@ -62,6 +90,7 @@ public class VehiclePackageTests
         rt.Input.SetAxis("Vertical1", 0.25f);
         rt.Input.Press("YawRight");
         input.SetThrottle(0.4f);
+        rt.Frame(Dt);   // started; the flight model is fed in the physics steps from the next frame on
         rt.Frame(Dt);
         Assert.Equal((-0.5f, 0.25f, 1f, 0.4f, false), (model.RollInput, model.PitchInput, model.YawInput, model.ThrottleInput, model.AirBrakes));
 
