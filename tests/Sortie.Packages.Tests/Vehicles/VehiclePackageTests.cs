@@ -79,7 +79,9 @@ public class VehiclePackageTests
     public void Dashboard_presses_are_announced_before_they_act_and_only_with_an_active_car()
     {
         var carObject = new SceneObject("car");
+        carObject.AddComponent<Sortie.Engine.Physics.RigidBody>();
         var car = carObject.AddComponent<CarController>();
+        (car.frontLeft, car.frontRight, car.rearLeft, car.rearRight) = (Wheel(carObject, -1, 1), Wheel(carObject, 1, 1), Wheel(carObject, -1, -1), Wheel(carObject, 1, -1));
         var ui = new SceneObject("dashboard");
         var dashboard = ui.AddComponent<CarDashboard>();
         var probe = ui.AddComponent<HostProbe>();
@@ -103,5 +105,13 @@ public class VehiclePackageTests
         dashboard.Record();
         Assert.Equal(3, probe.heard.Count);
         Assert.False(car.IsRecording);
+    }
+
+    private static Sortie.Engine.Physics.WheelCollider Wheel(SceneObject car, float x, float z)
+    {
+        var wheel = new SceneObject("wheel");
+        wheel.Transform.SetParent(car.Transform, worldPositionStays: false);
+        wheel.Transform.LocalPosition = new Vector3(x, 0, z * 1.3f);
+        return wheel.AddComponent<Sortie.Engine.Physics.WheelCollider>();
     }
 }

@@ -1,0 +1,135 @@
+namespace Sortie.Engine.Content;
+
+/// <summary>
+/// What one load may build: objects and includes in all. A small file can expand without bound
+/// through includes or prefab instances that each name the next several times over, so before an
+/// include, an instance or a template is built its expanded size is worked out (once per file) and
+/// the entry is refused when it would pass the budget. Plain objects count as they are built.
+/// </summary>
+internal sealed class ExpansionBudget
+{
+    /// <summary>Most objects one load builds (a scene with every level it includes, or one prefab).</summary>
+    public const long MaxObjects = 100_000;
+
+    /// <summary>Most include entries one load follows.</summary>
+    public const long MaxIncludes = 2_000;
+
+    private readonly SceneBuild build;
+    private readonly Dictionary<string, Size> sizes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> measuring = new(StringComparer.Ordinal);
+
+    public ExpansionBudget(SceneBuild build) => this.build = build;
+
+    public long Objects { get; private set; }
+    public long Includes { get; private set; }
+
+    /// <summary>Set once the budget was passed: nothing more is built in this load.</summary>
+    public bool Spent { get; private set; }
+
+    private readonly record struct Size(long Objects, long Includes)
+    {
+        public static Size operator +(Size a, Size b) => new(Add(a.Objects, b.Objects), Add(a.Includes, b.Includes));
+    }
+
+    // Saturating: a size past the budget only needs to stay past it.
+    private static long Add(long a, long b) => Math.Min(a + b, long.MaxValue / 4);
+
+    /// <summary>Counts one plain object; false (with the error, once) when it passes the budget.</summary>
+    public bool TakeObject(YamlNode at)
+    {
+        if (Spent) return false;
+        if (Objects + 1 > MaxObjects)
+            return Refuse(at, $"more than {MaxObjects} objects in one load; the rest is not built");
+        Objects++;
+        return true;
+    }
+
+    /// <summary>Whether the file an include names fits what is left; counts the include itself.</summary>
+    public bool TakeInclude(YamlNode at, ParsedFile file, int depth)
+    {
+        if (Spent) return false;
+        var size = Measure(file, depth) + new Size(0, 1);
+        if (Objects + size.Objects > MaxObjects || Includes + size.Includes > MaxIncludes)
+            return Refuse(at, $"including {file.DisplayName} would build {Describe(size)}, past what one load may build ({MaxObjects} objects, {MaxIncludes} includes)");
+        Includes++;
+        return true;
+    }
+
+    /// <summary>Whether an instance (or template) of the prefab fits what is left.</summary>
+    public bool FitsPrefab(YamlNode at, ParsedFile file, int depth)
+    {
+        if (Spent) return false;
+        var size = Measure(file, depth);
+        if (Objects + size.Objects > MaxObjects || Includes + size.Includes > MaxIncludes)
+            return Refuse(at, $"prefab {file.DisplayName} would build {Describe(size)}, past what one load may build ({MaxObjects} objects, {MaxIncludes} includes)");
+        return true;
+    }
+
+    private bool Refuse(YamlNode at, string message)
+    {
+        build.Error(at, message);
+        Spent = true;
+        return false;
+    }
+
+    private static string Describe(Size s)
+    {
+        string objects = s.Objects >= MaxObjects * 1000 ? $"over {MaxObjects * 1000} objects" : $"{s.Objects} objects";
+        return s.Includes > 1 ? $"{objects} through {(s.Includes >= MaxIncludes * 1000 ? $"over {MaxIncludes * 1000}" : s.Includes)} includes" : objects;
+    }
+
+    /// <summary>
+    /// Objects and includes a file builds with everything it includes and instances. A file already
+    /// being measured counts as nothing here; the build reports the cycle. Past the nesting limit
+    /// nothing is counted either, since nothing will be built there.
+    /// </summary>
+    private Size Measure(ParsedFile file, int depth)
+    {
+        if (sizes.TryGetValue(file.FullPath, out var known))
+            return known;
+        if (depth >= ContentFiles.MaxNesting || !measuring.Add(file.FullPath))
+            return default;
+        var size = default(Size);
+        if (file.Root?.Get("objects") is { IsSequence: true } objects)
+            size = MeasureEntries(objects, file, depth, deferIncludes: false);
+        measuring.Remove(file.FullPath);
+        sizes[file.FullPath] = size;
+        return size;
+    }
+
+    private Size MeasureEntries(YamlNode list, ParsedFile file, int depth, bool deferIncludes)
+    {
+        var total = default(Size);
+        var pending = new Stack<(YamlNode List, bool Defer)>();
+        pending.Push((list, deferIncludes));
+        while (pending.Count > 0 && total.Objects < MaxObjects * 1000)
+        {
+            var (items, defer) = pending.Pop();
+            foreach (var entry in items.Items)
+            {
+                if (!entry.IsMapping) continue;
+                if (entry.Get("include") is { } include)
+                {
+                    if (defer)
+                        total += new Size(1, 0);
+                    else if (include.IsScalar && build.IncludedFile(include.Value, file.FullPath) is { } included)
+                        total += Measure(included, depth + 1) + new Size(0, 1);
+                    continue;
+                }
+                if (entry.Get("prefab") is { } prefab)
+                {
+                    if (prefab.IsScalar && build.PrefabFile(prefab.Value) is { } instanced)
+                        total += Measure(instanced, depth + 1);
+                }
+                else
+                    total += new Size(1, 0);
+                if (entry.Get("children") is { IsSequence: true } children)
+                    pending.Push((children, entry.Get("prefab") is null && DefersIncludes(entry)));
+            }
+        }
+        return total;
+    }
+
+    private bool DefersIncludes(YamlNode entry) =>
+        build.Loader.DeferIncludes && entry.Get("deferIncludes") is { IsScalar: true } flag && flag.Value.Equals("true", StringComparison.OrdinalIgnoreCase);
+}
