@@ -65,6 +65,54 @@ internal sealed class ExpansionBudget
         return true;
     }
 
+    /// <summary>
+    /// Whether a whole file fits before any of it is built; if not, the entry where the running count
+    /// passes the budget is reported (an include or an instance itself, a plain object's child that does).
+    /// </summary>
+    public bool FitsFile(ParsedFile file)
+    {
+        if (Spent) return false;
+        var size = Measure(file, 0);
+        if (Objects + size.Objects <= MaxObjects && Includes + size.Includes <= MaxIncludes)
+            return true;
+        if (file.Root?.Get("objects") is not { IsSequence: true } objects)
+            return true;
+        var (at, passing, itself) = Passing(objects, file, new Size(Objects, Includes));
+        return Refuse(at ?? objects, passing is { } entry
+            ? $"{entry} would build {Describe(itself)}, past what one load may build ({MaxObjects} objects, {MaxIncludes} includes)"
+            : $"{file.DisplayName} would build {Describe(size)}, past what one load may build ({MaxObjects} objects, {MaxIncludes} includes)");
+    }
+
+    /// <summary>The first entry of <paramref name="list"/> at which the running count passes the budget, and what it is.</summary>
+    private (YamlNode? At, string? What, Size Itself) Passing(YamlNode list, ParsedFile file, Size before)
+    {
+        var running = before;
+        foreach (var entry in list.Items)
+        {
+            if (!entry.IsMapping) continue;
+            var one = MeasureEntries(YamlNode.Sequence(file.DisplayName, entry.Line, entry.Column, [entry]), file, 0, deferIncludes: false);
+            var after = running + one;
+            if (after.Objects > MaxObjects || after.Includes > MaxIncludes)
+            {
+                if (entry.Get("include") is { } include)
+                    return (include, $"including {LogTextOf(include)}", one);
+                if (entry.Get("prefab") is { } prefab)
+                    return (prefab, $"prefab {LogTextOf(prefab)}", one);
+                if (entry.Get("children") is { IsSequence: true } children && running.Objects + 1 <= MaxObjects)
+                {
+                    var inner = Passing(children, file, running + new Size(1, 0));
+                    if (inner.At is not null) return inner;
+                }
+                // Plain objects past the budget: the file's own count says it.
+                return (entry, null, one);
+            }
+            running = after;
+        }
+        return (null, null, default);
+    }
+
+    private static string LogTextOf(YamlNode node) => Diagnostics.LogText.Preview(node.Value, 80);
+
     private bool Refuse(YamlNode at, string message)
     {
         build.Error(at, message);

@@ -54,6 +54,8 @@ internal sealed class SceneBuild
         progress?.Report(0.1f);
         var roots = new List<SceneObject>();
         var scope = new BuildScope(null);
+        if (!budget.FitsFile(file))
+            return roots;
         BuildBody(file, null, roots, scope, new FileChain(file.FullPath, file.DisplayName, null), progress);
         progress?.Report(0.9f);
         scope.Resolve();
@@ -76,6 +78,8 @@ internal sealed class SceneBuild
             Error(new ContentError(loader.DisplayName(fullPath), 1, 1, "file not found"));
             return roots;
         }
+        if (!budget.FitsFile(file))
+            return roots;
         BuildBody(file, null, roots, scope, new FileChain(fullPath, file.DisplayName, includer), null);
         scope.Resolve();
         foreach (var r in roots)
@@ -91,6 +95,8 @@ internal sealed class SceneBuild
     public SceneObject? BuildPrefab(ParsedFile file, FileChain? outerPrefabs, BuildScope? outerScope = null, Action<SceneObject>? beforeResolve = null)
     {
         AddParseErrors(file);
+        if (outerScope is null && !budget.FitsFile(file))
+            return null;
         var chain = new FileChain(file.FullPath, file.DisplayName, outerPrefabs);
         var scope = new BuildScope(chain);
         var built = new List<SceneObject>(1);

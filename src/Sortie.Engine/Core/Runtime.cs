@@ -168,7 +168,15 @@ public sealed partial class Runtime : IDisposable
             try { c.OnPhysicsStep(); }
             catch (Exception e) { Report(c, nameof(Component.OnPhysicsStep), e); }
         }
-        Physics.Step(GameTime.PhysicsStepTime);
+        try
+        {
+            Physics.Step(GameTime.PhysicsStepTime);
+        }
+        catch (Exception e)
+        {
+            // The physics library's own refusals (bounds it cannot hold); the log keeps repeats to a count.
+            Log.Error($"Physics step failed: {FailureText.Of(e)}");
+        }
         Time.InPhysicsStep = false;
     }
 
