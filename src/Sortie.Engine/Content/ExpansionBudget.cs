@@ -50,7 +50,7 @@ internal sealed class ExpansionBudget
         if (Spent) return false;
         var size = Measure(file, depth) + new Size(0, 1);
         if (Objects + size.Objects > MaxObjects || Includes + size.Includes > MaxIncludes)
-            return Refuse(at, $"including {file.DisplayName} would build {Describe(size)}, past what one load may build ({MaxObjects} objects, {MaxIncludes} includes)");
+            return Refuse(at, $"including {LogTextOf(at)} would build {Describe(size)}, past what one load may build ({MaxObjects} objects, {MaxIncludes} includes)");
         Includes++;
         return true;
     }
@@ -61,7 +61,7 @@ internal sealed class ExpansionBudget
         if (Spent) return false;
         var size = Measure(file, depth);
         if (Objects + size.Objects > MaxObjects || Includes + size.Includes > MaxIncludes)
-            return Refuse(at, $"prefab {file.DisplayName} would build {Describe(size)}, past what one load may build ({MaxObjects} objects, {MaxIncludes} includes)");
+            return Refuse(at, $"prefab {LogTextOf(at)} would build {Describe(size)}, past what one load may build ({MaxObjects} objects, {MaxIncludes} includes)");
         return true;
     }
 

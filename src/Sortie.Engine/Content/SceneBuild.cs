@@ -210,6 +210,9 @@ internal sealed class SceneBuild
             Error(nameNode, $"prefab '{nameNode.Value}' not found ({loader.DisplayName(path)})");
             return false;
         }
+        // Unreadable (a pipe, too large): the reason is already an error of the file's own.
+        if (found.Root is null && found.Errors.Count > 0)
+            return false;
         file = found;
         return true;
     }

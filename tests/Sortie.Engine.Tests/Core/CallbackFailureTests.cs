@@ -58,4 +58,26 @@ public sealed class CallbackFailureTests
         Assert.InRange(thrower.Frames, 0, 1);
         Assert.Equal(30, counter.Frames);
     }
+
+    [Fact]
+    public void A_collider_too_large_for_the_physics_world_is_left_out_and_the_frames_go_on()
+    {
+        // The broad phase refused its bounds by throwing out of the frame loop.
+        TestErrors.Expect("left out of the physics world");
+        using var log = LogCapture.Start();
+        using var session = new Session(new SessionOptions { ContentRoot = Path.Combine(Path.GetTempPath(), "sortie-none") });
+        var far = new SceneObject("far");
+        far.Transform.Position = new System.Numerics.Vector3(1e30f, 0, 0);
+        far.AddComponent<Sortie.Engine.Physics.BoxCollider>();
+        var huge = new SceneObject("huge");
+        huge.AddComponent<Sortie.Engine.Physics.SphereCollider>().Radius = 3e38f;
+        huge.AddComponent<Sortie.Engine.Physics.RigidBody>();
+        var counter = new SceneObject("counter").AddComponent<Counter>();
+        foreach (var o in new[] { far, huge, counter.Object }) session.Runtime.Add(o);
+
+        new FrameLoop(session, new FixedFrameClock(1 / 30f)).Run(frames: 10);
+
+        Assert.Equal(10, counter.Frames);
+        Assert.StartsWith("huge:SphereCollider: left out of the physics world: ", Assert.Single(log.Errors), StringComparison.Ordinal);
+    }
 }
