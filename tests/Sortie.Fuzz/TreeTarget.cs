@@ -16,6 +16,12 @@ internal sealed class TreeTarget : IFuzzTarget, IDisposable
 {
     public const int Frames = 60;
 
+    /// <summary>
+    /// Largest tree made by mutation. Each tree is parsed twice (checked, then played), and single
+    /// files up to the reader's limit are the yaml target's part.
+    /// </summary>
+    private const int MaxInputBytes = 4 * 1024 * 1024;
+
     private readonly string root = Repository.NewTempFolder("tree");
     private readonly HashSet<string> shipped = new(StringComparer.Ordinal);
     private readonly Mutator bytes;
@@ -39,7 +45,7 @@ internal sealed class TreeTarget : IFuzzTarget, IDisposable
         foreach (var scene in Directory.GetFiles(Path.Combine(Repository.Content, "scenes"), "*.yaml").Order(StringComparer.Ordinal))
             seeds.Add(Encoding.UTF8.GetBytes(TreeMutations.List + "=== scenes/Fuzz.yaml\n" + File.ReadAllText(scene)));
         Seeds = seeds;
-        bytes = new Mutator(seeds, Tokens);
+        bytes = new Mutator(seeds, Tokens, MaxInputBytes);
     }
 
     /// <summary>The reproducers, copied beside the harness.</summary>
@@ -68,7 +74,7 @@ internal sealed class TreeTarget : IFuzzTarget, IDisposable
         if (random.Next(2) == 0)
             return bytes.Make(seed, index);
         var tree = TreeMutations.Make(random, Seeds);
-        return random.Next(3) == 0 ? new Mutator([tree], Tokens).Make(seed, index) : tree;
+        return random.Next(3) == 0 ? new Mutator([tree], Tokens, MaxInputBytes).Make(seed, index) : tree;
     }
 
     public string? Run(byte[] input)

@@ -125,7 +125,8 @@ public sealed partial class PhysicsWorld
             }
             catch (ArgumentException e)
             {
-                Log.Error($"{c}: {e.Message}");
+                // The library's messages run to a second line ("Actual value was 0.").
+                Log.Error($"{c}: {Diagnostics.LogText.Preview(e.Message)}");
                 shapes.Clear();
             }
         }
@@ -191,7 +192,7 @@ public sealed partial class PhysicsWorld
         }
         catch (ArgumentException e)
         {
-            Log.Error($"{c}: left out of the physics world: {Diagnostics.LogText.Preview(e.Message.ReplaceLineEndings(" "))}");
+            Log.Error($"{c}: left out of the physics world: {Diagnostics.LogText.Preview(e.Message)}");
             return false;
         }
     }
