@@ -193,17 +193,21 @@ internal static partial class TreeMutations
         return sb.ToString();
     }
 
+    /// <summary>A block of objects included again and again, each copy placed apart: under the object budget or past it.</summary>
     private static string BigLevel(Random random)
     {
-        int n = 1_000 + random.Next(random.Next(3) == 0 ? 120_000 : 12_000);
+        int block = 200 + random.Next(3_000), copies = 1 + random.Next(random.Next(3) == 0 ? 60 : 8);
         var sb = new StringBuilder(List).Append("=== scenes/Fuzz.yaml\nobjects:\n  - name: Level\n    children:\n");
+        for (int k = 0; k < copies; k++)
+            sb.Append($"      - name: B{k}\n        position: [{k % 8 * 150}, 0, {k / 8 * 150}]\n        children:\n          - include: big/Block.yaml\n");
+        sb.Append("=== big/Block.yaml\nobjects:\n");
         string[] prefabs = ["scenery/Tree", "scenery/Rock", "scenery/Barrier", "hazards/Ring"];
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < block; i++)
         {
-            var at = string.Create(CultureInfo.InvariantCulture, $"[{i % 100 * 3}, {random.Next(3)}, {i / 100 * 3}]");
+            var at = string.Create(CultureInfo.InvariantCulture, $"[{i % 40 * 3}, {random.Next(3)}, {i / 40 * 3}]");
             sb.Append(random.Next(3) == 0
-                ? $"      - prefab: {prefabs[random.Next(prefabs.Length)]}\n        position: {at}\n"
-                : $"      - name: C{i}\n        position: {at}\n        components: [BoxCollider{(random.Next(4) == 0 ? ", RigidBody" : "")}]\n");
+                ? $"  - {{ prefab: {prefabs[random.Next(prefabs.Length)]}, position: {at} }}\n"
+                : $"  - {{ name: C{i}, position: {at}, components: [BoxCollider{(random.Next(4) == 0 ? ", RigidBody" : "")}] }}\n");
         }
         return sb.ToString();
     }

@@ -9,7 +9,7 @@ namespace Sortie.Engine.Content;
 internal sealed class ExpansionBudget
 {
     /// <summary>Most objects one load builds (a scene with every level it includes, or one prefab).</summary>
-    public const long MaxObjects = 100_000;
+    public const long MaxObjects = 50_000;
 
     /// <summary>Most include entries one load follows.</summary>
     public const long MaxIncludes = 2_000;
