@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using Sortie.Engine.Content;
 using Sortie.Engine.Core;
@@ -55,7 +56,10 @@ internal sealed class TreeTarget : IFuzzTarget, IDisposable
 
     public IReadOnlyList<byte[]> Seeds { get; }
 
-    public TimeSpan SlowLimit => TimeSpan.FromSeconds(5);
+    /// <summary>Longest the checker, and then the game, may take over one tree: each is a run of its own.</summary>
+    public static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(5);
+
+    public TimeSpan SlowLimit => 2 * RunLimit;
 
     public long MemoryLimitBytes => 600L * 1024 * 1024;
 
@@ -83,13 +87,20 @@ internal sealed class TreeTarget : IFuzzTarget, IDisposable
         var made = ContentTree.Write(entries, root, shipped);
         try
         {
+            long start = Stopwatch.GetTimestamp();
             foreach (var path in made)
             {
                 if (!path.EndsWith(".yaml", StringComparison.Ordinal) || Directory.Exists(path)) continue;
                 if (YamlTarget.Judge(ContentChecker.Check(path)) is { } problem)
                     return problem;
             }
-            return Play();
+            if (Stopwatch.GetElapsedTime(start) is var checking && checking > RunLimit)
+                return $"checking took {checking.TotalSeconds:F1} s";
+            start = Stopwatch.GetTimestamp();
+            var outcome = Play();
+            if (Stopwatch.GetElapsedTime(start) is var playing && playing > RunLimit)
+                return outcome ?? $"playing took {playing.TotalSeconds:F1} s";
+            return outcome;
         }
         finally
         {

@@ -14,6 +14,12 @@ internal sealed class ExpansionBudget
     /// <summary>Most include entries one load follows.</summary>
     public const long MaxIncludes = 2_000;
 
+    /// <summary>
+    /// Most YAML values (scalars, lists, maps) one load walks, counting a file again each time it is
+    /// included or instanced: a long list or a file of broken entries costs work without being objects.
+    /// </summary>
+    public const long MaxValues = 2_000_000;
+
     private readonly SceneBuild build;
     private readonly Dictionary<string, Size> sizes = new(StringComparer.Ordinal);
     private readonly HashSet<string> measuring = new(StringComparer.Ordinal);
@@ -22,19 +28,30 @@ internal sealed class ExpansionBudget
 
     public long Objects { get; private set; }
     public long Includes { get; private set; }
+    public long Values { get; private set; }
 
     /// <summary>Set once the budget was passed: nothing more is built in this load.</summary>
     public bool Spent { get; private set; }
 
-    private readonly record struct Size(long Objects, long Includes)
+    private readonly record struct Size(long Objects, long Includes, long Values = 0)
     {
-        public static Size operator +(Size a, Size b) => new(Add(a.Objects, b.Objects), Add(a.Includes, b.Includes));
+        public static Size operator +(Size a, Size b) => new(Add(a.Objects, b.Objects), Add(a.Includes, b.Includes), Add(a.Values, b.Values));
+
+        public bool Passes(Size used) =>
+            used.Objects + Objects > MaxObjects || used.Includes + Includes > MaxIncludes || used.Values + Values > MaxValues;
     }
+
+    private Size Used => new(Objects, Includes, Values);
+
+    private static readonly string Limits = $"past what one load may build ({MaxObjects} objects, {MaxIncludes} includes, {MaxValues} YAML values)";
+
+    /// <summary>Counts the values of a file body as it is built.</summary>
+    public void CountValues(ParsedFile file) => Values = Add(Values, file.Nodes);
 
     // Saturating: a size past the budget only needs to stay past it.
     private static long Add(long a, long b) => Math.Min(a + b, long.MaxValue / 4);
 
-    /// <summary>Counts one plain object; false (with the error, once) when it passes the budget.</summary>
+    /// <summary>Counts one plain object (or an entry that is none); false (with the error, once) when it passes the budget.</summary>
     public bool TakeObject(YamlNode at)
     {
         if (Spent) return false;
@@ -49,8 +66,8 @@ internal sealed class ExpansionBudget
     {
         if (Spent) return false;
         var size = Measure(file, depth) + new Size(0, 1);
-        if (Objects + size.Objects > MaxObjects || Includes + size.Includes > MaxIncludes)
-            return Refuse(at, $"including {LogTextOf(at)} would build {Describe(size)}, past what one load may build ({MaxObjects} objects, {MaxIncludes} includes)");
+        if (size.Passes(Used))
+            return Refuse(at, $"including {LogTextOf(at)} would build {Describe(size, Used)}, {Limits}");
         Includes++;
         return true;
     }
@@ -60,8 +77,8 @@ internal sealed class ExpansionBudget
     {
         if (Spent) return false;
         var size = Measure(file, depth);
-        if (Objects + size.Objects > MaxObjects || Includes + size.Includes > MaxIncludes)
-            return Refuse(at, $"prefab {LogTextOf(at)} would build {Describe(size)}, past what one load may build ({MaxObjects} objects, {MaxIncludes} includes)");
+        if (size.Passes(Used))
+            return Refuse(at, $"prefab {LogTextOf(at)} would build {Describe(size, Used)}, {Limits}");
         return true;
     }
 
@@ -73,42 +90,61 @@ internal sealed class ExpansionBudget
     {
         if (Spent) return false;
         var size = Measure(file, 0);
-        if (Objects + size.Objects <= MaxObjects && Includes + size.Includes <= MaxIncludes)
+        if (!size.Passes(Used))
             return true;
         if (file.Root?.Get("objects") is not { IsSequence: true } objects)
             return true;
-        var (at, passing, itself) = Passing(objects, file, new Size(Objects, Includes));
+        var (at, passing, itself, passingBefore) = Passing(objects, file, Used);
         return Refuse(at ?? objects, passing is { } entry
-            ? $"{entry} would build {Describe(itself)}, past what one load may build ({MaxObjects} objects, {MaxIncludes} includes)"
-            : $"{file.DisplayName} would build {Describe(size)}, past what one load may build ({MaxObjects} objects, {MaxIncludes} includes)");
+            ? $"{entry} would build {Describe(itself, passingBefore)}, {Limits}"
+            : $"{file.DisplayName} would build {Describe(size, Used)}, {Limits}");
     }
 
     /// <summary>The first entry of <paramref name="list"/> at which the running count passes the budget, and what it is.</summary>
-    private (YamlNode? At, string? What, Size Itself) Passing(YamlNode list, ParsedFile file, Size before)
+    private (YamlNode? At, string? What, Size Itself, Size Before) Passing(YamlNode list, ParsedFile file, Size before)
     {
         var running = before;
         foreach (var entry in list.Items)
         {
-            if (!entry.IsMapping) continue;
-            var one = MeasureEntries(YamlNode.Sequence(file.DisplayName, entry.Line, entry.Column, [entry]), file, 0, deferIncludes: false);
+            var one = MeasureEntries(YamlNode.Sequence(file.DisplayName, entry.Line, entry.Column, [entry]), file, 0, deferIncludes: false)
+                      + new Size(0, 0, ValuesIn(entry));
             var after = running + one;
-            if (after.Objects > MaxObjects || after.Includes > MaxIncludes)
+            if (one.Passes(running))
             {
                 if (entry.Get("include") is { } include)
-                    return (include, $"including {LogTextOf(include)}", one);
+                    return (include, $"including {LogTextOf(include)}", one, running);
                 if (entry.Get("prefab") is { } prefab)
-                    return (prefab, $"prefab {LogTextOf(prefab)}", one);
-                if (entry.Get("children") is { IsSequence: true } children && running.Objects + 1 <= MaxObjects)
+                    return (prefab, $"prefab {LogTextOf(prefab)}", one, running);
+                if (entry.Get("children") is { IsSequence: true } children && !new Size(1, 0).Passes(running))
                 {
-                    var inner = Passing(children, file, running + new Size(1, 0));
+                    var inner = Passing(children, file, running + new Size(1, 0, ValuesIn(entry) - ValuesIn(children)));
                     if (inner.At is not null) return inner;
                 }
                 // Plain objects past the budget: the file's own count says it.
-                return (entry, null, one);
+                return (entry, null, one, running);
             }
             running = after;
         }
-        return (null, null, default);
+        return (null, null, default, default);
+    }
+
+    private static long ValuesIn(YamlNode node)
+    {
+        long count = 0;
+        var pending = new Stack<YamlNode>();
+        pending.Push(node);
+        while (pending.Count > 0)
+        {
+            var n = pending.Pop();
+            count++;
+            foreach (var item in n.Items) pending.Push(item);
+            foreach (var (key, value) in n.Entries)
+            {
+                pending.Push(key);
+                pending.Push(value);
+            }
+        }
+        return count;
     }
 
     private static string LogTextOf(YamlNode node) => Diagnostics.LogText.Preview(node.Value, 80);
@@ -120,10 +156,15 @@ internal sealed class ExpansionBudget
         return false;
     }
 
-    private static string Describe(Size s)
+    /// <summary>What <paramref name="s"/> builds; its YAML values are named when they are what passes the budget.</summary>
+    private static string Describe(Size s, Size used)
     {
         string objects = s.Objects >= MaxObjects * 1000 ? $"over {MaxObjects * 1000} objects" : $"{s.Objects} objects";
-        return s.Includes > 1 ? $"{objects} through {(s.Includes >= MaxIncludes * 1000 ? $"over {MaxIncludes * 1000}" : s.Includes)} includes" : objects;
+        if (s.Includes > 1)
+            objects += $" through {(s.Includes >= MaxIncludes * 1000 ? $"over {MaxIncludes * 1000}" : s.Includes)} includes";
+        if (used.Values + s.Values > MaxValues)
+            objects += $" ({(s.Values >= MaxValues * 1000 ? $"over {MaxValues * 1000}" : s.Values)} YAML values)";
+        return objects;
     }
 
     /// <summary>
@@ -137,9 +178,9 @@ internal sealed class ExpansionBudget
             return known;
         if (depth >= ContentFiles.MaxNesting || !measuring.Add(file.FullPath))
             return default;
-        var size = default(Size);
+        var size = new Size(0, 0, file.Nodes);
         if (file.Root?.Get("objects") is { IsSequence: true } objects)
-            size = MeasureEntries(objects, file, depth, deferIncludes: false);
+            size += MeasureEntries(objects, file, depth, deferIncludes: false);
         measuring.Remove(file.FullPath);
         sizes[file.FullPath] = size;
         return size;
@@ -155,7 +196,12 @@ internal sealed class ExpansionBudget
             var (items, defer) = pending.Pop();
             foreach (var entry in items.Items)
             {
-                if (!entry.IsMapping) continue;
+                // An entry that is no object still costs its error each time the file is built.
+                if (!entry.IsMapping)
+                {
+                    total += new Size(1, 0);
+                    continue;
+                }
                 if (entry.Get("include") is { } include)
                 {
                     if (defer)

@@ -219,6 +219,7 @@ internal sealed class SceneBuild
 
     private void BuildBody(ParsedFile file, Transform? parent, List<SceneObject>? roots, BuildScope scope, FileChain chain, IProgress<float>? progress)
     {
+        budget.CountValues(file);
         var root = file.Root;
         if (root is null || root.IsNull)
             return;
@@ -269,7 +270,8 @@ internal sealed class SceneBuild
             return;
         if (!node.IsMapping)
         {
-            Error(node, $"expected an object (a map), got {node.Describe()}");
+            if (budget.TakeObject(node))
+                Error(node, $"expected an object (a map), got {node.Describe()}");
             return;
         }
         if (node.Get("include") is { } include)

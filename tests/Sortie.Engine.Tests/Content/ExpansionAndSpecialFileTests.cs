@@ -15,7 +15,8 @@ public class ExpansionAndSpecialFileTests
 {
     private static string[] Lines(IEnumerable<ContentError> errors) => errors.Select(e => e.ToString()).ToArray();
 
-    private static string Budget => $"past what one load may build ({ExpansionBudget.MaxObjects} objects, {ExpansionBudget.MaxIncludes} includes)";
+    private static string Budget =>
+        $"past what one load may build ({ExpansionBudget.MaxObjects} objects, {ExpansionBudget.MaxIncludes} includes, {ExpansionBudget.MaxValues} YAML values)";
 
     /// <summary>Each file names the next <paramref name="fan"/> times, <paramref name="depth"/> files deep.</summary>
     private static ContentFolder Tree(string kind, int fan, int depth)
@@ -35,9 +36,9 @@ public class ExpansionAndSpecialFileTests
     public static TheoryData<string, int, int, string, string> Bombs => new()
     {
         // kind, fan-out, depth, the scene, the one line expected
-        { "include", 4, 13, "objects:\n  - name: Before\n  - include: bomb/b1.yaml\n", $"test.yaml:3:14: including bomb/b1.yaml would build 16777216 objects through over 2000000 includes, {Budget}" },
-        { "prefab", 10, 8, "objects:\n  - prefab: bomb/p1\n", $"test.yaml:2:13: prefab bomb/p1 would build 11111111 objects, {Budget}" },
-        { "prefab", 10, 8, "objects:\n  - name: Holder\n    components:\n      - LinkProbe: { missile: { prefab: bomb/p1 } }\n", $"test.yaml:4:41: prefab bomb/p1 would build 11111111 objects, {Budget}" },
+        { "include", 4, 13, "objects:\n  - name: Before\n  - include: bomb/b1.yaml\n", $"test.yaml:3:14: including bomb/b1.yaml would build 16777216 objects through over 2000000 includes (184549374 YAML values), {Budget}" },
+        { "prefab", 10, 8, "objects:\n  - prefab: bomb/p1\n", $"test.yaml:2:13: prefab bomb/p1 would build 11111111 objects (102222221 YAML values), {Budget}" },
+        { "prefab", 10, 8, "objects:\n  - name: Holder\n    components:\n      - LinkProbe: { missile: { prefab: bomb/p1 } }\n", $"test.yaml:4:41: prefab bomb/p1 would build 11111111 objects (102222218 YAML values), {Budget}" },
         { "include", 3, 3, "objects:\n  - name: Outer\n    children:\n      - include: bomb/b1.yaml\n" + new StringBuilder().Insert(0, "      - { name: X }\n", (int)ExpansionBudget.MaxObjects), $"test.yaml:{ExpansionBudget.MaxObjects - 5}:9: test.yaml would build {ExpansionBudget.MaxObjects + 10} objects through 13 includes, {Budget}" },
     };
 
@@ -60,7 +61,20 @@ public class ExpansionAndSpecialFileTests
 
         var errors = await Task.Run(() => ContentChecker.Check(Path.Combine(content.Root, "scenes", "Bomb.yaml"), content.Assets));
 
-        Assert.Equal($"{content.Root}/scenes/Bomb.yaml:2:14: including bomb/b1.yaml would build 16777216 objects through over 2000000 includes, {Budget}", Assert.Single(errors).ToString());
+        Assert.Equal($"{content.Root}/scenes/Bomb.yaml:2:14: including bomb/b1.yaml would build 16777216 objects through over 2000000 includes (184549374 YAML values), {Budget}", Assert.Single(errors).ToString());
+    }
+
+    [Fact(Timeout = 60_000)]
+    public async Task A_long_list_included_again_and_again_passes_the_budget_of_values_though_it_is_few_objects()
+    {
+        using var content = new ContentFolder()
+            .Write("long/List.yaml", "objects:\n  - name: L\n    components:\n      - KindsProbe: { numbers: [" + string.Join(", ", Enumerable.Repeat("1", 200_000)) + "] }\n");
+        var scene = new StringBuilder("objects:\n");
+        for (int i = 0; i < 20; i++) scene.Append("  - include: long/List.yaml\n");
+
+        var result = await Task.Run(() => content.LoadText(scene.ToString()));
+
+        Assert.Equal($"test.yaml:11:14: including long/List.yaml would build 1 objects (200016 YAML values), {Budget}", Assert.Single(Lines(result.Errors)));
     }
 
     [Theory]
