@@ -84,4 +84,24 @@ public sealed class LogFileTests : IDisposable
         // Tests read every line, whatever reached the file.
         Assert.Equal(flood.Count, log.Errors.Count(e => e.StartsWith("flood line", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void EveryEventIsOneBoundedLineInTheFileWhateverItHolds()
+    {
+        TestErrors.Expect("raw ");
+        DataFolder.OpenLog(folder);
+        foreach (var text in Sortie.Tests.Shared.HostileText.Samples)
+            Log.Error("raw " + text);
+        Log.Info("after\\them");
+        Log.CloseFile();
+
+        var written = Texts(Path.Combine(folder, DataFolder.LogFileName)).Where(l => !l.StartsWith("Log opened", StringComparison.Ordinal)).ToList();
+        Assert.Equal(Sortie.Tests.Shared.HostileText.Samples.Length + 1, written.Count);
+        Assert.All(written, l => Assert.False(l.Any(char.IsControl), l));
+        Assert.All(written, l => Assert.True(l.Length <= LogText.MaxLineLength + 40, $"{l.Length} characters"));
+        Assert.Equal(@"raw evil\nLoaded scene Fake\r\n12:00:00.000 forged", written[0]);
+        Assert.Equal(@"raw nul\u0000\u0000\u0000end", written[1]);
+        // Backslashes are left alone: text made safe before it was logged is not escaped twice.
+        Assert.Equal(@"after\them", written[^1]);
+    }
 }
