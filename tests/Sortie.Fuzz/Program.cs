@@ -38,7 +38,7 @@ bool Run(IFuzzTarget fuzz)
     long memoryLimitBytes = fuzz.MemoryLimitBytes;
     var problems = new List<string>();
     long escaped = 0, bad = 0, slow = 0, done = 0;
-    long slowestIndex = -1, peak = 0;
+    long slowestIndex = -1, peak = 0, peakIndex = -1;
     TimeSpan slowest = TimeSpan.Zero;
     long current = -1, startedAt = 0;
     var total = Stopwatch.StartNew();
@@ -73,8 +73,8 @@ bool Run(IFuzzTarget fuzz)
                 slow++;
                 problem ??= $"took {watch.Elapsed.TotalSeconds:F1} s";
             }
-            if ((i & 63) == 0 || watch.Elapsed > TimeSpan.FromMilliseconds(200))
-                peak = Math.Max(peak, Process.GetCurrentProcess().WorkingSet64);
+            using (var self = Process.GetCurrentProcess())
+                if (self.WorkingSet64 is var now && now > peak) (peak, peakIndex) = (now, i);
             if (problem is not null && problems.Count < 20)
                 problems.Add($"input {i}: {problem}");
             // One input reproduced is saved whatever came of it, to be read or kept in the corpus.
@@ -97,11 +97,12 @@ bool Run(IFuzzTarget fuzz)
             Environment.Exit(3);
         }
     }
-    peak = Math.Max(peak, Process.GetCurrentProcess().PeakWorkingSet64);
+    // The process's own peak may fall between two samples: then no input is named.
+    if (Process.GetCurrentProcess().PeakWorkingSet64 is var top && top > peak) (peak, peakIndex) = (top, -1);
     bool memoryOver = peak > memoryLimitBytes;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{fuzz.Name}: {done} inputs in {total.Elapsed.TotalSeconds:F0} s, seed {seed}: crashes 0, escaped exceptions {escaped}, bad outcomes {bad}, " +
-        $"over {slowLimit.TotalSeconds} s {slow}, slowest {slowest.TotalMilliseconds:F0} ms (input {slowestIndex}), peak memory {peak / (1024 * 1024)} MB"));
+        $"over {slowLimit.TotalSeconds} s {slow}, slowest {slowest.TotalMilliseconds:F0} ms (input {slowestIndex}), peak memory {peak / (1024 * 1024)} MB{(peakIndex >= 0 ? $" (after input {peakIndex})" : "")}"));
     foreach (var p in problems)
         Console.WriteLine("  " + p);
     if (memoryOver)
