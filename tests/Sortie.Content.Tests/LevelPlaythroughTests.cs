@@ -141,7 +141,7 @@ public sealed class LevelPlaythroughTests : IDisposable
             broken.AddComponent<ThrowsEveryFrame>();
             host.Runtime.Add(broken);
         }));
-        Assert.Contains("Broken:ThrowsEveryFrame.OnFrame: System.InvalidOperationException: out of order", failure.Message);
+        Assert.Contains("Broken:ThrowsEveryFrame.OnFrame failed: System.InvalidOperationException: out of order", failure.Message);
         host.ExpectError("ThrowsEveryFrame"); // only now: the failure above is what this test is for
     }
 

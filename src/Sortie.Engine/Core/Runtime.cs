@@ -183,7 +183,15 @@ public sealed partial class Runtime : IDisposable
             try { c.OnPhysicsStep(); }
             catch (Exception e) { Report(c, nameof(Component.OnPhysicsStep), e); }
         }
-        Physics.Step(GameTime.PhysicsStepTime);
+        try
+        {
+            Physics.Step(GameTime.PhysicsStepTime);
+        }
+        catch (Exception e)
+        {
+            // The physics library's own refusals (bounds it cannot hold); the log keeps repeats to a count.
+            Log.Error($"Physics step failed: {FailureText.Of(e)}");
+        }
         Time.InPhysicsStep = false;
     }
 
@@ -203,8 +211,16 @@ public sealed partial class Runtime : IDisposable
         pendingStart.Clear();
     }
 
-    internal static void Report(Component c, string callback, Exception e) =>
-        Log.Error($"{c}.{callback}: {e}");
+    /// <summary>
+    /// One error line for a callback that threw. The component is disabled after it, so a fault that
+    /// recurs each frame is reported once; a failure on the way out (disable, destroy) needs no more.
+    /// </summary>
+    internal static void Report(Component c, string callback, Exception e)
+    {
+        bool disable = c.Enabled && callback is not (nameof(Component.OnDisable) or nameof(Component.OnDestroy));
+        Log.Error($"{c}.{callback} failed: {FailureText.Of(e)}{(disable ? "; the component is disabled" : "")}");
+        if (disable) c.Enabled = false;
+    }
 
     /// <summary>What the window draws of this runtime: cameras, lights, renderers, emitters.</summary>
     public Rendering.RenderWorld RenderWorld => renderWorld ??= new Rendering.RenderWorld();

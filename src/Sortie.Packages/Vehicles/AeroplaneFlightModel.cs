@@ -239,6 +239,7 @@ public sealed class AeroplaneFlightModel : Component
         measuring = true;
     }
 
+    // Not MathF.Sign, which throws on NaN.
     private static float MoveTowards(float from, float to, float step) =>
-        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
+        !(MathF.Abs(to - from) > step) ? to : from + (to > from ? step : -step);
 }

@@ -106,16 +106,23 @@ public sealed class CarController : Component
 
     private static float Finite(float v, float lo, float hi) => float.IsNaN(v) ? 0f : Math.Clamp(v, lo, hi);
 
+    /// <summary>Longest recording kept, seconds: the buffer is allocated whole when the car is created.</summary>
+    public const float MaxRecordSeconds = 600f;
+
     protected override void OnCreate()
     {
         rb = GetComponent<RigidBody>();
-        int capacity = (int)MathF.Ceiling(MathF.Max(0f, recordSeconds) / GameTime.PhysicsStepTime);
-        recording = new CarRecording(capacity);
-        if (frontLeft != null && rearLeft != null && frontRight != null)
+        if (rb == null || frontLeft == null || frontRight == null || rearLeft == null || rearRight == null)
         {
-            wheelBase = MathF.Max(0.5f, Vector3.Distance(Local(frontLeft), Local(rearLeft)));
-            track = MathF.Max(0.3f, Vector3.Distance(Local(frontLeft), Local(frontRight)));
+            Sortie.Engine.Diagnostics.Log.Error($"{this}: a car needs a RigidBody on its object and its four wheels (frontLeft, frontRight, rearLeft, rearRight); the car is disabled");
+            rb = null;
+            Enabled = false;
+            return;
         }
+        int capacity = (int)MathF.Ceiling(Math.Clamp(recordSeconds, 0f, MaxRecordSeconds) / GameTime.PhysicsStepTime);
+        recording = new CarRecording(capacity);
+        wheelBase = MathF.Max(0.5f, Vector3.Distance(Local(frontLeft), Local(rearLeft)));
+        track = MathF.Max(0.3f, Vector3.Distance(Local(frontLeft), Local(frontRight)));
     }
 
     private Vector3 Local(WheelCollider w) => Transform.InverseTransformPoint(w.Transform.Position);
@@ -291,6 +298,7 @@ public sealed class CarController : Component
         if (w != null) w.BrakeTorque = torque;
     }
 
+    // Not MathF.Sign, which throws on NaN.
     private static float MoveTowards(float from, float to, float step) =>
-        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
+        !(MathF.Abs(to - from) > step) ? to : from + (to > from ? step : -step);
 }

@@ -230,12 +230,12 @@ public class ContactTests
     [Fact]
     public void AThrowingCallbackIsReportedAndTheOthersStillRun()
     {
-        TestErrors.Expect("ball:Throwing.OnTriggerEnter: System.InvalidOperationException: boom");
+        TestErrors.Expect("ball:Throwing.OnTriggerEnter failed: System.InvalidOperationException: boom");
         using var log = LogCapture.Start();
         var (f, volume, ball) = PassThrough();
         ball.AddComponent<Throwing>();
         f.Seconds(1f);
-        Assert.Contains(log.Errors, e => e.StartsWith("ball:Throwing.OnTriggerEnter: System.InvalidOperationException: boom"));
+        Assert.Contains(log.Errors, e => e.StartsWith("ball:Throwing.OnTriggerEnter failed: System.InvalidOperationException: boom"));
         Assert.Contains("enter ball", volume.GetComponent<ContactLog>()!.Lines);
         Assert.Contains("enter volume", ball.GetComponent<ContactLog>()!.Lines);
     }

@@ -108,7 +108,9 @@ public class VehiclePackageTests
     public void Dashboard_presses_are_announced_before_they_act_and_only_with_an_active_car()
     {
         var carObject = new SceneObject("car");
+        carObject.AddComponent<Sortie.Engine.Physics.RigidBody>();
         var car = carObject.AddComponent<CarController>();
+        (car.frontLeft, car.frontRight, car.rearLeft, car.rearRight) = (Wheel(carObject, -1, 1), Wheel(carObject, 1, 1), Wheel(carObject, -1, -1), Wheel(carObject, 1, -1));
         var ui = new SceneObject("dashboard");
         var dashboard = ui.AddComponent<CarDashboard>();
         var probe = ui.AddComponent<HostProbe>();
@@ -132,5 +134,39 @@ public class VehiclePackageTests
         dashboard.Record();
         Assert.Equal(3, probe.heard.Count);
         Assert.False(car.IsRecording);
+    }
+
+    [Fact]
+    public void A_car_without_its_body_or_wheels_says_so_once_and_stays_off()
+    {
+        TestErrors.Expect("bare:CarController: a car needs a RigidBody on its object and its four wheels");
+        using var log = Sortie.Engine.Diagnostics.LogCapture.Start();
+        var bare = new SceneObject("bare");
+        var car = bare.AddComponent<CarController>();
+        rt.Add(bare);
+        for (int i = 0; i < 10; i++) rt.Frame(Dt);
+        Assert.Equal(["bare:CarController: a car needs a RigidBody on its object and its four wheels (frontLeft, frontRight, rearLeft, rearRight); the car is disabled"], log.Errors);
+        Assert.False(car.Enabled);
+    }
+
+    [Fact]
+    public void A_recording_asked_for_ages_is_kept_to_the_longest_allowed()
+    {
+        // The buffer is allocated at creation: 3.4e38 seconds of frames ran out of memory.
+        var carObject = new SceneObject("car");
+        carObject.AddComponent<Sortie.Engine.Physics.RigidBody>();
+        var car = carObject.AddComponent<CarController>();
+        (car.frontLeft, car.frontRight, car.rearLeft, car.rearRight) = (Wheel(carObject, -1, 1), Wheel(carObject, 1, 1), Wheel(carObject, -1, -1), Wheel(carObject, 1, -1));
+        car.recordSeconds = float.MaxValue;
+        rt.Add(carObject);
+        Assert.Equal((int)(CarController.MaxRecordSeconds / GameTime.PhysicsStepTime), car.Recording.Capacity);
+    }
+
+    private static Sortie.Engine.Physics.WheelCollider Wheel(SceneObject car, float x, float z)
+    {
+        var wheel = new SceneObject("wheel");
+        wheel.Transform.SetParent(car.Transform, worldPositionStays: false);
+        wheel.Transform.LocalPosition = new Vector3(x, 0, z * 1.3f);
+        return wheel.AddComponent<Sortie.Engine.Physics.WheelCollider>();
     }
 }
