@@ -5,6 +5,7 @@ using Sortie.Engine.Desktop.Input;
 using Sortie.Engine.Desktop.Interface;
 using Sortie.Engine.Desktop.Rendering;
 using Sortie.Engine.Diagnostics;
+using Sortie.Engine.Input;
 
 namespace Sortie.Engine.Desktop;
 
@@ -49,18 +50,22 @@ public static class WindowHost
         var physicsOverlay = new PhysicsDebugOverlay();
         var input = new DesktopInput();
         FrameLoop? loop = null;
-        // The window's part of polling: its own keys, the caller's hook, then the devices.
+        // The window's part of polling: the caller's hook, the devices, then the window's own keys,
+        // read from the runtime's keys so a tap between two frames counts as the game's keys do.
         Action poll = () =>
         {
             extras.BeginFrame();
-            HandleWindowKeys();
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) physicsOverlay.Visible = !physicsOverlay.Visible;
             options.BeforeFrame?.Invoke(loop!.FrameCount);
             input.Poll(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var keys = runtime.Input;
+            extras.HandleKeys(keys);
+            HandleWindowKeys(keys);
+            if (keys.KeyWentDownSinceLastFrame("F3")) physicsOverlay.Visible = !physicsOverlay.Visible;
         };
         runtime.InputPoll += poll;
         try
         {
+            Window.WindowIcon.Set(options.IconFiles);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 180);
             // Counted runs go as fast as they can; otherwise vsync paces frames, with a cap for displays without it.
@@ -101,6 +106,7 @@ public static class WindowHost
     {
         private int exitCode;
         private bool screenshotSaved;
+        private bool shown;
 
         public float NextFrameTime() => Raylib.GetFrameTime();
 
@@ -120,6 +126,7 @@ public static class WindowHost
             Raylib.BeginDrawing();
             scene.Draw(runtime, w, h);
             physicsOverlay.Draw(runtime, w, h);
+            extras.DrawStatistics(h);
             ui.Draw(runtime, w, h);
             int drawn = frame + 1;
             if (drawn == options.Frames && options.ScreenshotPath is not null)
@@ -136,13 +143,18 @@ public static class WindowHost
         {
             Raylib.EndDrawing();
             extras.Presented();
+            if (shown) return;
+            shown = true;
+            // How long a player waits for the game to appear: the release build is measured by this line.
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info($"First frame shown {since.TotalMilliseconds:0} ms after start");
         }
     }
 
-    private static void HandleWindowKeys()
+    private static void HandleWindowKeys(InputRegistry keys)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        bool alt = keys.GetKey("LeftAlt") || keys.GetKey("RightAlt");
+        if (keys.KeyWentDownSinceLastFrame("F11") || (alt && keys.KeyWentDownSinceLastFrame("Return")))
             Raylib.ToggleBorderlessWindowed();
     }
 

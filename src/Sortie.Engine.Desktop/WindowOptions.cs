@@ -7,6 +7,9 @@ public sealed class WindowOptions
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Sortie";
 
+    /// <summary>PNG files of the window's icon, one per size; missing ones are skipped.</summary>
+    public IReadOnlyList<string> IconFiles { get; init; } = [];
+
     /// <summary>Where to save a PNG of the last frame; needs <see cref="Frames"/>.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -34,6 +34,8 @@ internal static class AutopilotCommand
             Dev = options.Dev,
         });
         Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
+        // An embedding host can watch the whole level played.
+        GameLauncher.ConnectHost(session, options.HostAddress);
         int first = options.AllLevels ? 1 : options.Level!.Value;
         session.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, first - 1);
         session.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, first - 1);
@@ -44,7 +46,7 @@ internal static class AutopilotCommand
         }
 
         var campaign = new CampaignAutopilot(session.Runtime, options.AllLevels ? int.MaxValue : 1);
-        bool finished = options.Headless ? RunHeadless(session, campaign) : RunInWindow(session, campaign);
+        bool finished = options.Headless ? RunHeadless(session, campaign, options.StatsPath) : RunInWindow(session, campaign, options.StatsPath);
         PrintNewResults(campaign);
         if (!finished)
             Console.WriteLine(campaign.Results.Count == 0 ? $"level {first}: stopped before the result" : "stopped before the next result");
@@ -64,9 +66,10 @@ internal static class AutopilotCommand
         return null;
     }
 
-    private static bool RunHeadless(Session session, CampaignAutopilot campaign)
+    private static bool RunHeadless(Session session, CampaignAutopilot campaign, string? statsPath)
     {
-        var loop = new FrameLoop(session, FixedFrameClock.Sixtieth) { WaitForLoads = true };
+        using var stats = GameLauncher.HeadlessStats(session, statsPath);
+        var loop = new FrameLoop(session, FixedFrameClock.Sixtieth, stats) { WaitForLoads = true };
         long cap = FramesPerLevelCap * 16;
         for (long frame = 0; !campaign.Done && frame < cap && loop.Running; frame++)
         {
@@ -78,11 +81,13 @@ internal static class AutopilotCommand
     }
 
     // In a window the run goes at the speed of play, so what is seen is what a player would see.
-    private static bool RunInWindow(Session session, CampaignAutopilot campaign)
+    private static bool RunInWindow(Session session, CampaignAutopilot campaign, string? statsPath)
     {
         int code = WindowHost.Run(session, new WindowOptions
         {
             Antialiasing = session.Runtime.Device.Graphics.Antialiasing,
+            StatsPath = statsPath,
+            IconFiles = AppIcon.Files,
             BeforeFrame = _ => campaign.BeforeFrame(),
             Until = () =>
             {

@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.CommandLine.Invocation;
 using System.Globalization;
+using Sortie.Engine.Diagnostics;
 
 namespace Sortie;
 
@@ -48,6 +50,8 @@ internal static class CommandLine
             headless, frames, scene, level, screenshot, dataDir, host, dev,
             stats, promoServer, autopilot, all,
         };
+        foreach (var o in root.Options)
+            if (o is VersionOption version) version.Action = new PrintVersion();
         // By presence, not value: reading a value that failed to parse would throw.
         root.Validators.Add(r =>
         {
@@ -82,6 +86,16 @@ internal static class CommandLine
             : ContentCheck.Run(result.GetValue(checkPath)));
         root.Subcommands.Add(check);
         return root;
+    }
+
+    /// <summary>`sortie --version`: "sortie 0.1.0 (commit 0123456789ab)", the same words the log starts with.</summary>
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine($"sortie {BuildVersion.Text}");
+            return 0;
+        }
     }
 
     private static int? ParseNumber(ArgumentResult r, string option, int min, int max, string rule)

@@ -42,19 +42,7 @@ internal static class GameLauncher
 
         Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
 
-        if (options.HostAddress is { } address)
-        {
-            try
-            {
-                // Connecting logs "Host connected" itself.
-                session.Runtime.Host = HostInterop.Connect(address);
-            }
-            catch (HostException e)
-            {
-                // The game runs on as it does outside its host; the reason names the address.
-                Log.Error(e.Message);
-            }
-        }
+        ConnectHost(session, options.HostAddress);
 
         if (options.Level is { } level)
         {
@@ -77,18 +65,40 @@ internal static class GameLauncher
             Log.Error("No scene could be loaded; the game goes on with an empty scene");
 
         if (options.Headless)
-            return RunHeadless(session, options.Frames ?? 600);
+            return RunHeadless(session, options.Frames ?? 600, options.StatsPath);
         return WindowHost.Run(session, new WindowOptions
         {
             ScreenshotPath = options.ScreenshotPath, Frames = options.Frames, Dev = options.Dev,
             DataDirectory = dataDir, StatsPath = options.StatsPath,
             Antialiasing = session.Runtime.Device.Graphics.Antialiasing,
+            IconFiles = AppIcon.Files,
         });
     }
 
-    private static int RunHeadless(Session session, int frames)
+    /// <summary>Links the session to the host at <paramref name="address"/> (--host); without one, or when it cannot, the game runs as outside its host.</summary>
+    internal static void ConnectHost(Session session, string? address)
     {
-        new FrameLoop(session, FixedFrameClock.Sixtieth) { WaitForLoads = true }.Run(frames);
+        if (address is null) return;
+        try
+        {
+            // Connecting logs "Host connected" itself.
+            session.Runtime.Host = HostInterop.Connect(address);
+        }
+        catch (HostException e)
+        {
+            // The reason names the address.
+            Log.Error(e.Message);
+        }
+    }
+
+    /// <summary>The statistics of a run without a window (--stats), or null when not asked for.</summary>
+    internal static HeadlessFrameStats? HeadlessStats(Session session, string? path) =>
+        path is null ? null : new HeadlessFrameStats(session.Runtime, path);
+
+    private static int RunHeadless(Session session, int frames, string? statsPath)
+    {
+        using (var stats = HeadlessStats(session, statsPath))
+            new FrameLoop(session, FixedFrameClock.Sixtieth, stats) { WaitForLoads = true }.Run(frames);
         Log.Info($"Ran {frames} frames headless; scene {session.Scenes.ActiveSceneName}");
         return 0;
     }

@@ -5,12 +5,13 @@ namespace Sortie.Launcher.Tests;
 /// <summary>Runs the built game as a separate process and collects what it printed.</summary>
 internal static class LauncherProcess
 {
-    public sealed record Result(int ExitCode, string Out, string Err)
+    public sealed record Result(int ExitCode, string Out, string Err, string DataDirectory)
     {
-        /// <summary>Standard error's lines, without the log's own "Log opened" line.</summary>
+        /// <summary>Standard error's lines, without the log's own header: its first line (version and date) and where the run keeps its files.</summary>
         public string[] ErrLines => Array.FindAll(
             Err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
-            l => !l.Contains(" Log opened ", StringComparison.Ordinal));
+            l => !l.Contains(", log opened ", StringComparison.Ordinal)
+                && !Array.Exists(Sortie.Engine.Storage.DataFolder.Places(DataDirectory), place => l.EndsWith(" " + place, StringComparison.Ordinal)));
     }
 
     /// <param name="display">The DISPLAY to give it; null runs it with none.</param>
@@ -19,8 +20,13 @@ internal static class LauncherProcess
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "sortie.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
-        info.ArgumentList.Add("--data-dir");
-        info.ArgumentList.Add(Path.Combine(Path.GetTempPath(), $"sortie-launch-{Guid.NewGuid():N}"));
+        // --version stands alone; every other run gets a data folder of its own.
+        var data = Path.Combine(Path.GetTempPath(), $"sortie-launch-{Guid.NewGuid():N}");
+        if (!args.Contains("--version"))
+        {
+            info.ArgumentList.Add("--data-dir");
+            info.ArgumentList.Add(data);
+        }
         info.Environment.Remove("DISPLAY");
         info.Environment.Remove("WAYLAND_DISPLAY");
         if (display != null) info.Environment["DISPLAY"] = display;
@@ -32,6 +38,6 @@ internal static class LauncherProcess
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"sortie {string.Join(' ', args)} did not exit");
         }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return new Result(p.ExitCode, stdout.Result, stderr.Result, data);
     }
 }

@@ -6,8 +6,8 @@ namespace Sortie.Bench.Host;
 
 /// <summary>
 /// What the host link costs the frame on a unix socket: a call only queues its line (target: a few
-/// microseconds, whatever the host does), and reading a result waits for the answer, bounded by
-/// <see cref="HostInterop.ReplyTimeout"/> (target: well under a millisecond from a host that answers at once).
+/// microseconds, whatever the host does), and a request's answer from a host that answers at once
+/// (target: well under a millisecond; the game polls it once a frame, this spins on it).
 /// </summary>
 [MemoryDiagnoser]
 public class HostRoundTripBenchmark
@@ -44,6 +44,12 @@ public class HostRoundTripBenchmark
     [Benchmark(Description = "call: queue one line")]
     public void Call() => bridge.Call("report", "Mission one");
 
-    [Benchmark(Description = "fetch: wait for the answer")]
-    public HostObject? Fetch() => bridge.CallObject("lookup", "pkg");
+    [Benchmark(Description = "fetch: round trip of a request")]
+    public HostObject? Fetch()
+    {
+        var request = bridge.RequestObject("lookup", "pkg");
+        var spin = new SpinWait();
+        while (!request.IsDone) spin.SpinOnce();
+        return request.Result;
+    }
 }

@@ -77,6 +77,8 @@ public sealed class DesktopInput : IDisposable
         }
         contacts.End(ui);
         QuickClicks(ui, mouse, mouseDown && touches <= 1);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f && Raylib.IsCursorOnScreen()) ui.PointerScroll(mouse, wheel);
         if (!mouseDown && mouse != lastMouse)
         {
             var at = Raylib.IsCursorOnScreen() ? mouse : new Vector2(-1f, -1f);

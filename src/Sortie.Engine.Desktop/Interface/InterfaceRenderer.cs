@@ -40,6 +40,7 @@ public sealed class InterfaceRenderer
         var ui = runtime.Interface;
         ui.Layout(screenWidth, screenHeight);
         Textures.BeginFrame();
+        bool focusShown = ui.Navigation.FocusVisible;
         foreach (ref readonly var item in ui.Items)
         {
             if (item.Alpha <= 0.002f) continue;
@@ -55,8 +56,25 @@ public sealed class InterfaceRenderer
             if (item.Picture is { } picture) DrawPicture(item, picture);
             if (item.RawPicture is { } raw) DrawRawPicture(item, raw);
             if (item.Label is { } label) DrawLabel(item, label);
+            if (focusShown && item.OwnControl is { IsFocused: true }) DrawFocusRing(item);
             if (turned) Rlgl.PopMatrix();
         }
+    }
+
+    private static readonly RColor FocusOuter = new(255, 255, 255, 255);
+    private static readonly RColor FocusInner = new(11, 15, 26, 200);
+
+    // A ring just outside the control, bright on dark and dark-edged on bright, so focus reads on any backdrop.
+    private static void DrawFocusRing(in InterfaceItem item)
+    {
+        float unit = MathF.Abs(item.Scale.Y);
+        float gap = MathF.Max(3f, 5f * unit), thick = MathF.Max(3f, 4f * unit);
+        var r = item.Rect;
+        var ring = new Rect(r.X - gap - thick, r.Y - gap - thick, r.Width + 2f * (gap + thick), r.Height + 2f * (gap + thick));
+        float radius = (item.Picture?.CornerRadius ?? 0f) * unit + gap + thick;
+        Raylib.DrawRectangleRoundedLinesEx(ToRl(ring), Roundness(ring, radius), 0, thick, FocusOuter);
+        var inner = new Rect(ring.X + thick, ring.Y + thick, ring.Width - 2f * thick, ring.Height - 2f * thick);
+        Raylib.DrawRectangleRoundedLinesEx(ToRl(inner), Roundness(inner, MathF.Max(0f, radius - thick)), 0, MathF.Max(1f, thick * 0.5f), FocusInner);
     }
 
     public void Unload()

@@ -1,4 +1,3 @@
-using System.ComponentModel;
 using FFMpegCore;
 using FFMpegCore.Exceptions;
 using FFMpegCore.Pipes;
@@ -28,13 +27,9 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         {
             probe = FFProbe.Analyse(path);
         }
-        catch (Exception e) when (IsMissingProgram(e))
+        catch (Exception e) when (FfmpegFailure.IsMissingProgram(e) || e is FFMpegException or FormatException or InvalidOperationException)
         {
-            throw new VideoException($"ffprobe is not installed or not on PATH ({e.Message})", e);
-        }
-        catch (Exception e) when (e is FFMpegException or FormatException or InvalidOperationException)
-        {
-            throw new VideoException($"not a playable video ({e.Message})", e);
+            throw new VideoException(FfmpegFailure.Describe(e, "ffprobe", "not a playable video"), e);
         }
         var video = probe.PrimaryVideoStream ?? throw new VideoException("the file has no picture track");
         if (video.Width is not > 0 || video.Height is not > 0) throw new VideoException("the picture track has no size");
@@ -43,10 +38,6 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         AudioClip? sound = probe.PrimaryAudioStream is null ? null : DecodeSound(path);
         return new FfmpegVideoStream(path, width, height, rate, sound);
     }
-
-    internal static bool IsMissingProgram(Exception e) =>
-        e is Win32Exception || e.InnerException is Win32Exception
-        || e.Message.Contains("not found", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The largest even size with the video's aspect that fits the bounds (never larger than the video).</summary>
     internal static (int, int) Fit(int width, int height, int maxWidth, int maxHeight)
@@ -68,9 +59,9 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
                     .ForceFormat("f32le"))
                 .ProcessSynchronously();
         }
-        catch (Exception e) when (IsMissingProgram(e))
+        catch (Exception e) when (FfmpegFailure.IsMissingProgram(e))
         {
-            throw new VideoException($"ffmpeg is not installed or not on PATH ({e.Message})", e);
+            throw new VideoException(FfmpegFailure.Describe(e, "ffmpeg", ""), e);
         }
         catch (FFMpegException)
         {

@@ -78,7 +78,7 @@ internal sealed class FfmpegVideoStream : IVideoStream
         }
         catch (Exception e) when (!cancel.IsCancellationRequested)
         {
-            error = FfmpegVideoDecoder.IsMissingProgram(e) ? $"ffmpeg is not installed or not on PATH ({e.Message})" : e.Message;
+            error = FfmpegFailure.Describe(e, "ffmpeg", "decoding failed");
         }
         catch (Exception)
         {

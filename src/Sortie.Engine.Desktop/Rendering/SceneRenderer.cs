@@ -24,6 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int IdleFramesBeforeDrop = 600;
     private const int DefaultShadowMapSize = 2048;
     internal const float ShadowBiasUnits = 0.04f;
+    private const float BeaconFogCap = 0.5f;
 
     private static readonly Light defaultLight = new();
     private static readonly Quaternion defaultLightRotation = EulerMath.FromEuler(50f, -30f, 0f);
@@ -46,7 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] blendedParticles = new float[ParticleStride * 256];
     private float[] addedParticles = new float[ParticleStride * 256];
 
-    private readonly int meshViewProj, meshTex, meshCamera, meshLightDir, meshLightColor, meshAmbient, meshFogColor, meshFogRange, meshUnlit;
+    private readonly int meshViewProj, meshTex, meshCamera, meshLightDir, meshLightColor, meshAmbient, meshFogColor, meshFogRange, meshUnlit, meshFogCap;
     private readonly int meshLightViewProj, meshShadowMap, meshShadowParams, depthViewProj;
     private readonly int partViewProj, partRight, partUp, partCamera, partFogColor, partFogRange, partAdditive;
     private readonly int skyRight, skyUp, skyForward, skyTanHalf, skyScreen, skyTop, skyBottom;
@@ -80,6 +81,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshFogColor = Loc(meshShader, "fogColor");
         meshFogRange = Loc(meshShader, "fogRange");
         meshUnlit = Loc(meshShader, "unlit");
+        meshFogCap = Loc(meshShader, "fogCap");
         meshLightViewProj = Loc(meshShader, "lightViewProj");
         meshShadowMap = Loc(meshShader, "shadowMap");
         meshShadowParams = Loc(meshShader, "shadowParams");
@@ -134,15 +136,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ct = camera.Transform;
         var cameraPos = ct.Position;
         float aspect = width / (float)Math.Max(1, height);
-        float far = MathF.Min(camera.FarClip, quality.DrawDistance);
-        var viewProj = camera.ViewMatrix * Camera.Perspective(camera.FieldOfView, aspect, camera.NearClip, MathF.Max(camera.NearClip + 0.01f, far));
+        var view = ViewDistance.Of(camera, world.ActiveLight ?? defaultLight, quality.DrawDistance);
+        float far = view.Far;
+        // Beacons show out to the far clip, so the depth range has to reach it too.
+        float depthFar = MathF.Max(far, camera.FarClip);
+        var viewProj = camera.ViewMatrix * Camera.Perspective(camera.FieldOfView, aspect, camera.NearClip, depthFar);
         var viewProjGl = Matrix4x4.Transpose(viewProj);
-        // Fog closes in before the draw distance, so what lies beyond it fades rather than vanishes.
-        float fogEnd = MathF.Min(light.FogEnd, far);
-        var fogRange = light.Fog ? new Vector3(MathF.Min(light.FogStart, fogEnd * 0.6f), fogEnd, 1f) : Vector3.Zero;
+        var fogRange = light.Fog ? new Vector3(view.FogStart, view.FogEnd, 1f) : Vector3.Zero;
 
         long prepareStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        CollectBatches(world, cameraPos, far);
+        CollectBatches(world, cameraPos, far, depthFar, ViewOcclusion.For(camera));
         LastPrepareTicks = System.Diagnostics.Stopwatch.GetTimestamp() - prepareStart;
         float shadowDistance = quality.Shadows == Device.ShadowQuality.Low ? light.ShadowDistance * 0.5f : light.ShadowDistance;
         bool shadows = quality.Shadows != Device.ShadowQuality.Off && light.Shadows && light.ShadowStrength > 0f && shadowDistance > 0f;
@@ -263,7 +266,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Only the CPU preparation of a frame (culling and batching), for the drawing benchmark.</summary>
     internal void Prepare(Runtime runtime, Vector3 cameraPos, float drawDistance) =>
-        CollectBatches(RenderWorld.Of(runtime), cameraPos, drawDistance);
+        CollectBatches(RenderWorld.Of(runtime), cameraPos, drawDistance, drawDistance, default);
 
     // The player chose another size: a new target, and the old one freed. Kept when the new one cannot be made.
     private void ResizeShadowMap(int size)
@@ -324,6 +327,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawBatch(Batch b)
     {
         Raylib.SetShaderValue(meshShader, meshUnlit, b.Key.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(meshShader, meshFogCap, b.Key.Beacon ? BeaconFogCap : 1f, ShaderUniformDataType.Float);
         Rlgl.EnableTexture(textures.Get(b.Key.Texture));
         meshes[(int)b.Key.Mesh].DrawInstanced(b.Data, b.Count);
         LastInstanceCount += b.Count;
@@ -350,7 +354,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void CollectBatches(RenderWorld world, Vector3 cameraPos, float drawDistance)
+    private void CollectBatches(RenderWorld world, Vector3 cameraPos, float drawDistance, float beaconDistance, ViewOcclusion.Probe sight)
     {
         transparent.Clear();
         for (int i = 0; i < frameBatches.Count; i++)
@@ -366,11 +370,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = renderers[i];
             var rt = r.Transform;
             var s = rt.LossyScale;
-            // A unit primitive fits in a sphere of radius 0.87 (the cube's corner); scale stretches it.
-            float reach = drawDistance + 0.87f * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            if (Vector3.DistanceSquared(rt.Position, cameraPos) > reach * reach) continue;
             var m = r.Material ?? defaultMaterial;
-            var key = new BatchKey(r.Mesh, m.Texture, m.Unlit, m.Color.A < 0.999f);
+            // A unit primitive fits in a sphere of radius 1.12 (the cylinder's rim); scale stretches it.
+            float reach = (m.Beacon ? beaconDistance : drawDistance) + 1.12f * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            if (Vector3.DistanceSquared(rt.Position, cameraPos) > reach * reach) continue;
+            var color = m.Color;
+            // What stands between the camera and its vehicle is drawn see-through, not in the way.
+            if (sight.Hides(r, rt.Position, s)) color = color with { A = MathF.Min(color.A, ViewOcclusion.FadedAlpha) };
+            var key = new BatchKey(r.Mesh, m.Texture, m.Unlit, color.A < 0.999f, m.Beacon);
             if (key.Transparent)
             {
                 // Its batch only lends its buffer to the runs of the transparent pass.
@@ -378,7 +385,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     batches[key] = lender = new Batch(key);
                 lender.IdleFrames = 0;
                 transparent.Add(new TransparentItem(Vector3.DistanceSquared(rt.Position, cameraPos), key,
-                    rt.LocalToWorldMatrix, m.Color, m.MainTextureScale, m.MainTextureOffset));
+                    rt.LocalToWorldMatrix, color, m.MainTextureScale, m.MainTextureOffset));
                 continue;
             }
             if (!batches.TryGetValue(key, out var batch))
@@ -493,7 +500,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly record struct BatchKey(PrimitiveMesh Mesh, EngineTexture? Texture, bool Unlit, bool Transparent);
+    private readonly record struct BatchKey(PrimitiveMesh Mesh, EngineTexture? Texture, bool Unlit, bool Transparent, bool Beacon);
 
     private readonly record struct TransparentItem(float DistanceSquared, BatchKey Key, Matrix4x4 World, EngineColor Color, Vector2 UvScale, Vector2 UvOffset);
 

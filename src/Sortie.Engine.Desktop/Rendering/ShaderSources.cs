@@ -44,6 +44,7 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec3 fogRange;
         uniform float unlit;
+        uniform float fogCap;
         uniform mat4 lightViewProj;
         uniform sampler2D shadowMap;
         uniform vec3 shadowParams;
@@ -79,7 +80,7 @@ internal static class ShaderSources
             vec3 sky = ambient * (0.8 + 0.25 * n.y);
             vec3 lit = base.rgb * (sky + lightColor * sun);
             vec3 color = mix(lit, base.rgb, unlit);
-            float fog = fogRange.z * clamp((length(toCamera) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float fog = fogRange.z * clamp((length(toCamera) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, fogCap);
             finalColor = vec4(mix(color, fogColor, fog), base.a);
         }
         """;

@@ -13,7 +13,7 @@ internal sealed class FrameStatsOverlay
 
     public bool Visible { get; set; }
 
-    public void Draw(FrameStats stats, OverlayText text)
+    public void Draw(FrameStats stats, OverlayText text, int screenHeight)
     {
         if (!Visible) return;
         var s = stats.Last;
@@ -22,8 +22,8 @@ internal sealed class FrameStatsOverlay
             shownTime = s.Time;
             Format(s);
         }
-        // Below the HUD's top-left health bar.
-        text.DrawPanel(lines, lineCount, 12f, 64f, Accent);
+        // Below the HUD's top-left health and time bars, which end at about 13% of the height whatever the window's size.
+        text.DrawPanel(lines, lineCount, 12f, MathF.Round(screenHeight * 0.16f), Accent);
     }
 
     private void Format(FrameSecond s)

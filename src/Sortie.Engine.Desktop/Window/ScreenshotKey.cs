@@ -10,7 +10,7 @@ namespace Sortie.Engine.Desktop.Window;
 /// </summary>
 internal sealed class ScreenshotKey
 {
-    public const string FolderName = "screenshots";
+    public const string FolderName = Storage.DataFolder.ScreenshotsFolderName;
     private const double ToastSeconds = 3.0;
     private static readonly Color Accent = new(46, 204, 113, 255);
 

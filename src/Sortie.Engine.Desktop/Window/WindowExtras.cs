@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Sortie.Engine.Core;
+using Sortie.Engine.Input;
 using Sortie.Engine.Desktop.Rendering;
 
 namespace Sortie.Engine.Desktop.Window;
@@ -46,8 +47,6 @@ internal sealed class WindowExtras : IDisposable
     public void BeginFrame()
     {
         stats.BeginFrame();
-        if (Raylib.IsKeyPressed(KeyboardKey.F2)) overlay.Visible = !overlay.Visible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshots?.Request();
         memory?.Update(stats.Now);
         bool wanted = runtime.Device.Graphics.VSync;
         if (options.Frames is null && wanted != vsync)
@@ -58,17 +57,28 @@ internal sealed class WindowExtras : IDisposable
         }
     }
 
+    /// <summary>F2 and F12, once the devices are polled into <paramref name="keys"/>.</summary>
+    public void HandleKeys(InputRegistry keys)
+    {
+        if (keys.KeyWentDownSinceLastFrame("F2")) overlay.Visible = !overlay.Visible;
+        if (keys.KeyWentDownSinceLastFrame("F12")) screenshots?.Request();
+    }
+
     public void UpdateDone() => stats.UpdateDone(runtime.PhysicsTicksLastFrame);
 
-    /// <summary>After the scene and interface are drawn: takes an asked-for screenshot, then draws the overlays over it.</summary>
+    /// <summary>After the 3D view and before the interface, so dialogs cover the F2 panel rather than it covering them.</summary>
+    public void DrawStatistics(int height)
+    {
+        if (text is not null) overlay.Draw(stats, text, height);
+    }
+
+    /// <summary>After the interface is drawn: takes an asked-for screenshot, then says so over it.</summary>
     public void DrawOverlays(SceneRenderer scene, int width, int height)
     {
         stats.DrawSubmitted(scene.LastDrawCalls, scene.LastTriangles, scene.LastPrepareTicks);
         double now = stats.Now;
         screenshots?.CaptureIfAsked(now);
-        if (text is null) return;
-        overlay.Draw(stats, text);
-        screenshots?.DrawToast(now, text, width, height);
+        if (text is not null) screenshots?.DrawToast(now, text, width, height);
     }
 
     public void Presented() => stats.Presented();

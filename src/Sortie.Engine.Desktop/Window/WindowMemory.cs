@@ -47,8 +47,30 @@ internal sealed class WindowMemory
             var at = new Vector2(settings.GetInt(XKey), settings.GetInt(YKey));
             if (OnSomeMonitor(at)) Raylib.SetWindowPosition((int)at.X, (int)at.Y);
         }
+        ReportMonitor();
+        if (!window.Fullscreen) FitOnMonitor();
         if (window.Fullscreen && !IsFullscreen) Raylib.ToggleBorderlessWindowed();
         appliedVersion = window.Version;
+    }
+
+    private void ReportMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        window.ReportMonitor(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+    }
+
+    // A size saved on a bigger monitor would put the window's buttons off this one: shrink it to fit, centred.
+    private void FitOnMonitor()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (window.Fits(w, h)) return;
+        int mw = window.MonitorWidth, mh = window.MonitorHeight;
+        float scale = MathF.Min(0.9f * mw / w, 0.9f * mh / h);
+        int nw = Math.Max(320, (int)(w * scale)), nh = Math.Max(180, (int)(h * scale));
+        Raylib.SetWindowSize(nw, nh);
+        var origin = Raylib.GetMonitorPosition(Raylib.GetCurrentMonitor());
+        Raylib.SetWindowPosition((int)origin.X + (mw - nw) / 2, (int)origin.Y + (mh - nh) / 2);
+        window.RequestSize(nw, nh);
     }
 
     /// <summary>Each frame: applies a new request, reports what the window is, and saves it about once a second.</summary>
@@ -63,6 +85,7 @@ internal sealed class WindowMemory
         }
         if (now < nextCheck) return;
         nextCheck = now + 1.0;
+        ReportMonitor();
         window.Report(IsFullscreen, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Save();
     }

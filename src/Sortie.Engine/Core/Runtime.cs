@@ -124,6 +124,7 @@ public sealed partial class Runtime : IDisposable
     {
         current = this;
         Input.BeginFrame(realDelta);
+        Interface.Navigation.ReadInput(Input, realDelta);
         Time.BeginFrame(realDelta);
 
         const double epsilon = 1e-9;

@@ -8,9 +8,9 @@ namespace Sortie.Engine.Core;
 /// <summary>
 /// One run of the game: a runtime with its content, saved settings and scene list. Hosts (headless,
 /// window) create a session and drive it through a <see cref="FrameLoop"/>. The session owns the
-/// runtime (and with it the physics world), the host connection and the log file, and disposes
-/// them in that order: the host hears the game leave, the world's memory is returned, and the log
-/// records everything up to the end.
+/// runtime (and with it the physics world and the downloads), the host connection and the log file,
+/// and disposes them in that order: running downloads stop and remove their partial files, the host
+/// hears the game leave, the world's memory is returned, and the log records everything up to the end.
 /// </summary>
 public sealed class Session : IDisposable
 {
@@ -41,6 +41,7 @@ public sealed class Session : IDisposable
         if (disposed) return;
         disposed = true;
         var host = Runtime.Host;
+        Net.WebServices.End(Runtime);
         Runtime.Dispose();
         host.Dispose();
         if (Options.OpenLogFile) Diagnostics.Log.CloseFile();

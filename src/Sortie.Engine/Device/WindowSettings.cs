@@ -15,6 +15,16 @@ public sealed class WindowSettings
 
     public int Version { get; private set; }
 
+    /// <summary>The monitor the window is on, in pixels; 0 until the window reports it.</summary>
+    public int MonitorWidth { get; private set; }
+
+    public int MonitorHeight { get; private set; }
+
+    /// <summary>Whether a window of this size fits on the monitor (any size does while it is unknown).</summary>
+    public bool Fits(int w, int h) => MonitorWidth <= 0 || MonitorHeight <= 0 || (w <= MonitorWidth && h <= MonitorHeight);
+
+    public void ReportMonitor(int w, int h) => (MonitorWidth, MonitorHeight) = (Math.Max(0, w), Math.Max(0, h));
+
     public void RequestFullscreen(bool on)
     {
         if (fullscreen == on) return;

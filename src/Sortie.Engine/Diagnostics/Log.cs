@@ -7,7 +7,8 @@ namespace Sortie.Engine.Diagnostics;
 /// file once <see cref="OpenFile"/> has been called, each with its time of day; and, bare and every
 /// one, to each <see cref="LogCapture"/> open on the calling flow. An error line repeated past a
 /// limit reaches standard error and the file only as counts (see <see cref="RepeatLimiter"/>), so a
-/// flood cannot fill the disk, while captures still see every line. Thread-safe.
+/// flood cannot fill the disk, while captures still see every line. Whatever a line holds, it
+/// reaches standard error and the file as one bounded line (<see cref="LogText.Line"/>). Thread-safe.
 /// </summary>
 public static class Log
 {
@@ -50,7 +51,7 @@ public static class Log
     /// <summary>Writes under the lock; returns the error to log when the file failed.</summary>
     private static string? ToSinks(string text)
     {
-        var line = DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + text;
+        var line = DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + LogText.Line(text);
         if (EchoToStandardError)
             Console.Error.WriteLine(line);
         try
@@ -81,8 +82,8 @@ public static class Log
                 file?.Dispose();
                 file = writer;
             }
-            // The lines carry the time of day; the date is said once.
-            Info("Log opened " + DateTimeOffset.Now.ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture));
+            // The lines carry the time of day; the date is said once, with the build that wrote them.
+            Info($"Sortie {BuildVersion.Text}, log opened " + DateTimeOffset.Now.ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -6,12 +6,12 @@ namespace Sortie.Engine.Host;
 /// <summary>
 /// The socket to the host and the thread that writes to it. The main thread only queues lines,
 /// so a host that reads slowly or not at all never holds up a frame; a write that blocks past
-/// <see cref="WriteTimeoutMs"/> or fails ends the connection (<see cref="Lost"/> is raised once).
+/// its write time-out (<see cref="DefaultWriteTimeout"/>) or fails ends the connection (<see cref="Lost"/> is raised once).
 /// </summary>
 internal sealed class HostConnection : IDisposable
 {
     /// <summary>How long one write may block on a host that does not read.</summary>
-    public const int WriteTimeoutMs = 2000;
+    public static readonly TimeSpan DefaultWriteTimeout = TimeSpan.FromSeconds(2);
 
     /// <summary>Bytes queued for a host that has stopped reading before further lines are dropped.</summary>
     public const int MaxQueuedBytes = 4 * 1024 * 1024;
@@ -19,15 +19,18 @@ internal sealed class HostConnection : IDisposable
     private readonly Socket socket;
     private readonly Queue<byte[]> outbound = new();
     private readonly Thread writer;
+    private readonly TimeSpan writeTimeout;
     private int queuedBytes;
     private bool writing;
     private bool closing;
     private int lost;
 
-    public HostConnection(Socket socket)
+    /// <param name="writeTimeout">How long one write may block; <see cref="Timeout.InfiniteTimeSpan"/> never gives up (tests).</param>
+    public HostConnection(Socket socket, TimeSpan writeTimeout)
     {
         this.socket = socket;
-        socket.SendTimeout = WriteTimeoutMs;
+        this.writeTimeout = writeTimeout;
+        socket.SendTimeout = writeTimeout == Timeout.InfiniteTimeSpan ? 0 : (int)writeTimeout.TotalMilliseconds;
         Stream = new NetworkStream(socket, ownsSocket: true);
         writer = new Thread(WriteLoop) { IsBackground = true, Name = "Host writer" };
         writer.Start();
@@ -125,7 +128,7 @@ internal sealed class HostConnection : IDisposable
             {
                 lock (outbound) writing = false;
                 MarkLost(e.InnerException is SocketException { SocketErrorCode: SocketError.WouldBlock or SocketError.TimedOut }
-                    ? $"the host did not read for {WriteTimeoutMs / 1000} s"
+                    ? $"the host did not read for {writeTimeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s"
                     : e.Message);
                 return;
             }

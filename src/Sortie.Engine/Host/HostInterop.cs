@@ -11,8 +11,8 @@ namespace Sortie.Engine.Host;
 /// Without a host (a new instance) creating a host object fails, as when the game runs outside its
 /// host. <see cref="Connect"/> links to a local host process speaking the line protocol of PROTOCOL.md.
 /// <para>Threading: outbound calls belong to the main thread and only queue their line; a writer
-/// thread sends it (<see cref="HostConnection"/>). Only reading a static field or a call's result
-/// waits, for at most <see cref="ReplyTimeout"/>. A reader thread (<see cref="HostReader"/>) parses
+/// thread sends it (<see cref="HostConnection"/>). Reading a static field or a call's result is a
+/// <see cref="HostRequest"/> that a routine waits on; nothing waits for the host. A reader thread (<see cref="HostReader"/>) parses
 /// inbound lines; the runtime delivers them on its main thread at the start of each frame
 /// (<see cref="HostDispatch"/>). Bad input gets an error line; a lost connection is logged once and
 /// the game goes on as without a host.</para>
@@ -45,10 +45,10 @@ public sealed class HostInterop : IDisposable
         deliverOnPoll = DeliverPending;
     }
 
-    private HostInterop(Socket socket, string address) : this()
+    private HostInterop(Socket socket, string address, TimeSpan writeTimeout) : this()
     {
         Address = address;
-        connection = new HostConnection(socket);
+        connection = new HostConnection(socket, writeTimeout);
         connection.Lost += OnLost;
         reader = new HostReader(connection, replies, inbox);
         reader.Start();
@@ -63,7 +63,10 @@ public sealed class HostInterop : IDisposable
     /// Throws <see cref="HostException"/> with one printable reason when the address is bad
     /// (non-loopback TCP is refused) or nobody listens there.
     /// </summary>
-    public static HostInterop Connect(string address)
+    public static HostInterop Connect(string address) => Connect(address, HostConnection.DefaultWriteTimeout);
+
+    /// <summary><see cref="Connect(string)"/> with the time after which a host that does not read is given up.</summary>
+    internal static HostInterop Connect(string address, TimeSpan writeTimeout)
     {
         var endpoint = HostAddress.Parse(address);
         var socket = HostAddress.NewSocket(endpoint);
@@ -79,7 +82,7 @@ public sealed class HostInterop : IDisposable
                 ? $"no host listening at {address}"
                 : $"cannot connect to the host at {address}: {e.Message}", e);
         }
-        var host = new HostInterop(socket, address);
+        var host = new HostInterop(socket, address, writeTimeout);
         Log.Info($"Host connected: {address}");
         return host;
     }
@@ -90,7 +93,7 @@ public sealed class HostInterop : IDisposable
     /// <summary>True while a host is connected.</summary>
     public bool IsConnected => connection is not null && !connection.IsLost;
 
-    /// <summary>How long reading a static field or a call's result waits for the host's answer.</summary>
+    /// <summary>How long a <see cref="HostRequest"/> waits for the host's answer before it fails; <see cref="Timeout.InfiniteTimeSpan"/> never gives up.</summary>
     public TimeSpan ReplyTimeout { get; set; } = TimeSpan.FromSeconds(2);
 
     /// <summary>
@@ -112,13 +115,11 @@ public sealed class HostInterop : IDisposable
     }
 
     /// <summary>
-    /// Reads the static field <paramref name="fieldName"/> of a host class, waiting up to
-    /// <see cref="ReplyTimeout"/>; null when the host answers none. Throws <see cref="HostException"/>
-    /// without a host, on no answer, or when the host refuses.
+    /// Asks for the static field <paramref name="fieldName"/> of a host class; the request's result is
+    /// the object, or null when the host answers none. Without a host the request has failed already.
     /// </summary>
-    public HostObject? GetStatic(string className, string fieldName)
+    public HostRequest RequestStatic(string className, string fieldName)
     {
-        EnsureConnected();
         long id = NewId();
         return Request(id, ["field", Id(id), className, fieldName], $"{className}.{fieldName}");
     }
@@ -210,9 +211,8 @@ public sealed class HostInterop : IDisposable
         if (IsConnected) Send(["free", Id(objectId)]);
     }
 
-    internal HostObject? Fetch(long objectId, string method, string?[] args, string description)
+    internal HostRequest Fetch(long objectId, string method, string?[] args, string description)
     {
-        EnsureConnected();
         long id = NewId();
         var fields = new string?[4 + args.Length];
         fields[0] = "fetch";
@@ -223,26 +223,21 @@ public sealed class HostInterop : IDisposable
         return Request(id, fields, description);
     }
 
-    private HostObject? Request(long id, string?[] fields, string description)
+    private HostRequest Request(long id, string?[] fields, string description)
     {
-        var reply = replies.Expect(id);
-        bool answered;
-        try
-        {
-            if (!Send(fields))
-                throw new HostException($"Host could not be asked for {description}");
-            answered = reply.Done.Wait(ReplyTimeout);
-        }
-        finally
-        {
-            replies.Forget(id, reply);
-        }
-        if (!answered)
-            throw new HostException($"Host did not answer for {description} within {ReplyTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
-        if (reply.Error is not null)
-            throw new HostException($"Host could not give {description}: {reply.Error}");
-        return reply.IsObject ? new HostObject(this, id, description) : null;
+        if (connection is null) return new HostRequest(description, "No host connected");
+        if (connection.IsLost) return new HostRequest(description, $"Host connection lost ({lossReason})");
+        var timeout = ReplyTimeout;
+        // An infinite (or absurdly long) limit never gives up.
+        long deadline = timeout < TimeSpan.Zero || timeout.TotalDays > 365 ? long.MaxValue : Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        var reply = replies.Expect(id, deadline);
+        if (Send(fields)) return new HostRequest(this, replies, reply, id, description, timeout);
+        replies.Forget(id);
+        return new HostRequest(description, $"Host could not be asked for {description}");
     }
+
+    /// <summary>Requests that wait for the host's answer. For tests.</summary>
+    internal int PendingRequests => replies.Count;
 
     private void EnsureConnected()
     {

@@ -31,13 +31,12 @@ public sealed class HostObject
     }
 
     /// <summary>
-    /// Calls <paramref name="method"/> and waits (up to <see cref="HostInterop.ReplyTimeout"/>) for the
-    /// object it returns; null when the host answers none. Throws <see cref="HostException"/> when the
-    /// host refuses, does not answer, or is gone.
+    /// Calls <paramref name="method"/> for the object it returns; the request's result is that object,
+    /// or null when the host answers none. Nothing waits: a routine yields the request.
     /// </summary>
-    public HostObject? CallObject(string method, params string?[] args)
+    public HostRequest RequestObject(string method, params string?[] args)
     {
-        if (IsReleased) throw new HostException($"Host object {Id} ({Description}) used after release");
+        if (IsReleased) return new HostRequest($"{Description}.{method}()", $"Host object {Id} ({Description}) used after release");
         return owner.Fetch(Id, method, args, $"{Description}.{method}()");
     }
 

@@ -32,7 +32,7 @@ public static class InputBindingSettings
                 continue;
             }
             if (TryDecode(saved, slots)) mapping.Restore(action, slots);
-            else Log.Error($"Saved settings: the binding {key}=\"{saved}\" is damaged; using the default inputs");
+            else Log.Error($"Saved settings: the binding {key}=\"{Diagnostics.LogText.Preview(saved)}\" is damaged; using the default inputs");
         }
     }
 

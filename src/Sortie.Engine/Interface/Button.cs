@@ -6,6 +6,12 @@ namespace Sortie.Engine.Interface;
 /// <summary>Clicks when a pointer that went down on it is lifted over it while it is interactable.</summary>
 public sealed class Button : Control
 {
+    /// <summary>Return (or pad A) clicks it when no control has focus: a dialog's main button.</summary>
+    public bool IsDefault;
+
+    /// <summary>Escape (or pad B) clicks it: the button that backs out of its screen.</summary>
+    public bool IsCancel;
+
     /// <summary>Called in order on every click.</summary>
     public List<MethodBinding> OnClick = new();
 

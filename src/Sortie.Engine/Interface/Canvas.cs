@@ -12,6 +12,9 @@ public sealed class Canvas : Core.Component
 
     public int SortingOrder { get; set; }
 
+    /// <summary>Keyboard and pad focus may move to its buttons and sliders; off for a play HUD, whose keys drive the game.</summary>
+    public bool Navigation { get; set; } = true;
+
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
 
     public float ReferenceWidth { get; set; } = 1280f;

@@ -32,6 +32,9 @@ public abstract class Control : Component
     /// <summary>The mouse rests over it.</summary>
     public bool IsHighlighted { get; internal set; }
 
+    /// <summary>It has keyboard and pad focus (<see cref="InterfaceNavigation"/>).</summary>
+    public bool IsFocused { get; internal set; }
+
     /// <summary>A pointer holds it down and is over it.</summary>
     public bool IsPressed => pressCount > 0 && pressedOver;
 
@@ -40,7 +43,7 @@ public abstract class Control : Component
 
     /// <summary>The tint for the picture on the control's object in its present state.</summary>
     public Color CurrentTint =>
-        !IsInteractable ? DisabledColor : IsPressed ? PressedColor : IsHighlighted ? HighlightedColor : NormalColor;
+        !IsInteractable ? DisabledColor : IsPressed ? PressedColor : IsHighlighted || IsFocused ? HighlightedColor : NormalColor;
 
     internal void BeginPress()
     {

@@ -29,6 +29,8 @@ public sealed class InterfaceSystem
     private readonly List<Canvas> ordered = new();
     private readonly List<InterfaceItem> items = new();
     private readonly List<PointerSlot> pointers = new();
+    private readonly List<ScrollView> scrollViews = new();
+    private readonly List<(Control control, ScrollView view)> scrolledAway = new();
     private long enableSequence;
     private int stamp;
     private Control? hovered;
@@ -36,7 +38,15 @@ public sealed class InterfaceSystem
     internal InterfaceSystem(Runtime runtime)
     {
         Runtime = runtime;
+        Navigation = new InterfaceNavigation(this);
     }
+
+    /// <summary>Keyboard and pad focus over the controls (menus without a mouse).</summary>
+    public InterfaceNavigation Navigation { get; }
+
+    internal List<(Control control, ScrollView view)> ScrolledAway => scrolledAway;
+
+    internal int HitIndexAt(Vector2 position) => HitIndex(position);
 
     public Runtime Runtime { get; }
 
@@ -66,6 +76,8 @@ public sealed class InterfaceSystem
         ScreenHeight = Math.Max(1, screenHeight);
         stamp++;
         items.Clear();
+        scrollViews.Clear();
+        scrolledAway.Clear();
         OrderCanvases();
         for (int i = 0; i < ordered.Count; i++)
         {
@@ -73,7 +85,13 @@ public sealed class InterfaceSystem
             float scale = canvas.ComputeScaleFactor(ScreenWidth, ScreenHeight);
             canvas.ScaleFactor = scale;
             var area = new Rect(0f, 0f, ScreenWidth / scale, ScreenHeight / scale);
-            Visit(canvas.Object, canvas, area, Matrix3x2.CreateScale(scale), 0f, new Vector2(scale), 1f, true, true, null, root: true);
+            Visit(canvas.Object, canvas, area, Matrix3x2.CreateScale(scale), 0f, new Vector2(scale), 1f, true, true, null, null, false, root: true);
+        }
+        for (int i = 0; i < scrollViews.Count; i++)
+        {
+            var view = scrollViews[i];
+            view.ContentHeight = view.ContentBottom;
+            view.Offset = Math.Clamp(view.Offset, 0f, view.MaxOffset);
         }
         DropStaleCaptures();
         if (hovered is not null && hovered.LayoutStamp != stamp) SetHovered(null);
@@ -103,9 +121,13 @@ public sealed class InterfaceSystem
         return false;
     }
 
+    /// <summary>The scroll views of the last layout, outermost first.</summary>
+    public IReadOnlyList<ScrollView> ScrollViews => scrollViews;
+
     // world maps this object's parent space to screen pixels; angle and scale are its accumulated rotation and scale.
+    // rowOf is the scroll view this object is a row of; away marks a row scrolled out of its view and all below it.
     private void Visit(SceneObject obj, Canvas canvas, Rect parentArea, Matrix3x2 world, float angle, Vector2 scale,
-        float alpha, bool interactable, bool blocks, Control? inherited, bool root)
+        float alpha, bool interactable, bool blocks, Control? inherited, ScrollView? rowOf, bool away, bool root)
     {
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         UIRect? uiRect = null;
@@ -114,6 +136,7 @@ public sealed class InterfaceSystem
         Label? label = null;
         Control? control = null;
         CanvasGroup? group = null;
+        ScrollView? scroll = null;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -126,6 +149,7 @@ public sealed class InterfaceSystem
                 case RawPicture rp when rp.Enabled: raw ??= rp; break;
                 case Label l when l.Enabled: label ??= l; break;
                 case CanvasGroup g when g.Enabled: group ??= g; break;
+                case ScrollView v when v.Enabled: scroll ??= v; break;
                 case Control k when k.Enabled: control ??= k; break;
             }
         }
@@ -153,6 +177,11 @@ public sealed class InterfaceSystem
                 screenPivot = Vector2.Transform(pivot, world);
             }
             var ls = t.LocalScale;
+            if (uiRect is { ShrinkToFit: true } && local.Width > 0f && local.Height > 0f)
+            {
+                float fit = MathF.Min(1f, MathF.Min(parentArea.Width / local.Width, parentArea.Height / local.Height));
+                ls = new Vector3(ls.X * fit, ls.Y * fit, ls.Z);
+            }
             float turn = t.LocalRotation == Quaternion.Identity ? 0f : ScreenAngle(t.LocalEulerAngles.Z);
             if (ls.X != 1f || ls.Y != 1f || turn != 0f)
             {
@@ -172,6 +201,13 @@ public sealed class InterfaceSystem
             uiRect.ScreenRect = screen;
             uiRect.LocalRect = local;
         }
+        if (rowOf is not null)
+        {
+            rowOf.ContentBottom = MathF.Max(rowOf.ContentBottom, (screen.YMax - rowOf.ViewRect.Y) / rowOf.UnitScale + rowOf.Offset);
+            const float slack = 0.5f;
+            var view = rowOf.ViewRect;
+            away |= screen.Y < view.Y - slack || screen.YMax > view.YMax + slack;
+        }
 
         if (group is not null)
         {
@@ -190,7 +226,16 @@ public sealed class InterfaceSystem
             alpha = Math.Clamp(alpha, 0f, 1f);
         }
 
-        if (control is not null)
+        if (control is not null && away)
+        {
+            // Placed, so focus can move to it and scroll it into view, but neither drawn nor hit.
+            control.ScreenRect = screen;
+            control.IsInteractable = control.Interactable && interactable;
+            var owner = rowOf ?? FindRowView(obj);
+            if (owner is not null) scrolledAway.Add((control, owner));
+            control = null;
+        }
+        else if (control is not null)
         {
             control.LayoutStamp = stamp;
             control.ScreenRect = screen;
@@ -203,12 +248,33 @@ public sealed class InterfaceSystem
             inherited = control;
         }
 
-        if (picture is not null || raw is not null || label is not null || control is not null)
+        if (!away && (picture is not null || raw is not null || label is not null || control is not null))
             items.Add(new InterfaceItem(obj, canvas, screen, screenPivot, angle, scale, alpha, blocks, picture, raw, label, control, inherited));
 
+        var childArea = local;
+        if (scroll is not null && !away)
+        {
+            scroll.ViewRect = screen;
+            scroll.UnitScale = MathF.Max(1e-6f, MathF.Abs(scale.Y));
+            scroll.ViewHeight = local.Height;
+            scroll.ContentBottom = 0f;
+            scroll.LayoutStamp = stamp;
+            scrollViews.Add(scroll);
+            childArea = local with { Y = local.Y - scroll.Offset };
+        }
         var kids = obj.Transform;
         for (int i = 0; i < kids.ChildCount; i++)
-            Visit(kids.GetChild(i).Object, canvas, local, world, angle, scale, alpha, interactable, blocks, inherited, root: false);
+            Visit(kids.GetChild(i).Object, canvas, childArea, world, angle, scale, alpha, interactable, blocks, inherited,
+                scroll is not null && !away ? scroll : null, away, root: false);
+        if (scroll is not null && !away) scroll.ItemEnd = items.Count;
+    }
+
+    // The scroll view a control in a scrolled-away row belongs to: the nearest one above it.
+    private static ScrollView? FindRowView(SceneObject obj)
+    {
+        for (var t = obj.Transform.Parent; t is not null; t = t.Parent)
+            if (t.Object.GetComponent<ScrollView>() is { Enabled: true } v) return v;
+        return null;
     }
 
     // A positive z rotation turns an element anticlockwise as seen; on the y-down screen that is a negative angle.
@@ -267,6 +333,7 @@ public sealed class InterfaceSystem
         if (slot.Down) Cancel(slot);
         slot.Down = true;
         slot.Position = screenPosition;
+        Navigation.ClearFocus();
         int hit = HitIndex(screenPosition);
         if (pointerId == MousePointerId) SetHovered(hit);
         if (hit < 0) return false;
@@ -342,7 +409,22 @@ public sealed class InterfaceSystem
         SetHovered(null);
     }
 
-    private void Relayout() => Layout(ScreenWidth, ScreenHeight);
+    internal void Relayout() => Layout(ScreenWidth, ScreenHeight);
+
+    /// <summary>The mouse wheel turned over a point (positive away from the player): scrolls the list there, if nothing covers it.</summary>
+    public bool PointerScroll(Vector2 screenPosition, float notches)
+    {
+        Relayout();
+        int hit = HitIndex(screenPosition);
+        for (int i = scrollViews.Count - 1; i >= 0; i--)
+        {
+            var view = scrollViews[i];
+            if (!view.ViewRect.Contains(screenPosition) || hit >= view.ItemEnd) continue;
+            view.ScrollBy(-notches * view.WheelStep);
+            return true;
+        }
+        return false;
+    }
 
     private static void Cancel(PointerSlot slot)
     {

@@ -25,6 +25,9 @@ public sealed class UIRect : Core.Component
 
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
+    /// <summary>Scales the element and its children down, evenly about the pivot, when it is larger than its parent (a panel on a small screen).</summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>The rectangle in screen pixels from the last layout, before any rotation about the pivot.</summary>
     public Rect ScreenRect { get; internal set; }
 

@@ -36,7 +36,10 @@ public static class ImageDecoder
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
         {
-            error = $"broken image: {e.Message}";
+            // The decoder's reasons are C strings: a NUL ends them (one made of NULs says nothing).
+            int end = e.Message.IndexOf('\0');
+            var reason = end < 0 ? e.Message : e.Message[..end];
+            error = reason.Length == 0 ? "broken image" : $"broken image: {reason}";
             return null;
         }
     }

@@ -99,7 +99,7 @@ public sealed class VideoPlayer : Component
         }
         if (s.Ended)
         {
-            if (s.Error is { } error) Log.Error($"Video {Url} stopped: {error}");
+            if (s.Error is { } error) Log.Error($"Video {Url} stopped: {LogText.Preview(error)}");
             Stop();
         }
         else if (sinceLastFrame > StallSeconds)
@@ -125,7 +125,8 @@ public sealed class VideoPlayer : Component
         opening = null;
         if (!task.IsCompletedSuccessfully)
         {
-            var reason = task.Exception?.InnerException is VideoException v ? v.Message : task.Exception?.InnerException?.ToString();
+            // A decoder's reason comes from the file and its tools; any other failure is ours, shown whole.
+            var reason = task.Exception?.InnerException is VideoException v ? LogText.Preview(v.Message) : task.Exception?.InnerException?.ToString();
             Log.Error($"Video {Url} not played: {reason}");
             IsPlaying = false;
             return false;

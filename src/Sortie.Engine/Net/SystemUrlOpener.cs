@@ -15,7 +15,7 @@ public sealed class SystemUrlOpener : IUrlOpener
     {
         if (!WebAddress.IsWeb(url))
         {
-            Log.Error($"Not opening '{url.OriginalString}': only http and https addresses are opened");
+            Log.Error($"Not opening '{LogText.Preview(url.OriginalString)}': only http and https addresses are opened");
             return false;
         }
         var start = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = false };
@@ -36,7 +36,7 @@ public sealed class SystemUrlOpener : IUrlOpener
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
-            Log.Error($"Cannot open {url.AbsoluteUri}: {e.Message}");
+            Log.Error($"Cannot open {LogText.Preview(url.AbsoluteUri)}: {LogText.Preview(e.Message)}");
             return false;
         }
     }

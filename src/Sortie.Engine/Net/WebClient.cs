@@ -7,11 +7,15 @@ namespace Sortie.Engine.Net;
 /// Starts web downloads: http and https only, redirects followed by hand and only to http or https,
 /// every download bounded in time and size (<see cref="DownloadLimits"/>). The work runs on the
 /// thread pool; results are read from the main thread through <see cref="WebDownload"/>.
-/// Thread-safe; one client serves a whole run.
+/// A download to a file cut short (released, or the client disposed as the run ends) removes its
+/// temporary file at once, so no partial file outlives the run. Thread-safe; one client serves a whole run.
 /// </summary>
 public sealed class WebClient : IDisposable
 {
+    // The running downloads to a file, so disposing the client can remove their partial files.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<WebDownload, byte> running = new();
     private readonly HttpClient http;
+    private int disposed;
 
     public WebClient(DownloadLimits? limits = null)
     {
@@ -26,7 +30,7 @@ public sealed class WebClient : IDisposable
         };
         // The overall limit is ours, per download, with a clear message.
         http = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
-        http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Sortie", "1.0"));
+        http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Sortie", Diagnostics.BuildVersion.Number));
     }
 
     public DownloadLimits Limits { get; }
@@ -45,16 +49,27 @@ public sealed class WebClient : IDisposable
     /// </summary>
     public WebDownload GetFile(string? url, string folder, long? maxBytes = null)
     {
-        var temp = Path.Combine(folder, $".download-{Guid.NewGuid():N}.part");
+        var temp = Path.Combine(folder, $"{TempPrefix}{Guid.NewGuid():N}{TempSuffix}");
         var download = new WebDownload(url ?? "", temp);
+        running[download] = 0;
         Launch(download, maxBytes ?? Limits.MaxBytes);
         return download;
     }
 
-    public void Dispose() => http.Dispose();
+    /// <summary>How the temporary file of a download to a file is named: <c>.download-</c>, a unique id, <c>.part</c>.</summary>
+    public const string TempPrefix = ".download-", TempSuffix = ".part";
+
+    /// <summary>Stops every running download and removes their partial files; later downloads fail at once.</summary>
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        foreach (var download in running.Keys)
+            download.Dispose();
+        http.Dispose();
+    }
 
     private void Launch(WebDownload download, long maxBytes) =>
-        _ = Task.Run(() => RunAsync(download, maxBytes));
+        _ = Task.Run(() => RunAsync(download, maxBytes)).ContinueWith(_ => running.TryRemove(download, out byte _), TaskScheduler.Default);
 
     private async Task RunAsync(WebDownload download, long maxBytes)
     {
@@ -109,6 +124,11 @@ public sealed class WebClient : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             download.Finish(status, null, e.Message);
+        }
+        catch (ObjectDisposedException)
+        {
+            // The client was disposed under it.
+            download.Finish(status, null, "cancelled");
         }
     }
 

@@ -76,7 +76,8 @@ public sealed class WebDownload : IAsyncOperation, IDisposable
     {
         if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         if (Interlocked.CompareExchange(ref done, 0, 0) == 0) cancel.Cancel();
-        else DeleteTemp();
+        // Now, not when the worker notices: the process may be ending. The worker removes it again if it wrote on.
+        DeleteTemp(keepName: true);
     }
 
     internal void Report(long count, long total)
@@ -96,11 +97,11 @@ public sealed class WebDownload : IAsyncOperation, IDisposable
         if (Interlocked.CompareExchange(ref disposed, 0, 0) != 0) DeleteTemp();
     }
 
-    private void DeleteTemp()
+    private void DeleteTemp(bool keepName = false)
     {
         var temp = TempFile;
         if (temp is null) return;
-        TempFile = null;
+        if (!keepName) TempFile = null;
         try { File.Delete(temp); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

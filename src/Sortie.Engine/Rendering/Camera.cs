@@ -20,6 +20,22 @@ public sealed class Camera : Component
     public Color SkyBottom = new(0.86f, 0.91f, 0.95f);
     public float Depth;
 
+    /// <summary>
+    /// The point a follow camera watches, when it has one: the renderer fades what stands between
+    /// the camera and it, apart from <see cref="SubjectBody"/> and what rides on it.
+    /// </summary>
+    public Vector3? Subject { get; private set; }
+
+    /// <summary>The vehicle the camera watches, which never fades.</summary>
+    public Transform? SubjectBody { get; private set; }
+
+    /// <summary>Sets what the camera watches; <paramref name="point"/> null: nothing (nothing fades).</summary>
+    public void Watch(Vector3? point, Transform? body)
+    {
+        Subject = point;
+        SubjectBody = point is null ? null : body;
+    }
+
     protected internal override void OnEnable() => RenderWorld.Of(Runtime).AddCamera(this);
 
     protected internal override void OnDisable() => RenderWorld.Of(Runtime).RemoveCamera(this);

@@ -29,6 +29,12 @@ public sealed class Light : Component
     public float FogStart = 60f;
     public float FogEnd = 300f;
 
+    /// <summary>
+    /// Height above y = 0 of the haze: a camera above it sees farther (fog and draw distance) in
+    /// proportion to its height. 0 keeps the view the same at every height.
+    /// </summary>
+    public float HazeHeight = 20f;
+
     protected internal override void OnEnable() => RenderWorld.Of(Runtime).AddLight(this);
 
     protected internal override void OnDisable() => RenderWorld.Of(Runtime).RemoveLight(this);

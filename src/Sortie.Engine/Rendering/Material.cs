@@ -25,5 +25,11 @@ public sealed class Material
     /// <summary>Drawn at full colour, ignoring light (markers, glowing parts); fog still applies.</summary>
     public bool Unlit;
 
+    /// <summary>
+    /// A landmark to find from afar (an objective's beacon): drawn out to the camera's far clip
+    /// whatever the draw distance, and fog never hides more than half of it.
+    /// </summary>
+    public bool Beacon;
+
     public Material Clone() => (Material)MemberwiseClone();
 }

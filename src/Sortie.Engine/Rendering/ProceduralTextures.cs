@@ -5,7 +5,7 @@ namespace Sortie.Engine.Rendering;
 /// <summary>
 /// Textures made in code, by name, for scene data ("texture: checker"): "checker", "stripes",
 /// "grid", "track" (tank tread), "noise", "white", and the natural surfaces "grass", "dirt",
-/// "sand", "brick" and "concrete". Light and dark greys, so a material's colour tints them; all
+/// "sand", "brick" and "concrete", and "fields" (farmland seen from the air). Light and dark greys, so a material's colour tints them; all
 /// tile seamlessly. Each name is built once and shared.
 /// </summary>
 public static class ProceduralTextures
@@ -16,7 +16,7 @@ public static class ProceduralTextures
     private static readonly ConcurrentDictionary<string, Texture> cache = new();
 
     public static IReadOnlyList<string> Names { get; } =
-        ["checker", "stripes", "grid", "track", "noise", "white", "grass", "dirt", "sand", "brick", "concrete"];
+        ["checker", "stripes", "grid", "track", "noise", "white", "grass", "dirt", "sand", "brick", "concrete", "fields"];
 
     /// <summary>The texture of that name, or null when there is none.</summary>
     public static Texture? Get(string name)
@@ -45,6 +45,7 @@ public static class ProceduralTextures
                     "sand" => 0.84f + 0.1f * Fractal(x, y, 2, 2) + 0.06f * Next(ref seed),
                     "brick" => Brick(x, y) * (0.9f + 0.1f * Next(ref seed)),
                     "concrete" => Concrete(x, y) * (0.93f + 0.07f * Next(ref seed)),
+                    "fields" => Fields(x, y) * (0.94f + 0.06f * Next(ref seed)),
                     _ => 1f,
                 };
                 byte g = (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
@@ -81,6 +82,22 @@ public static class ProceduralTextures
     {
         bool joint = x % (Size / 2) < 2 || y % (Size / 2) < 2;
         return joint ? 0.7f : 0.86f + 0.1f * Fractal(x, y, 4, 3);
+    }
+
+    // Farmland from the air: uneven plots, each its own shade with a faint furrow, and darker
+    // hedgerows between them. Big enough shapes that a mipmapped texture still reads from height.
+    private static float Fields(int x, int y)
+    {
+        const int plot = Size / 4;
+        int row = y / plot;
+        // Every other row of plots is shifted, so the hedges do not run in one grid.
+        int shifted = (x + (row % 2) * plot / 2 + (int)(Hash(row, 11) * plot / 3)) % Size;
+        int column = shifted / plot;
+        int inX = shifted % plot, inY = y % plot;
+        if (inX < 2 || inY < 2) return 0.55f;
+        float shade = 0.72f + 0.28f * Hash(row * 5 + column, 7);
+        bool furrow = ((column + row) % 2 == 0 ? inX : inY) % 4 == 0;
+        return shade * (furrow ? 0.93f : 1f) * (0.95f + 0.05f * Fractal(x, y, 8, 1));
     }
 
     /// <summary>Tileable value noise, 0..1: <paramref name="cells"/> lattice cells across, octaves halving in weight.</summary>

@@ -13,6 +13,18 @@ public static class DataFolder
     /// <summary>The log of the run before, kept so a crash can be read after restarting.</summary>
     public const string PreviousLogFileName = "sortie.previous.log";
 
+    /// <summary>The folder under the data folder that F12 saves screenshots in.</summary>
+    public const string ScreenshotsFolderName = "screenshots";
+
+    /// <summary>Where a run keeps what it writes, one "WHAT: path" line each, for the log and the settings screen.</summary>
+    public static string[] Places(string dataDirectory) =>
+    [
+        $"DATA FOLDER: {dataDirectory}",
+        $"SETTINGS: {Path.Combine(dataDirectory, SettingsStore.FileName)}",
+        $"SCREENSHOTS (F12): {Path.Combine(dataDirectory, ScreenshotsFolderName)}",
+        $"LOG: {Path.Combine(dataDirectory, LogFileName)}",
+    ];
+
     /// <summary>$XDG_DATA_HOME/sortie, or ~/.local/share/sortie when that variable is unset or not an absolute path.</summary>
     public static string Default =>
         Resolve(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
@@ -42,5 +54,6 @@ public static class DataFolder
             Log.Error($"Cannot keep the previous log {path}: {e.Message}");
         }
         Log.OpenFile(path);
+        foreach (var line in Places(dataDirectory)) Log.Info(line);
     }
 }

@@ -7,6 +7,7 @@ namespace Sortie.Engine.Storage;
 /// The settings file, UTF-8 text, one entry a line, keys in ordinal order:
 /// <code>
 /// sortie-settings 1
+/// WrittenBy="0.1.0 (commit 0123456789ab)"
 /// CurrentLevel=3
 /// UnlockedLevels=4
 /// end
@@ -15,7 +16,8 @@ namespace Sortie.Engine.Storage;
 /// digits) for a control character or a UTF-16 surrogate, so any string survives and a line break
 /// never appears inside an entry. Values are decimal <see cref="int"/>s, or text in double quotes
 /// (<c>Input.Throttle="key:W pad:DpadUp"</c>) escaped as keys are, so a file of integers only reads as
-/// it always did. A file without the header, without the closing "end" line (cut short), with a
+/// it always did. The store puts its stamp of the writing build first; an older build reads it as an
+/// ordinary text entry. A file without the header, without the closing "end" line (cut short), with a
 /// malformed line or a key given twice is damaged; its sound entries are still read.
 /// </summary>
 internal static class SettingsFormat
@@ -29,28 +31,26 @@ internal static class SettingsFormat
 
     private static readonly Dictionary<string, string> EmptyTexts = new();
 
-    public static byte[] Encode(IReadOnlyDictionary<string, int> values, IReadOnlyDictionary<string, string> texts)
+    /// <param name="first">An entry written before the sorted ones (the store's stamp), or null; its key must be in neither map.</param>
+    public static byte[] Encode(IReadOnlyDictionary<string, int> values, IReadOnlyDictionary<string, string> texts,
+        (string key, string value)? first = null)
     {
         var keys = new List<string>(values.Keys);
         keys.AddRange(texts.Keys);
         keys.Sort(StringComparer.Ordinal);
         var text = new StringBuilder();
         text.Append(Header).Append('\n');
+        if (first is var (firstKey, firstValue))
+            AppendText(text, firstKey, firstValue);
         foreach (var key in keys)
         {
-            AppendEscaped(text, key);
-            text.Append('=');
             if (texts.TryGetValue(key, out var value))
             {
-                text.Append('"');
-                AppendEscaped(text, value);
-                text.Append('"');
+                AppendText(text, key, value);
+                continue;
             }
-            else
-            {
-                text.Append(values[key].ToString(CultureInfo.InvariantCulture));
-            }
-            text.Append('\n');
+            AppendEscaped(text, key);
+            text.Append('=').Append(values[key].ToString(CultureInfo.InvariantCulture)).Append('\n');
         }
         text.Append(End).Append('\n');
         return strictUtf8.GetBytes(text.ToString());
@@ -129,6 +129,14 @@ internal static class SettingsFormat
         if (!ended)
             problems.Add("cut short (no end line)");
         return problems.Count == 0 ? null : string.Join(", ", problems.Distinct().Take(3)) + (problems.Count > 3 ? $" and {problems.Count - 3} more" : "");
+    }
+
+    private static void AppendText(StringBuilder text, string key, string value)
+    {
+        AppendEscaped(text, key);
+        text.Append("=\"");
+        AppendEscaped(text, value);
+        text.Append("\"\n");
     }
 
     private static void AppendEscaped(StringBuilder text, string key)

@@ -17,6 +17,12 @@ public sealed class SettingsStore
     /// <summary>Largest settings file read; a larger one is damaged (a few keys take a few hundred bytes).</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
+    /// <summary>
+    /// The entry each save stamps with the build that wrote the file (<see cref="BuildVersion.Text"/>); it is
+    /// the store's own, not a setting: reading it gives <see cref="WrittenBy"/>, and it cannot be set.
+    /// </summary>
+    public const string WrittenByKey = "WrittenBy";
+
     private const string TempSuffix = ".tmp";
 
     private readonly object gate = new();
@@ -38,6 +44,9 @@ public sealed class SettingsStore
 
     /// <summary>The file behind the store; null when it lives in memory only.</summary>
     public string? FilePath { get; }
+
+    /// <summary>The build that last wrote the file as it was opened, or null (no file, or one from before the stamp).</summary>
+    public string? WrittenBy { get; private set; }
 
     /// <summary>
     /// Opens the store kept in <see cref="FileName"/> under <paramref name="dataDirectory"/>, creating
@@ -71,7 +80,7 @@ public sealed class SettingsStore
 
     public void SetInt(string key, int value)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        RefuseStamp(key);
         lock (gate)
         {
             if (values.TryGetValue(key, out var old) && old == value) return;
@@ -90,7 +99,7 @@ public sealed class SettingsStore
     /// <summary>Saves a text under <paramref name="key"/>, replacing an integer saved there.</summary>
     public void SetString(string key, string value)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        RefuseStamp(key);
         ArgumentNullException.ThrowIfNull(value);
         lock (gate)
         {
@@ -112,6 +121,12 @@ public sealed class SettingsStore
         {
             if (values.Remove(key) | texts.Remove(key)) Save();
         }
+    }
+
+    private static void RefuseStamp(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (key == WrittenByKey) throw new ArgumentException($"'{WrittenByKey}' is written by the store itself", nameof(key));
     }
 
     private string TempPath => FilePath + TempSuffix;
@@ -149,6 +164,8 @@ public sealed class SettingsStore
             values.Clear();
             texts.Clear();
         }
+        if (texts.Remove(WrittenByKey, out var writer)) WrittenBy = writer;
+        values.Remove(WrittenByKey);
         if (problem is null) return;
         // What could be read is saved at once: the damaged file is no longer where the next start looks.
         int kept = values.Count + texts.Count;
@@ -185,7 +202,7 @@ public sealed class SettingsStore
     private void Save()
     {
         if (files is null) return;
-        var data = SettingsFormat.Encode(values, texts);
+        var data = SettingsFormat.Encode(values, texts, (WrittenByKey, BuildVersion.Text));
         Stream? stream = null;
         try
         {

@@ -40,6 +40,12 @@ internal static class CatalogueXml
     public static string ChildText(XElement element, string name) =>
         element.Element(name)?.Value ?? throw new CatalogueException($"<{element.Name}> has no <{name}>");
 
+    /// <summary>
+    /// The text of a child used as a name or an address (a bundle id, a media address): white space
+    /// around it is the catalogue's layout, trimmed as it is around the ids.
+    /// </summary>
+    public static string ChildName(XElement element, string name) => ChildText(element, name).Trim();
+
     /// <summary>The 16-bit "id" attribute (white space and a sign allowed); a missing or bad one stops the reading.</summary>
     public static short Id(XElement element)
     {

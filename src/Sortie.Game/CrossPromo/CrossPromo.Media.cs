@@ -2,7 +2,6 @@ using System.Collections;
 using Sortie.Engine.Audio;
 using Sortie.Engine.Core;
 using Sortie.Engine.Diagnostics;
-using Sortie.Engine.Host;
 using Sortie.Engine.Media;
 using Sortie.Engine.Net;
 
@@ -28,41 +27,18 @@ public partial class CrossPromo
     private bool downloaded;
     private bool Vdownloaded;
     private bool showing;
+    // Video downloads whose routine may stop with this object: released then, so no partial file stays.
+    private readonly List<WebDownload> videoDownloads = new();
 
     /// <summary>The video or the end card is up.</summary>
     public bool IsShowing => showing;
 
     /// <summary>
-    /// Whether an app with this package id is installed: asked of the host when one is connected;
-    /// without a host (a desktop run) the answer is no. A failed question is logged and answers no.
+    /// Asks whether an app with this package id is installed: of the host when one is connected;
+    /// without a host (a desktop run) the answer is no. The answer comes later: a routine yields the
+    /// query, so a host that is slow to answer never holds up a frame.
     /// </summary>
-    public bool IsAppInstalled(string? bundleID)
-    {
-        var host = Runtime.Host;
-        if (!host.IsConnected) return false;
-        HostObject? packageManager;
-        try
-        {
-            var activity = host.GetStatic(HostPlayerClass, "currentActivity")
-                ?? throw new HostException("the host has no current activity");
-            packageManager = activity.CallObject("getPackageManager");
-            Log.Info(" ********LaunchOtherApp ");
-        }
-        catch (HostException e)
-        {
-            Log.Error($"Cannot ask the host whether {bundleID} is installed: {e.Message}");
-            return false;
-        }
-        try
-        {
-            return packageManager?.CallObject("getLaunchIntentForPackage", bundleID) is not null;
-        }
-        catch (HostException e)
-        {
-            Log.Info("exception" + e.Message);
-            return false;
-        }
-    }
+    public AppInstalledQuery IsAppInstalled(string? bundleID) => new(Runtime.Host, bundleID);
 
     public bool isImgDownloaded()
     {
@@ -81,16 +57,25 @@ public partial class CrossPromo
         return Vdownloaded;
     }
 
+    /// <summary>The promotion cache folder; null when the run keeps nothing on disk.</summary>
+    private string? CacheRoot => MediaServices.Of(Runtime).DataFolder is { } data ? Path.Combine(data, CacheNames.FolderName) : null;
+
+    /// <summary>Keeps the cache bounded after a medium was added, sparing the picked game's two.</summary>
+    private void TrimCache()
+    {
+        if (CacheRoot is { } root) PromoCache.Trim(root, PromoCache.MaxBytes, filePathP + ".jpg", filePathV + ".mp4");
+    }
+
     /// <summary>Sets <see cref="dlcPath"/> for the picked game (creating the folder) and returns the medium's path without extension; null when it cannot be cached.</summary>
     private string? CachePath(string address)
     {
         dlcPath = null;
-        var data = MediaServices.Of(Runtime).DataFolder;
-        if (data is null || bundleID is null) return null;
-        var folder = CacheNames.GameFolder(Path.Combine(data, CacheNames.FolderName), bundleID);
+        var root = CacheRoot;
+        if (root is null || bundleID is null) return null;
+        var folder = CacheNames.GameFolder(root, bundleID);
         if (folder is null)
         {
-            Log.Error($"Promoted game '{bundleID}' is not cached: its bundle id is not a plain package name");
+            Log.Error($"Promoted game '{LogText.Preview(bundleID)}' is not cached: its bundle id is not a plain package name", "promo bundle id refused");
             return null;
         }
         try
@@ -132,7 +117,7 @@ public partial class CrossPromo
         yield return download;
         if (download.Error.Length > 0)
         {
-            Log.Error($"Promo picture {dlcUrlP}: {download.Error}");
+            Log.Error($"Promo picture {LogText.Preview(dlcUrlP)}: {LogText.Preview(download.Error)}", "promo picture not downloaded");
             download.Dispose();
             yield break;
         }
@@ -146,10 +131,13 @@ public partial class CrossPromo
         var texture = ImageDecoder.TryDecode(bytes, CacheNames.Stem(dlcUrlP), out var error);
         if (texture is null)
         {
-            Log.Error($"Promo picture {dlcUrlP}: {error}; not cached");
+            Log.Error($"Promo picture {LogText.Preview(dlcUrlP)}: {LogText.Preview(error)}; not cached", "promo picture refused");
             yield break;
         }
         if (!WriteWhole(path + ".jpg", bytes)) yield break;
+        // Written under the path of the current pick, like the video.
+        downloaded = true;
+        TrimCache();
         if (imgPromo512 != null) imgPromo512.Texture = texture;
     }
 
@@ -158,10 +146,12 @@ public partial class CrossPromo
         dlcUrlV = link ?? "";
         if (dlcUrlV.Length == 0 || filePathV is null || dlcPath is null) yield break;
         var download = Web.GetFile(dlcUrlV, dlcPath, VideoMaxBytes);
+        videoDownloads.Add(download);
         yield return download;
+        videoDownloads.Remove(download);
         if (download.Error.Length > 0)
         {
-            Log.Error($"Promo video {dlcUrlV}: {download.Error}");
+            Log.Error($"Promo video {LogText.Preview(dlcUrlV)}: {LogText.Preview(download.Error)}", "promo video not downloaded");
             download.Dispose();
             yield break;
         }
@@ -177,6 +167,7 @@ public partial class CrossPromo
             download.CommitTo(path + ".mp4");
             Vdownloaded = true;
             adsAvailable = true;
+            TrimCache();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -202,6 +193,12 @@ public partial class CrossPromo
             catch (Exception) { }
             return false;
         }
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var download in videoDownloads) download.Dispose();
+        videoDownloads.Clear();
     }
 
     public void RequestHouseAds() => StartRoutine(Start());
@@ -254,7 +251,7 @@ public partial class CrossPromo
         }
         if (thisCanv != null) thisCanv.Enabled = true;
         var texture = ImageDecoder.TryDecodeFile(picturePath + ".jpg", out var error);
-        if (texture is null) Log.Error($"Promo picture {picturePath}.jpg: {error}");
+        if (texture is null) Log.Error($"Promo picture {picturePath}.jpg: {LogText.Preview(error)}");
         else if (imgPromo512 != null) imgPromo512.Texture = texture;
         SetEndCardVisible(true);
         if (img != null) img.Enabled = false;

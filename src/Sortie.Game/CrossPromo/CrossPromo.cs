@@ -67,6 +67,7 @@ public partial class CrossPromo : Component
     private bool network;
     private int countAds = 4;
     private static double pickGame;
+    private static bool cacheTidied;
     private int skipRefetches;
 
     /// <summary>The picked game's video is cached.</summary>
@@ -97,6 +98,12 @@ public partial class CrossPromo : Component
     /// <summary>A catalogue has been read (public for the screens that offer the advert).</summary>
     public bool HasCatalogue => network;
 
+    /// <summary>
+    /// The picked game's picture and video are both cached, as of the last checks and downloads, so
+    /// <see cref="ShowHouseAds"/> would show the advert. Read every frame by the screens' buttons: no file is touched.
+    /// </summary>
+    public bool IsAdvertReady => network && downloaded && Vdownloaded;
+
     /// <summary>The address of the last catalogue asked for (empty when no server is set).</summary>
     public string CatalogueAddress => crossPromoXMLUrlWeb;
 
@@ -105,11 +112,21 @@ public partial class CrossPromo : Component
     {
         _instance = null;
         pickGame = 0;
+        cacheTidied = false;
     }
 
     private WebClient Web => WebServices.Of(Runtime).Client;
 
-    protected override void OnStart() => StartRoutine(Start());
+    protected override void OnStart()
+    {
+        // Once a run, before this run downloads anything: what a cut-short run left half-written goes.
+        if (!cacheTidied && CacheRoot is { } root)
+        {
+            cacheTidied = true;
+            PromoCache.RemovePartials(root);
+        }
+        StartRoutine(Start());
+    }
 
     /// <summary>The catalogue fetch routine: hides the advert, downloads the catalogue and reads it.</summary>
     private IEnumerator Start()
@@ -132,7 +149,7 @@ public partial class CrossPromo : Component
         var download = Web.Get(url, CatalogueMaxBytes);
         yield return download;
         if (download.Error.Length > 0)
-            Log.Info("Interstitial ERROR: " + download.Error);
+            Log.Info("Interstitial ERROR: " + LogText.Preview(download.Error));
         else
             Read(download.Text, url);
         download.Dispose();
@@ -150,7 +167,7 @@ public partial class CrossPromo : Component
         }
         catch (Exception e) when (e is XmlException or CatalogueException)
         {
-            Log.Error($"Campaign catalogue {url} not read: {e.Message}");
+            Log.Error($"Campaign catalogue {LogText.Preview(url)} not read: {LogText.Preview(e.Message)}", "campaign catalogue not read");
         }
     }
 
@@ -188,25 +205,40 @@ public partial class CrossPromo : Component
     {
         if (pickGame < countAds) pickGame += 1;
         else pickGame = 1;
-        bool picked = false, skipped = false;
+        bool picked = false;
+        List<string?>? toAsk = null;
         foreach (var game in list)
         {
             if (CatalogueXml.Id(game) != pickGame) continue;
-            bundleID = CatalogueXml.ChildText(game, "BundleId");
+            // Nothing is known of the new pick's media until its cache checks.
+            downloaded = Vdownloaded = adsAvailable = false;
+            bundleID = CatalogueXml.ChildName(game, "BundleId");
             promoText = CatalogueXml.ChildText(game, "Title");
-            thumbURL = CatalogueXml.Resolve(catalogueUrl, CatalogueXml.ChildText(game, "IconUrl"));
-            link = CatalogueXml.Resolve(catalogueUrl, CatalogueXml.ChildText(game, "VideoUrl"));
-            Log.Info(bundleID);
+            thumbURL = CatalogueXml.Resolve(catalogueUrl, CatalogueXml.ChildName(game, "IconUrl"));
+            link = CatalogueXml.Resolve(catalogueUrl, CatalogueXml.ChildName(game, "VideoUrl"));
+            Log.Info(LogText.Preview(bundleID));
             picked = true;
-            if (link.Contains(AppPackageId, StringComparison.Ordinal) && IsAppInstalled(bundleID))
-            {
-                Log.Info("name matched intersitial");
-                skipped = true;
-            }
+            if (link.Contains(AppPackageId, StringComparison.Ordinal)) (toAsk ??= new()).Add(bundleID);
             StartRoutine(setThumb());
         }
-        if (skipped) RefetchForSkip();
+        if (toAsk is not null) StartRoutine(SkipIfInstalled(toAsk));
         else if (picked) skipRefetches = 0;
+    }
+
+    /// <summary>The skip rule: the host's answer comes later, so the refetch follows the thumbnail routine it would have preceded.</summary>
+    private IEnumerator SkipIfInstalled(List<string?> bundles)
+    {
+        bool skipped = false;
+        foreach (var bundle in bundles)
+        {
+            var query = IsAppInstalled(bundle);
+            yield return query;
+            if (!query.Installed) continue;
+            Log.Info("name matched intersitial");
+            skipped = true;
+        }
+        if (skipped) RefetchForSkip();
+        else skipRefetches = 0;
     }
 
     private void RefetchForSkip()

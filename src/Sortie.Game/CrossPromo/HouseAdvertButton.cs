@@ -21,9 +21,9 @@ public class HouseAdvertButton : Component
     private readonly List<SoundSource> mutedBefore = new();
     private bool waitingForClose;
 
-    /// <summary>Whether the catalogue lets this screen offer the advert and its media are there.</summary>
+    /// <summary>Whether the catalogue lets this screen offer the advert and both its media are there (a video without its picture cannot be shown).</summary>
     public bool Offered =>
-        promo != null && promo.HasCatalogue && promo.adsAvailable && !promo.IsShowing && screen switch
+        promo != null && promo.IsAdvertReady && !promo.IsShowing && screen switch
         {
             PromoScreen.MainMenu => promo.isCP_MainMenu,
             PromoScreen.Selection => promo.isCP_Selection,

@@ -62,7 +62,7 @@ public class PromoIcon : Component
         yield return download;
         if (download.Error.Length > 0)
         {
-            Log.Info("Promo icon ERROR: " + download.Error);
+            Log.Info("Promo icon ERROR: " + LogText.Preview(download.Error));
             download.Dispose();
             yield break;
         }
@@ -76,7 +76,7 @@ public class PromoIcon : Component
         }
         catch (Exception e) when (e is XmlException or CatalogueException)
         {
-            Log.Error($"Icon catalogue {url} not read: {e.Message}");
+            Log.Error($"Icon catalogue {LogText.Preview(url)} not read: {LogText.Preview(e.Message)}", "icon catalogue not read");
         }
     }
 
@@ -98,8 +98,8 @@ public class PromoIcon : Component
         {
             if (CatalogueXml.Id(game) != pickGame) continue;
             promoText = CatalogueXml.ChildText(game, "promoText");
-            thumbURL = CatalogueXml.Resolve(catalogueUrl, CatalogueXml.ChildText(game, "thumbURL"));
-            link = CatalogueXml.Resolve(catalogueUrl, CatalogueXml.ChildText(game, "Link"));
+            thumbURL = CatalogueXml.Resolve(catalogueUrl, CatalogueXml.ChildName(game, "thumbURL"));
+            link = CatalogueXml.Resolve(catalogueUrl, CatalogueXml.ChildName(game, "Link"));
             picked = true;
             pickSerial++;
             if (link.Contains(CrossPromo.AppPackageId, StringComparison.Ordinal))
@@ -139,7 +139,7 @@ public class PromoIcon : Component
             var texture = ImageDecoder.TryDecode(download.Bytes, CacheNames.Stem(thumbURL), out var error);
             if (texture is null)
             {
-                Log.Error($"Promo icon {thumbURL}: {error}");
+                Log.Error($"Promo icon {LogText.Preview(thumbURL)}: {LogText.Preview(error)}", "promo icon refused");
             }
             else
             {
@@ -156,7 +156,7 @@ public class PromoIcon : Component
         if (WebAddress.Parse(link) is { } address)
             WebServices.Of(Runtime).Opener.Open(address);
         else if (!string.IsNullOrEmpty(link))
-            Log.Error($"Promo icon link '{link}' not opened: only http and https addresses are opened");
+            Log.Error($"Promo icon link '{LogText.Preview(link)}' not opened: only http and https addresses are opened", "promo icon link refused");
         StartRoutine(Start());
     }
 

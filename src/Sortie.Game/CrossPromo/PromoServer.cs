@@ -38,7 +38,7 @@ public static class PromoServer
             var uri = WebAddress.Parse(text);
             if (uri is null || uri.Query.Length > 0 || uri.Fragment.Length > 0)
             {
-                Log.Error($"{source} '{text}' is not an http or https server address; no promotions are fetched");
+                Log.Error($"{source} '{LogText.Preview(text)}' is not an http or https server address; no promotions are fetched");
                 return "";
             }
             var root = uri.AbsoluteUri;

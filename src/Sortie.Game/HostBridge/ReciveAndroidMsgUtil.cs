@@ -60,7 +60,7 @@ public class ReciveAndroidMsgUtil : Component
         var dict = SendMsgAndroidUtil.Instance?.actDict;
         if (dict is null)
         {
-            Log.Error($"Reward {rewardType} not granted: no rewarded advert was requested in this scene");
+            Log.Error($"Reward {LogText.Preview(rewardType)} not granted: no rewarded advert was requested in this scene", "reward without a request");
             return;
         }
         if (dict.TryGetValue(rewardType, out var act))
@@ -70,7 +70,7 @@ public class ReciveAndroidMsgUtil : Component
         }
         else
         {
-            Log.Error("参数异常或未注册Action:" + rewardType);
+            Log.Error("参数异常或未注册Action:" + LogText.Preview(rewardType), "reward not registered");
         }
     }
 
@@ -86,10 +86,11 @@ public class ReciveAndroidMsgUtil : Component
             Log.Error("未添加数量");
             return;
         }
-        if (!int.TryParse(quantityText, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
+        // The framework's parser also takes trailing NULs for white space; only white space may surround the number.
+        if (quantityText.Contains('\0') || !int.TryParse(quantityText, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
                 CultureInfo.InvariantCulture, out int quantity))
         {
-            Log.Error($"Custom reward '{rewardType}' not granted: '{quantityText}' is not a 32-bit whole number");
+            Log.Error($"Custom reward '{LogText.Preview(rewardType)}' not granted: '{LogText.Preview(quantityText)}' is not a 32-bit whole number", "custom reward refused");
             return;
         }
         if (quantity == 0) return;

@@ -157,19 +157,33 @@ public sealed class GameManager : Component
         SendMsgAndroidUtil.Instance?.ClickOpenUIBtn(instruction, true);
         missionInstructionBox?.SetActive(true);
         var click = missionText != null ? missionText.GetComponent<SoundSource>() : null;
+        typingRest = false;
+        IsTypingMission = true;
         yield return Wait.Seconds(TypingInterval);
         foreach (char c in instruction)
         {
-            if (missionInstructionBox is { ActiveSelf: false })
+            // START before the end of the text, or the player asked for the rest: all of it in one go.
+            if (missionInstructionBox is { ActiveSelf: false } || typingRest)
             {
-                // START came before the end of the text: the rest in one go, not a string a character into play.
                 if (missionText != null) missionText.Text = instruction;
-                yield break;
+                break;
             }
             click?.Play();
             if (missionText != null) missionText.Text += c;
             yield return Wait.Seconds(TypingInterval);
         }
+        IsTypingMission = false;
+    }
+
+    /// <summary>The mission text is still being typed.</summary>
+    public bool IsTypingMission { get; private set; }
+
+    private bool typingRest;
+
+    /// <summary>Shows the rest of the mission text at once (a click on it, or Space).</summary>
+    public void CompleteMissionText()
+    {
+        if (IsTypingMission) typingRest = true;
     }
 
     public void DeactiveMissionDialog()

@@ -73,6 +73,13 @@ public sealed class LevelSelection : Component
             var button = levelBtns[k]?.GetComponent<Button>();
             if (button != null && IsBuilt(k + 1)) button.Interactable = true;
         }
+        // Keys and pad start on the newest open level: Return plays it.
+        for (int k = last; k >= 0; k--)
+            if (levelBtns[k]?.GetComponent<Button>() is { Interactable: true } newest)
+            {
+                newest.IsDefault = true;
+                break;
+            }
         Runtime.KeepScreenOn = true;
         SendMsgAndroidUtil.Instance?.LoadScene("LevelSelection");
     }

@@ -29,6 +29,14 @@ public sealed class MissionBanner : Component
     public float fadeOut = 0.5f;
     public float popScale = 1.25f;
 
+    /// <summary>The banner steps down to <see cref="lowY"/> while it would cover this (the objective marker and its distance).</summary>
+    public UIRect? keepClearOf;
+
+    /// <summary>Where the banner's top goes while its own place would cover <see cref="keepClearOf"/>, canvas units from the top.</summary>
+    public float lowY = 400f;
+
+    private float highY = float.NaN;
+
     private float shownFor = -1f;
 
     /// <summary>The heading shown last (for tests and logs).</summary>
@@ -50,6 +58,7 @@ public sealed class MissionBanner : Component
     protected override void OnFrame()
     {
         if (shownFor < 0f) return;
+        StayClear();
         shownFor += Time.DeltaTime;
         float t = shownFor;
         if (t < fadeIn)
@@ -70,6 +79,19 @@ public sealed class MissionBanner : Component
             Apply(0f, 1f);
             shownFor = -1f;
         }
+    }
+
+    // Decided on what the last layout showed: a frame late at most, and it never settles on top of the marker.
+    private void StayClear()
+    {
+        if (keepClearOf == null || panel == null || GetComponent<UIRect>() is not { } own) return;
+        if (float.IsNaN(highY)) highY = own.AnchoredPosition.Y;
+        var area = panel.Object.GetComponent<UIRect>();
+        if (area is null || !keepClearOf.Object.ActiveInHierarchy) return;
+        var (a, b) = (area.ScreenRect, keepClearOf.ScreenRect);
+        if (!(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax)) return;
+        float y = own.AnchoredPosition.Y == highY ? lowY : highY;
+        own.AnchoredPosition = new Vector2(own.AnchoredPosition.X, y);
     }
 
     private void Apply(float alpha, float scale)

@@ -13,6 +13,8 @@ public sealed class PauseKey : Component
     {
         var input = Runtime.Input;
         if (!input.GetKeyDown("Escape") && !input.GetButtonDown("Pause")) return;
+        // A dialog's cancel button took this Escape (the pause dialog's resume, a result dialog's menu).
+        if (Runtime.Interface.Navigation.CancelTakenThisFrame && !input.GetButtonDown("Pause")) return;
         // Escape belongs to the settings screen while it is open over the pause dialog.
         if (Settings.SettingsScreen.HoldsEscape(Runtime)) return;
         var ui = UIManager.instance;

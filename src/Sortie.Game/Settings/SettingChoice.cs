@@ -24,11 +24,12 @@ public sealed class SettingChoice
     /// <summary>What the value line shows.</summary>
     public string Caption(string whenOther) => Index is var i && i >= 0 && i < Captions.Length ? Captions[i] : whenOther;
 
-    /// <summary>Steps to the next (+1) or previous (-1) value, wrapping round.</summary>
+    /// <summary>Steps to the next (+1) or previous (-1) value, stopping at the first and the last (full volume never turns into silence).</summary>
     public void Step(int direction)
     {
         int n = Captions.Length, i = Index;
-        int next = i < 0 ? (direction > 0 ? 0 : n - 1) : ((i + direction) % n + n) % n;
-        choose(next);
+        if (n == 0) return;
+        int next = i < 0 ? (direction > 0 ? 0 : n - 1) : Math.Clamp(i + Math.Sign(direction), 0, n - 1);
+        if (next != i) choose(next);
     }
 }

@@ -17,6 +17,7 @@ public static class SettingChoices
     {
         var store = runtime.Settings;
         var window = runtime.Device.Window;
+        var sizes = SizesThatFit(window);
 
         SettingChoice Levels(string label, string key, int[] values, string unit) => new(label,
             Array.ConvertAll(values, v => v + unit),
@@ -35,12 +36,12 @@ public static class SettingChoices
         var display = new List<SettingChoice>
         {
             new("FULLSCREEN", ["OFF", "ON"], () => window.Fullscreen ? 1 : 0, i => window.RequestFullscreen(i == 1)),
-            new("WINDOW SIZE", Array.ConvertAll(WindowSizes, s => $"{s.w} x {s.h}"),
-                () => Array.IndexOf(WindowSizes, (window.Width, window.Height)),
+            new("WINDOW SIZE", Array.ConvertAll(sizes, s => $"{s.w} x {s.h}"),
+                () => Array.IndexOf(sizes, (window.Width, window.Height)),
                 i =>
                 {
                     window.RequestFullscreen(false);
-                    window.RequestSize(WindowSizes[i].w, WindowSizes[i].h);
+                    window.RequestSize(sizes[i].w, sizes[i].h);
                 }),
             OnOff("VSYNC", PlayerSettings.VSync),
         };
@@ -64,6 +65,13 @@ public static class SettingChoices
             OnOff("INVERT PLANE PITCH", PlayerSettings.InvertPitch),
         };
         return [("SOUND", sound), ("DISPLAY", display), ("GRAPHICS", graphics), ("CONTROLS", controls)];
+    }
+
+    /// <summary>The window sizes offered: those that fit on the monitor, and at least the smallest.</summary>
+    public static (int w, int h)[] SizesThatFit(WindowSettings window)
+    {
+        var fit = Array.FindAll(WindowSizes, s => window.Fits(s.w, s.h));
+        return fit.Length > 0 ? fit : [WindowSizes[0]];
     }
 
     public static void ChoosePreset(Runtime runtime, QualityPreset p)

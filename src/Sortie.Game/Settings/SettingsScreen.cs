@@ -1,8 +1,10 @@
 using System.Numerics;
 using Sortie.Engine.Audio;
 using Sortie.Engine.Core;
+using Sortie.Engine.Diagnostics;
 using Sortie.Engine.Input;
 using Sortie.Engine.Interface;
+using Sortie.Engine.Storage;
 
 namespace Sortie.Game.Settings;
 
@@ -34,6 +36,11 @@ public sealed class SettingsScreen : Component
     public Label? rebindMessage;
     public Picture? generalTab;
     public Picture? controlsTab;
+
+    /// <summary>Shows which build this is, for reports of a problem.</summary>
+    public Label? versionLabel;
+    /// <summary>Says where the data folder, the settings file, screenshots and the log are.</summary>
+    public Label? placesText;
     public float rowHeight = 46f;
     public float bindRowHeight = 40f;
 
@@ -66,6 +73,8 @@ public sealed class SettingsScreen : Component
     protected override void OnDestroy()
     {
         if (ReferenceEquals(open, this)) open = null;
+        // Left mid-prompt (a scene change): the next screen's menus take keys again.
+        if (waitingAction is not null) Runtime.Interface.Navigation.Suspended = false;
     }
 
     public void Open()
@@ -106,6 +115,7 @@ public sealed class SettingsScreen : Component
 
     public void CancelRebind()
     {
+        if (waitingAction is not null) Runtime.Interface.Navigation.Suspended = false;
         waitingAction = null;
         rebindDialog?.SetActive(false);
     }
@@ -115,7 +125,10 @@ public sealed class SettingsScreen : Component
     {
         waitingAction = action;
         waitingSlot = slot;
-        waitingSince = Runtime.Time.FrameCount;
+        // Clicks and Return come before the frame's count moves on: that next frame still carries the press.
+        waitingSince = Runtime.Time.FrameCount + 1;
+        // The prompt takes the next key itself, arrows and Return included.
+        Runtime.Interface.Navigation.Suspended = true;
         ReadPad(Runtime.Input.Gamepad);
         if (rebindText != null)
             rebindText.Text = slot == InputAction.PadSlot
@@ -197,6 +210,12 @@ public sealed class SettingsScreen : Component
     {
         if (built) return;
         built = true;
+        if (versionLabel != null) versionLabel.Text = "Version " + BuildVersion.Text;
+        if (placesText != null)
+        {
+            var dir = Runtime.Settings.FilePath is { } file ? Path.GetDirectoryName(file) : null;
+            placesText.Text = dir is null ? "DATA FOLDER: none (this run keeps its settings in memory)" : string.Join("\n", DataFolder.Places(dir));
+        }
         var sections = SettingChoices.Build(Runtime);
         // Sound and display on the left, graphics and controls on the right.
         for (int s = 0; s < sections.Count; s++)

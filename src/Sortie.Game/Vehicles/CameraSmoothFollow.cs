@@ -1,13 +1,14 @@
 using System.Numerics;
 using Sortie.Engine.Core;
 using Sortie.Engine.Diagnostics;
+using Sortie.Engine.Rendering;
 
 namespace Sortie.Game.Vehicles;
 
 /// <summary>
 /// The tank's follow camera: each physics step it moves towards a point above and behind (or in
 /// front of) its target, turns towards the target, and jumps in front of obstacles on the first
-/// layer that would hide the target.
+/// layer that would hide the target, keeping clear of their surfaces and of the ground.
 /// </summary>
 // Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class CameraSmoothFollow : Component
@@ -27,6 +28,7 @@ public sealed class CameraSmoothFollow : Component
     public bool followBehind = true;
     public float rotationDamping = 10f;
     private CamStats? followStats;
+    private readonly CameraSight sight = new();
 
     /// <summary>Takes distance, height and damping from the <see cref="CamStats"/> on the target.</summary>
     public void InitalizeCam()
@@ -63,10 +65,15 @@ public sealed class CameraSmoothFollow : Component
                 : desired;
         }
 
-        if (!Runtime.Physics.Linecast(targetPosition, wanted, out var hit, ObstacleMask)) return;
-        var parent = t.Parent;
-        Transform.Position = t.Object.Name == TankCamName && parent is not null && parent.ChildCount > 3
-            ? parent.GetChild(3).Position
-            : hit.Point;
+        if (Runtime.Physics.Linecast(targetPosition, wanted, out var hit, ObstacleMask))
+        {
+            var parent = t.Parent;
+            position = t.Object.Name == TankCamName && parent is not null && parent.ChildCount > 3
+                ? parent.GetChild(3).Position
+                : hit.Point;
+        }
+        // Standing on the obstacle's surface would put the near plane inside it: keep off it.
+        sight.Clearance.LayerMask = ObstacleMask;
+        Transform.Position = sight.Place(this, t, targetPosition, position, dt);
     }
 }

@@ -1,12 +1,15 @@
 using System.Numerics;
 using Sortie.Engine.Core;
+using Sortie.Engine.Rendering;
 
 namespace Sortie.Packages.Cameras;
 
 /// <summary>
 /// Chases an aeroplane: moves towards a point behind it along its flight direction and turns to
-/// look ahead of it. The horizon stays level unless <see cref="followRoll"/> is set. Moves its own
-/// object; without a target it stays where it is.
+/// look ahead of it. The horizon stays level unless <see cref="followRoll"/> is set. It comes in
+/// front of scenery between it and the aeroplane and never sinks into the ground (on take-off the
+/// point behind a climbing aeroplane lies below the runway). Moves its own object; without a target
+/// it stays where it is.
 /// </summary>
 // Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class AeroplaneCamera : Component
@@ -30,6 +33,8 @@ public sealed class AeroplaneCamera : Component
     /// <summary>Bank with the aeroplane instead of keeping the horizon level.</summary>
     public bool followRoll;
 
+    private readonly CameraSight sight = new();
+
     public Transform? Target => FollowMath.IsAlive(target) ? target : null;
 
     public void SetTarget(Transform? newTarget) => target = newTarget;
@@ -44,6 +49,7 @@ public sealed class AeroplaneCamera : Component
         var forward = t.Forward;
         var wanted = t.Position - forward * distance + new Vector3(0f, height, 0f);
         var position = Vector3.Lerp(Transform.Position, wanted, FollowMath.Factor(moveDamping, dt));
+        position = sight.Place(this, t, t.Position, position, dt);
         Transform.Position = position;
 
         var look = t.Position + forward * lookAhead - position;

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Sortie.Engine.Core;
+using Sortie.Engine.Rendering;
 
 namespace Sortie.Packages.Cameras;
 
 /// <summary>
 /// Follows a car from behind and above: turns after the car's heading and rises or falls to its
-/// height with their own damping, and looks at a point above the car. Moves its own object (the
-/// camera object). Without a target it stays where it is.
+/// height with their own damping, and looks at a point above the car. Buildings and cars between
+/// it and the car bring it in front of them. Moves its own object (the camera object). Without a
+/// target it stays where it is.
 /// </summary>
 // Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class CarCamera : Component
@@ -26,6 +28,8 @@ public sealed class CarCamera : Component
     public float heightDamping = 2f;
 
     public float rotationDamping = 3f;
+
+    private readonly CameraSight sight = new();
 
     public Transform? Target => FollowMath.IsAlive(target) ? target : null;
 
@@ -50,7 +54,8 @@ public sealed class CarCamera : Component
         var behind = Vector3.Transform(new Vector3(0f, 0f, -distance), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * EulerMath.Deg2Rad));
         var position = carPosition + behind;
         position.Y = y;
-        Transform.Position = position;
-        Transform.LookAt(carPosition + new Vector3(0f, lookAtHeight, 0f));
+        var lookAt = carPosition + new Vector3(0f, lookAtHeight, 0f);
+        Transform.Position = sight.Place(this, t, lookAt, position, dt);
+        Transform.LookAt(lookAt);
     }
 }

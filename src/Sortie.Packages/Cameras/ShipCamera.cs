@@ -1,11 +1,13 @@
 using System.Numerics;
 using Sortie.Engine.Core;
+using Sortie.Engine.Rendering;
 
 namespace Sortie.Packages.Cameras;
 
 /// <summary>
 /// Follows a ship from behind and above its heading (the ship's pitch and roll on the waves are
-/// ignored), turning smoothly to look at it. Moves its own object; without a target it stays where it is.
+/// ignored), turning smoothly to look at it, and comes in front of quays, cranes and hulls between
+/// it and the ship. Moves its own object; without a target it stays where it is.
 /// </summary>
 // Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class ShipCamera : Component
@@ -26,6 +28,8 @@ public sealed class ShipCamera : Component
 
     public float rotationDamping = 3f;
 
+    private readonly CameraSight sight = new();
+
     public Transform? Target => FollowMath.IsAlive(target) ? target : null;
 
     protected override void OnFrame()
@@ -40,10 +44,12 @@ public sealed class ShipCamera : Component
         heading = heading.LengthSquared() > 1e-8f ? Vector3.Normalize(heading) : Vector3.UnitZ;
         var shipPosition = t.Position;
         var wanted = shipPosition - heading * distance + new Vector3(0f, height, 0f);
+        var lookAt = shipPosition + new Vector3(0f, lookAtHeight, 0f);
         var position = Vector3.Lerp(Transform.Position, wanted, FollowMath.Factor(damping, dt));
+        position = sight.Place(this, t, lookAt, position, dt);
         Transform.Position = position;
 
-        var look = shipPosition + new Vector3(0f, lookAtHeight, 0f) - position;
+        var look = lookAt - position;
         if (look.LengthSquared() < 1e-8f) return;
         var wantedRotation = EulerMath.LookRotation(look, Vector3.UnitY);
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, wantedRotation, FollowMath.Factor(rotationDamping, dt));

@@ -45,6 +45,19 @@ public sealed class WaypointHud : Component
     /// <summary>Shows <see cref="DistanceText"/> (optional).</summary>
     public Label? distanceLabel;
 
+    /// <summary>The part of the edge arrow that turns to point, so a distance beside it stays upright; none turns the whole arrow.</summary>
+    public SceneObject? edgePointer;
+
+    /// <summary>Shows <see cref="DistanceText"/> with the edge arrow (optional).</summary>
+    public Label? edgeDistanceLabel;
+
+    /// <summary>Pixels the edge arrow keeps between itself and an on-screen control or the screen's edge.</summary>
+    public float clearance = 8f;
+
+    // How far (pixels) each try moves the arrow in from the edge, and how much of the way to the centre it may go.
+    private const float ClearStep = 6f;
+    private const float ClearReach = 0.75f;
+
     private int shownDistance = -1;
     private static readonly NumberTexts distanceTexts = new(static m => m.ToString(CultureInfo.InvariantCulture) + " m");
 
@@ -120,9 +133,62 @@ public sealed class WaypointHud : Component
         }
         SetShown(marker, IsOnScreen);
         SetShown(edgeArrow, !IsOnScreen && cam is not null);
-        if (IsOnScreen) PlaceOnCanvas(marker, 0f);
-        else if (cam is not null) PlaceOnCanvas(edgeArrow, ArrowAngle);
+        if (IsOnScreen)
+        {
+            PlaceOnCanvas(marker, 0f);
+        }
+        else if (cam is not null)
+        {
+            KeepArrowClear();
+            PlaceOnCanvas(edgeArrow, edgePointer is null ? ArrowAngle : 0f);
+            if (edgePointer is not null && !edgePointer.IsDestroyed)
+                edgePointer.Transform.LocalRotation = Turned(ArrowAngle);
+        }
         if (distanceLabel is not null && distanceLabel.Text != DistanceText) distanceLabel.Text = DistanceText;
+        if (edgeDistanceLabel is not null && edgeDistanceLabel.Text != DistanceText) edgeDistanceLabel.Text = DistanceText;
+    }
+
+    /// <summary>
+    /// Moves the edge arrow in from the edge along its own line from the centre, so it still points
+    /// the right way, until it lies wholly on screen and clear of every on-screen control (a throttle,
+    /// a joystick, FIRE). Where nothing is clear it stays at the edge.
+    /// </summary>
+    private void KeepArrowClear()
+    {
+        if (edgeArrow is null || edgeArrow.IsDestroyed || edgeArrow.GetComponent<UIRect>() is not { } rect
+            || edgeArrow.GetComponentInParent<Canvas>() is not { } canvas)
+            return;
+        var ui = Runtime.Interface;
+        float w = ui.ScreenWidth, h = ui.ScreenHeight;
+        float scale = canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
+        var half = rect.SizeDelta * (scale * 0.5f) + new Vector2(clearance);
+        var start = new Vector2(MarkerScreenPosition.X * w, (1f - MarkerScreenPosition.Y) * h);
+        var inward = new Vector2(w * 0.5f, h * 0.5f) - start;
+        float length = inward.Length();
+        if (length < 1f) return;
+        int tries = (int)(length * ClearReach / ClearStep);
+        for (int i = 0; i <= tries; i++)
+        {
+            var p = start + inward * (i * ClearStep / length);
+            if (!IsClear(ui, p, half, w, h)) continue;
+            MarkerScreenPosition = new Vector2(p.X / w, 1f - p.Y / h);
+            return;
+        }
+    }
+
+    private static bool IsClear(InterfaceSystem ui, Vector2 p, Vector2 half, float w, float h)
+    {
+        if (p.X - half.X < 0f || p.Y - half.Y < 0f || p.X + half.X > w || p.Y + half.Y > h) return false;
+        float screenArea = w * h;
+        foreach (ref readonly var item in ui.Items)
+        {
+            if (item.OwnControl is null || item.Alpha <= 0.01f) continue;
+            var r = item.Rect;
+            // A control as big as the screen is a click catcher over everything, not a place to avoid.
+            if (r.Width * r.Height > screenArea * 0.5f) continue;
+            if (p.X - half.X < r.XMax && r.X < p.X + half.X && p.Y - half.Y < r.YMax && r.Y < p.Y + half.Y) return false;
+        }
+        return true;
     }
 
     /// <summary>The camera that draws, taking its field of view and the window's aspect.</summary>
@@ -148,8 +214,11 @@ public sealed class WaypointHud : Component
         float scale = canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
         // Viewport y runs up from the bottom; the interface's runs down from the top.
         rect.AnchoredPosition = new Vector2(MarkerScreenPosition.X * ui.ScreenWidth, (1f - MarkerScreenPosition.Y) * ui.ScreenHeight) / scale;
-        element.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle * EulerMath.Deg2Rad);
+        element.Transform.LocalRotation = Turned(angle);
     }
+
+    // The angle is anticlockwise from screen right, as an interface element's turn about z is: an arrow drawn pointing right then points its way.
+    private static Quaternion Turned(float angle) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * EulerMath.Deg2Rad);
 
     private void Place(Transform cam, Vector3 targetPosition)
     {

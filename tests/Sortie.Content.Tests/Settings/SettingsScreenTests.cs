@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sortie.Engine.Core;
+using Sortie.Engine.Diagnostics;
 using Sortie.Engine.Input;
 using Sortie.Engine.Interface;
 using Sortie.Game.Mission;
@@ -91,11 +92,13 @@ public sealed class SettingsScreenTests : IDisposable
             Tap(host, "G");
             Assert.False(host.Find("RebindDialog")!.ActiveSelf);
             Assert.Equal("G", Slots(screen, "Throttle")[0].Object.Transform.Find("Text")!.Object.GetComponent<Label>()!.Text);
+            Assert.Equal("Version " + BuildVersion.Text, host.Find("Version")!.GetComponent<Label>()!.Text);
             Assert.Empty(Faults(host));
         }
 
         using (var host = Start())
         {
+            Assert.Equal(BuildVersion.Text, host.Runtime.Settings.WrittenBy);
             Assert.Equal(0.9f, host.Runtime.Device.Audio.Master, 3);
             Assert.Equal(Engine.Device.ShadowQuality.Off, host.Runtime.Device.Graphics.Shadows);
             Assert.Equal(250f, host.Runtime.Device.Graphics.DrawDistance);

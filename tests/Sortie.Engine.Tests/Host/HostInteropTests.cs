@@ -55,7 +55,9 @@ public class HostInteropTests
         var rt = new Runtime();
         Assert.False(rt.Host.IsConnected);
         Assert.Equal("No host connected", Assert.Throws<HostException>(() => rt.Host.CreateObject("Some.Class")).Message);
-        Assert.Throws<HostException>(() => rt.Host.GetStatic("Some.Class", "field"));
+        var request = rt.Host.RequestStatic("Some.Class", "field");
+        Assert.True(request.IsDone);
+        Assert.Equal("No host connected", request.Error);
         rt.Frame(1 / 60f);
     }
 
@@ -77,26 +79,73 @@ public class HostInteropTests
         Assert.Equal(["free", "1"], h.Peer.Receive(Wait).Fields);
     }
 
+    private static HostRequest Answered(HostRequest request)
+    {
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, Wait), $"no answer for {request.Description}");
+        return request;
+    }
+
     [Fact]
-    public void StaticFieldsAndCallResultsWaitForTheAnswer()
+    public void RequestsAreAnsweredLaterAndOnlyWhatTheHostSaid()
     {
         using var h = new LoopbackHost();
         h.Peer.AutoAnswer = "object";
-        var activity = h.Interop.GetStatic("com.example.Player", "currentActivity");
+        var activity = Answered(h.Interop.RequestStatic("com.example.Player", "currentActivity")).Result;
         Assert.NotNull(activity);
         Assert.Equal(["field", "1", "com.example.Player", "currentActivity"], h.Peer.Receive(Wait).Fields);
 
         h.Peer.AutoAnswer = "none";
-        Assert.Null(activity.CallObject("lookup", "pkg"));
+        var none = Answered(activity.RequestObject("lookup", "pkg"));
+        Assert.Equal(("", null), (none.Error, none.Result));
         Assert.Equal(["fetch", "2", "1", "lookup", "pkg"], h.Peer.Receive(Wait).Fields);
 
         h.Peer.AutoAnswer = "fail";
-        var refused = Assert.Throws<HostException>(() => activity.CallObject("lookup", "pkg"));
-        Assert.Contains("not available from this host", refused.Message);
+        var refused = Answered(activity.RequestObject("lookup", "pkg"));
+        Assert.Contains("not available from this host", refused.Error);
+        Assert.Null(refused.Result);
 
+        activity.Release();
+        Assert.Contains("used after release", Answered(activity.RequestObject("lookup")).Error);
+    }
+
+    [Fact]
+    public void ARequestToASilentHostIsPendingUntilItsTimeOut()
+    {
+        using var h = new LoopbackHost();
         h.Peer.AutoAnswer = null;
-        h.Interop.ReplyTimeout = TimeSpan.FromMilliseconds(50);
-        Assert.Contains("did not answer", Assert.Throws<HostException>(() => h.Interop.GetStatic("C", "f")).Message);
+        h.Interop.ReplyTimeout = Timeout.InfiniteTimeSpan;
+        var waiting = h.Interop.RequestStatic("C", "f");
+        Assert.Equal("field", h.Peer.Receive(Wait).Verb);
+        // Asked, not waited for: the host has the question and the game goes on.
+        for (int i = 0; i < 3; i++) h.Runtime.Frame(1 / 60f);
+        Assert.False(waiting.IsDone);
+        Assert.Equal("", waiting.Error);
+
+        h.Interop.ReplyTimeout = TimeSpan.Zero;
+        var given = h.Interop.RequestStatic("C", "g");
+        Assert.True(given.IsDone);
+        Assert.Equal("Host did not answer for C.g within 0 s", given.Error);
+        // The given-up request is forgotten; the one still waiting is not.
+        Assert.Equal(1, h.Interop.PendingRequests);
+
+        h.Peer.Send("ret", "1", "object");
+        Assert.NotNull(Answered(waiting).Result);
+        Assert.Equal(0, h.Interop.PendingRequests);
+    }
+
+    [Fact]
+    public void ALostConnectionEndsEveryRequest()
+    {
+        TestErrors.Expect("Host connection lost");
+        using var h = new LoopbackHost();
+        h.Peer.AutoAnswer = null;
+        var waiting = h.Interop.RequestStatic("C", "f");
+        Assert.Equal("field", h.Peer.Receive(Wait).Verb);
+        h.Peer.Disconnect();
+        Assert.Contains("connection lost", Answered(waiting).Error);
+        Assert.StartsWith("Host connection lost", h.Interop.RequestStatic("C", "g").Error);
+        Assert.True(h.Interop.WaitForPending(1, Wait));
+        h.Runtime.Frame(1 / 60f);
     }
 
     [Fact]
@@ -289,33 +338,65 @@ public class HostInteropTests
         Assert.EndsWith("(60006 characters)", errors[2]);
     }
 
+    /// <summary>A peer that accepts and never reads: the socket buffers fill, then writes block.</summary>
+    private sealed class DeafHost : IDisposable
+    {
+        private readonly string path = LoopbackHost.TempSocketPath();
+        private readonly System.Net.Sockets.Socket listener = new(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        private readonly System.Net.Sockets.Socket accepted;
+
+        public DeafHost(TimeSpan writeTimeout)
+        {
+            listener.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+            listener.Listen(1);
+            Interop = HostInterop.Connect(path, writeTimeout);
+            accepted = listener.Accept();
+        }
+
+        public HostInterop Interop { get; }
+
+        public void Dispose()
+        {
+            Interop.Dispose();
+            accepted.Dispose();
+            listener.Dispose();
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void SendingNeverWaitsForAHostThatDoesNotRead()
     {
         TestErrors.Expect("Host is not reading:");
-        // A peer that accepts and never reads: the socket buffers fill, then the writes would block.
-        var path = LoopbackHost.TempSocketPath();
-        using var listener = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-        listener.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
-        listener.Listen(1);
-        try
-        {
-            using var log = LogCapture.Start();
-            using var interop = HostInterop.Connect(path);
-            using var accepted = listener.Accept();
-            var obj = interop.CreateObject("C");
-            var payload = new string('p', 60_000);
-            for (int i = 0; i < 200; i++)
-                obj.Call("invoke", payload);
+        using var log = LogCapture.Start();
+        // The writer never gives up here, so how fast this thread runs cannot matter.
+        using var host = new DeafHost(Timeout.InfiniteTimeSpan);
+        var obj = host.Interop.CreateObject("C");
+        var payload = new string('p', 60_000);
+        for (int i = 0; i < 200; i++)
+            obj.Call("invoke", payload);
 
-            // 12 MB against a 4 MB queue: the calls came back while the writer was stuck, so some were
-            // refused; a call that waited would have hit the 2 s write limit and lost the connection.
-            Assert.Contains(log.Errors, e => e.StartsWith("Host is not reading", StringComparison.Ordinal));
-            Assert.True(interop.IsConnected);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        // 12 MB against a 4 MB queue while the writer is stuck: every call came back, the surplus was refused.
+        Assert.Contains(log.Errors, e => e.StartsWith("Host is not reading", StringComparison.Ordinal));
+        Assert.True(host.Interop.IsConnected);
+    }
+
+    [Fact]
+    public void AHostThatStopsReadingIsGivenUpAfterTheWriteTimeOut()
+    {
+        TestErrors.Expect("Host is not reading:");
+        TestErrors.Expect("Host connection lost (the host did not read for 0.2 s)");
+        using var log = LogCapture.Start();
+        using var host = new DeafHost(TimeSpan.FromMilliseconds(200));
+        var rt = new Runtime { Host = host.Interop };
+        var obj = host.Interop.CreateObject("C");
+        var payload = new string('p', 60_000);
+        for (int i = 0; i < 200 && host.Interop.IsConnected; i++)
+            obj.Call("invoke", payload);
+
+        Assert.True(host.Interop.WaitForPending(1, Wait));
+        rt.Frame(1 / 60f);
+        Assert.False(host.Interop.IsConnected);
+        Assert.Contains("Host connection lost (the host did not read for 0.2 s); playing on without a host", log.Errors);
     }
 }

@@ -75,22 +75,37 @@ public sealed class MediaDecodingTests
         Assert.InRange(frame[bottom + 1], 0x48, 0x5A);
     }
 
-    [Fact]
-    public void A_file_that_is_no_video_is_refused_with_a_reason()
+    [Theory]
+    [InlineData(".tmp")]
+    // ffprobe says "moov atom not found" of this one: about the file, not about a missing program.
+    [InlineData(".mp4")]
+    public void A_file_that_is_no_video_is_refused_with_a_one_line_reason(string extension)
     {
         var decoder = new FfmpegVideoDecoder();
         var missing = Assert.Throws<VideoException>(() => decoder.Open("/nonexistent/trailer.mp4", 320, 180));
         Assert.Contains("no file", missing.Message);
-        var text = Path.GetTempFileName();
+        var text = Path.Combine(Path.GetTempPath(), $"sortie-not-video-{Guid.NewGuid():N}{extension}");
         try
         {
             File.WriteAllText(text, "<html>not found</html>");
             var broken = Assert.Throws<VideoException>(() => decoder.Open(text, 320, 180));
-            Assert.Contains("not a playable video", broken.Message);
+            Assert.StartsWith("not a playable video (", broken.Message);
+            Assert.DoesNotContain('\n', broken.Message);
         }
         finally
         {
             File.Delete(text);
         }
+    }
+
+    [Fact]
+    public void Only_a_program_that_cannot_start_counts_as_missing()
+    {
+        var notStarted = new InvalidOperationException("ffprobe was not found on your system",
+            new System.ComponentModel.Win32Exception(2, "An error occurred trying to start process 'ffprobe'. No such file or directory"));
+        Assert.Equal("ffprobe is not installed or not on PATH", FfmpegFailure.Describe(notStarted, "ffprobe", "not a playable video"));
+        var refused = new InvalidOperationException("ffprobe exited with non-zero exit-code (1 - [mov @ 0x1] moov atom not found\n/x.mp4: Invalid data found when processing input)");
+        Assert.Equal("not a playable video (ffprobe exited with non-zero exit-code (1 - [mov @ 0x1] moov atom not found; /x.mp4: Invalid data found when processing input))",
+            FfmpegFailure.Describe(refused, "ffprobe", "not a playable video"));
     }
 }

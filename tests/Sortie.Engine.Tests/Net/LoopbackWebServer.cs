@@ -12,7 +12,7 @@ namespace Sortie.Engine.Tests.Net;
 /// </summary>
 internal sealed class LoopbackWebServer : IDisposable
 {
-    private sealed record Answer(int Status, byte[] Body, string? Location, bool Stall, bool NoLength);
+    private sealed record Answer(int Status, byte[] Body, string? Location, bool Stall, bool NoLength, long? Announced = null);
 
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly ConcurrentDictionary<string, Answer> answers = new();
@@ -47,6 +47,10 @@ internal sealed class LoopbackWebServer : IDisposable
 
     public void Redirect(string path, string location, int status = 302) =>
         answers[path] = new Answer(status, [], location, false, false);
+
+    /// <summary>Announces <paramref name="announced"/> bytes, sends <paramref name="start"/>, then sends nothing more (until the server is disposed).</summary>
+    public void StallMidBody(string path, byte[] start, long announced) =>
+        answers[path] = new Answer(200, start, null, false, false, announced);
 
     /// <summary>Takes the request, then never answers (until the server is disposed).</summary>
     public void Stall(string path) => answers[path] = new Answer(0, [], null, true, false);
@@ -95,11 +99,16 @@ internal sealed class LoopbackWebServer : IDisposable
                 var head = new StringBuilder();
                 head.Append($"HTTP/1.1 {answer.Status} {Reason(answer.Status)}\r\n");
                 if (answer.Location is not null) head.Append($"Location: {answer.Location}\r\n");
-                if (!answer.NoLength) head.Append($"Content-Length: {answer.Body.Length}\r\n");
+                if (!answer.NoLength) head.Append($"Content-Length: {answer.Announced ?? answer.Body.Length}\r\n");
                 head.Append("Connection: close\r\n\r\n");
                 stream.Write(Encoding.ASCII.GetBytes(head.ToString()));
                 stream.Write(answer.Body);
                 stream.Flush();
+                if (answer.Announced is not null)
+                {
+                    stop.Token.WaitHandle.WaitOne();
+                    return;
+                }
                 client.Client.Shutdown(SocketShutdown.Send);
             }
             catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)

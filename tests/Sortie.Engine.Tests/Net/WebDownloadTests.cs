@@ -112,4 +112,25 @@ public sealed class WebDownloadTests : IDisposable
         Assert.Equal("cancelled", download.Error);
         Assert.Empty(Directory.GetFiles(folder));
     }
+
+    [Fact]
+    public void A_download_cut_short_midway_removes_its_partial_file_at_once()
+    {
+        server.StallMidBody("/cut.mp4", new byte[4096], 1_000_000);
+        server.StallMidBody("/also-cut.mp4", new byte[4096], 1_000_000);
+        var client = new WebClient();
+        var released = client.GetFile(server.Url("/cut.mp4"), folder);
+        var abandoned = client.GetFile(server.Url("/also-cut.mp4"), folder);
+        Assert.True(SpinWait.SpinUntil(() => Directory.GetFiles(folder).Length == 2 && released.Progress > 0 && abandoned.Progress > 0,
+            TimeSpan.FromSeconds(10)), "the downloads did not start writing");
+
+        // Released: the partial file goes with the call, not when the worker next looks.
+        released.Dispose();
+        Assert.Single(Directory.GetFiles(folder));
+        // The client going (as at the end of a run) takes every running download with it.
+        client.Dispose();
+        Assert.Empty(Directory.GetFiles(folder));
+        Assert.Equal("cancelled", Finish(abandoned).Error);
+        Assert.Empty(Directory.GetFiles(folder));
+    }
 }

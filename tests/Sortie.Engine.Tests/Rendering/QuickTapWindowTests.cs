@@ -76,4 +76,37 @@ public class QuickTapWindowTests
         Assert.True(sent, "xdotool could not send the events");
         Assert.Equal((2, 1, 1), (clicks, keyDowns, fireDowns));
     }
+
+    [DisplayFact]
+    public void A_screenshot_key_tap_between_two_frames_saves_one()
+    {
+        if (!Xdotool("version")) return;
+        var data = Directory.CreateTempSubdirectory("sortie-f12-").FullName;
+        try
+        {
+            using var session = new Session(new SessionOptions());
+            var camera = new SceneObject("Camera");
+            camera.AddComponent<Camera>();
+            session.Runtime.Add(camera);
+            string title = $"sortie-f12-{Guid.NewGuid():N}"[..20];
+            bool sent = false;
+            int code = WindowHost.Run(session, new WindowOptions
+            {
+                Width = 320, Height = 180, Title = title, Frames = 30, Antialiasing = false, DataDirectory = data,
+                BeforeFrame = frame =>
+                {
+                    if (frame == 5) Xdotool($"search --sync --name {title} windowfocus --sync");
+                    if (frame == 12) sent = Xdotool("key F12");
+                },
+            });
+            Assert.Equal(0, code);
+            Assert.True(sent, "xdotool could not send the key");
+            var folder = Path.Combine(data, "screenshots");
+            Assert.Single(Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png") : []);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
 }

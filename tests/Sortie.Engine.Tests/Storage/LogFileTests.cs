@@ -41,6 +41,9 @@ public sealed class LogFileTests : IDisposable
 
         var current = Texts(Path.Combine(folder, DataFolder.LogFileName));
         var previous = Texts(Path.Combine(folder, DataFolder.PreviousLogFileName));
+        Assert.StartsWith($"Sortie {BuildVersion.Text}, log opened ", current[0]);
+        Assert.Equal(DataFolder.Places(folder), current[1..5]);
+        Assert.Contains(Path.Combine(folder, "screenshots"), current[3]);
         Assert.Contains("second run", current);
         Assert.DoesNotContain("first run", current);
         Assert.Equal(["first run", "first run failed"], previous.Where(l => l.StartsWith("first", StringComparison.Ordinal)));
@@ -83,5 +86,25 @@ public sealed class LogFileTests : IDisposable
         Assert.StartsWith($"{5_000 - RepeatLimiter.FirstLines} more lines like this were not written", floodLines[^1]);
         // Tests read every line, whatever reached the file.
         Assert.Equal(flood.Count, log.Errors.Count(e => e.StartsWith("flood line", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void EveryEventIsOneBoundedLineInTheFileWhateverItHolds()
+    {
+        TestErrors.Expect("raw ");
+        DataFolder.OpenLog(folder);
+        foreach (var text in Sortie.Tests.Shared.HostileText.Samples)
+            Log.Error("raw " + text);
+        Log.Info("after\\them");
+        Log.CloseFile();
+
+        var written = Texts(Path.Combine(folder, DataFolder.LogFileName)).Skip(1 + DataFolder.Places(folder).Length).ToList();
+        Assert.Equal(Sortie.Tests.Shared.HostileText.Samples.Length + 1, written.Count);
+        Assert.All(written, l => Assert.False(l.Any(char.IsControl), l));
+        Assert.All(written, l => Assert.True(l.Length <= LogText.MaxLineLength + 40, $"{l.Length} characters"));
+        Assert.Equal(@"raw evil\nLoaded scene Fake\r\n12:00:00.000 forged", written[0]);
+        Assert.Equal(@"raw nul\u0000\u0000\u0000end", written[1]);
+        // Backslashes are left alone: text made safe before it was logged is not escaped twice.
+        Assert.Equal(@"after\them", written[^1]);
     }
 }

@@ -51,11 +51,36 @@ public sealed class SettingsFileTests : IDisposable
         store.SetInt("UnlockedLevels", 4);
         store.SetInt("CurrentLevel", 3);
 
-        Assert.Equal("sortie-settings 1\nCurrentLevel=3\nUnlockedLevels=4\nend\n", File.ReadAllText(SettingsPath));
+        Assert.Equal($"sortie-settings 1\nWrittenBy=\"{BuildVersion.Text}\"\nCurrentLevel=3\nUnlockedLevels=4\nend\n", File.ReadAllText(SettingsPath));
         Assert.Equal([SettingsStore.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
 
         File.WriteAllText(SettingsPath, "sortie-settings 1\r\nCurrentLevel=-5\r\nend\r\n");
         Assert.Equal(-5, SettingsStore.Open(folder).GetInt("CurrentLevel"));
+    }
+
+    [Fact]
+    public void EachSaveStampsTheBuildThatWroteTheFileWhichIsNoSetting()
+    {
+        // An older build's file has no stamp, and a hand-edited one (as a number, too) is not a setting.
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(SettingsPath, "sortie-settings 1\nCurrentLevel=2\nend\n");
+        using var log = LogCapture.Start();
+        var old = SettingsStore.Open(folder);
+        Assert.Null(old.WrittenBy);
+        old.SetInt("UnlockedLevels", 3);
+
+        var reopened = SettingsStore.Open(folder);
+        Assert.Equal(BuildVersion.Text, reopened.WrittenBy);
+        Assert.Equal(2, reopened.GetInt("CurrentLevel"));
+        Assert.False(reopened.HasKey(SettingsStore.WrittenByKey));
+        Assert.Throws<ArgumentException>(() => reopened.SetInt(SettingsStore.WrittenByKey, 1));
+        Assert.Throws<ArgumentException>(() => reopened.SetString(SettingsStore.WrittenByKey, "0.0.1"));
+
+        File.WriteAllText(SettingsPath, "sortie-settings 1\nWrittenBy=7\nend\n");
+        var edited = SettingsStore.Open(folder);
+        Assert.Null(edited.WrittenBy);
+        Assert.False(edited.HasKey(SettingsStore.WrittenByKey));
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

@@ -162,6 +162,50 @@ public sealed class CampaignCatalogueTests : IDisposable
         f.Runtime.Host.Dispose();
     }
 
+    /// <summary>Steps frames until the game has sent the host another line.</summary>
+    private HostLine NextLine(HostPeer peer)
+    {
+        string? raw = null;
+        f.StepUntil(() => peer.TryReceive(TimeSpan.Zero, out raw), "a line to the host");
+        Assert.True(HostLine.TryParse(raw!, out var line, out _));
+        return line;
+    }
+
+    [Fact]
+    public void A_silent_host_holds_up_the_skip_rule_and_never_a_frame()
+    {
+        using var peer = HostPeer.Listen("127.0.0.1:0");
+        peer.AutoAnswer = null;
+        var interop = HostInterop.Connect(peer.Address);
+        interop.ReplyTimeout = TimeSpan.FromSeconds(30);
+        f.Runtime.Host = interop;
+        Assert.Equal("hello", peer.Receive(TimeSpan.FromSeconds(10)).Verb);
+        f.Server.Serve(CampaignPath, Catalogue("<count id=\"2\"/>"
+            + GameXml(1, "b1", video: "/media/com.sortie.game.trailer.mp4") + GameXml(2, "b2")));
+        f.Server.Serve("/media/com.sortie.game.trailer.mp4", "video bytes");
+        f.Load();
+        f.StepUntilRequested(CampaignPath, 1);
+
+        // Frames ran on while the question waited: the thumbnail routine fetched, nothing was decided.
+        var asked = peer.Receive(TimeSpan.FromSeconds(10));
+        Assert.Equal(["field", asked[1], "com.android.boot.faker.HostPlayer", "currentActivity"], asked.Fields);
+        Assert.True(f.Server.CountOf("/media/tank.png") >= 1);
+        Assert.False(f.Host.Log.Contains("name matched intersitial"));
+
+        // The host answers late, step by step; the skip rule then picks the next game.
+        peer.Send("ret", asked[1], "object");
+        var manager = NextLine(peer);
+        Assert.Equal("getPackageManager", manager[3]);
+        peer.Send("ret", manager[1], "object");
+        var intent = NextLine(peer);
+        Assert.Equal(["getLaunchIntentForPackage", "b1"], intent.Fields.Skip(3));
+        peer.Send("ret", intent[1], "object");
+        f.StepUntilRequested(CampaignPath, 2);
+        Assert.True(f.Host.Log.Contains("name matched intersitial"));
+        Assert.Equal(["b1", "b2"], f.Host.Log.Texts.Where(t => t is "b1" or "b2"));
+        interop.Dispose();
+    }
+
     [Fact]
     public void A_catalogue_of_nothing_but_this_game_stops_refetching()
     {

@@ -48,6 +48,17 @@ public sealed class HouseAdvertTests : IDisposable
         Assert.True(Promo.adsAvailable);
     }
 
+    [Fact]
+    public void A_pretty_printed_catalogue_caches_under_the_trimmed_bundle_id_and_addresses()
+    {
+        f.Server.Serve(CampaignPath, Catalogue("<count id=\"1\"/>"
+            + GameXml(1, "\n      com.example.tank\n    ", icon: "\n  /media/tank.png\t", video: " /media/trailer.mp4\r\n")));
+        f.Load();
+        var folder = GameFolder("com.example.tank");
+        f.StepUntil(() => File.Exists(Path.Combine(folder, "trailer.mp4")) && File.Exists(Path.Combine(folder, "tank.jpg")), "the media to be cached");
+        Assert.Contains("com.example.tank", f.Host.Log.Texts);
+    }
+
     [Theory]
     [InlineData("../evil")]
     [InlineData("..")]
@@ -220,6 +231,37 @@ public sealed class HouseAdvertTests : IDisposable
         Promo.isCP_Pause = false;
         f.Host.Step();
         Assert.False(button.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_trailer_button_waits_for_a_picture_as_well_as_the_video()
+    {
+        f.Expect("not a JPEG or PNG image");
+        f.Server.Serve("/media/tank.png", "<html>no picture here</html>");
+        f.Server.Serve(CampaignPath, Catalogue("<count id=\"1\"/>" + GameXml(1, "com.example.tank")));
+        f.Load();
+        f.Host.AddFromText("""
+            objects:
+              - name: PauseCanvas
+                components: [ Canvas: {} ]
+                children:
+                  - prefab: ui/MoreGamesButton
+                    name: MoreGames
+            """);
+        var slot = f.Host.Find("MoreGames")!.GetComponent<HouseAdvertButton>()!;
+        (slot.promo, slot.screen) = (Promo, PromoScreen.Pause);
+        var button = f.Host.Find("MoreGames")!.Transform.GetChild(0).Object;
+        f.StepUntil(() => File.Exists(Path.Combine(GameFolder("com.example.tank"), "trailer.mp4")), "the video to be cached");
+        f.Settle(5);
+        // The video alone: the advert could not be shown, so it is not offered.
+        Assert.True(Promo.adsAvailable);
+        Assert.False(button.ActiveSelf);
+
+        f.Server.ServeFile("/media/tank.png", PromoFixture.SamplePicture);
+        Promo.RequestHouseAds();
+        f.StepUntil(() => button.ActiveSelf, "the button once the picture is cached");
+        slot.Open();
+        Assert.True(Promo.IsShowing);
     }
 
     [Theory]

@@ -99,6 +99,10 @@ public sealed class ReciveAndroidMsgUtilTests : IDisposable
         { "", null, "未添加数量" },
         { "mlots", null, "is not a 32-bit whole number" },
         { "m99999999999", null, "is not a 32-bit whole number" },
+        // Only white space may surround the number: the framework's parser would take a trailing NUL.
+        { "m25\0", null, "is not a 32-bit whole number" },
+        { "m 25 \0\0", null, "is not a 32-bit whole number" },
+        { "m\t25\r", 25, null },
     };
 
     [Theory]
@@ -120,6 +124,36 @@ public sealed class ReciveAndroidMsgUtilTests : IDisposable
     {
         HostSends(HostLine.Encode("send", "RewardReceiver", "CustomReward", "m5"));
         Assert.Contains("自定义:5", host.Log.Texts);
+    }
+
+    public static TheoryData<string, int> HostileRewards()
+    {
+        var data = new TheoryData<string, int>();
+        for (int i = 0; i < Sortie.Tests.Shared.HostileText.Samples.Length; i++)
+            foreach (var entry in new[] { "GetAndroidMsg", "CustomReward", "GetAndroidMsg after a scene change" })
+                data.Add(entry, i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileRewards))]
+    public void A_hostile_reward_text_is_one_bounded_log_line(string entry, int sample)
+    {
+        var text = Sortie.Tests.Shared.HostileText.Samples[sample];
+        SendMsgAndroidUtil.Instance!.ClickWatchAdBtn("Coins", () => { });
+        if (entry.EndsWith("scene change", StringComparison.Ordinal))
+        {
+            Assert.True(host.LoadSceneText("objects: [ { name: HostBridge, components: [ SendMsgAndroidUtil: {} ] } ]", "LevelSelection"));
+            host.Step();
+        }
+        host.ExpectError("参数异常或未注册Action:");
+        host.ExpectError("not granted");
+        int before = host.Log.Lines.Count;
+        if (entry == "CustomReward") Receiver.CustomReward("m" + text);
+        else Receiver.GetAndroidMsg(text);
+        var lines = Sortie.Tests.Shared.HostileText.Since(host.Log, before);
+        Assert.Single(lines);
+        Sortie.Tests.Shared.HostileText.AssertSafe(lines);
     }
 
     [Fact]

@@ -81,7 +81,7 @@ public sealed class CameraSmoothFollowTests
     }
 
     [Theory]
-    [InlineData("Target", 0, "hit")]       // blocked: the camera sits where the line meets the wall
+    [InlineData("Target", 0, "hit")]       // blocked: the camera sits in front of where the line meets the wall
     [InlineData("TankCam", 0, "fourth")]   // the tank rule: the parent's fourth child
     [InlineData("Target", 8, "free")]      // only the first layer blocks
     public void A_blocked_view_snaps_the_camera_every_step(string targetName, int wallLayer, string where)
@@ -90,15 +90,24 @@ public sealed class CameraSmoothFollowTests
         // The line from the target (5, 1, 5) to the wanted point (1, 3, 5) meets the wall's face at x = 3.1.
         var expected = where switch
         {
-            "hit" => new Vector3(3.1f, 1.95f, 5f),
             "fourth" => new Vector3(4f, 3f, 5f),   // (0, 2, -1) of the vehicle turned to +X
             _ => new Vector3(0, 20, 0),
         };
+        var line = Vector3.Normalize(new Vector3(-4f, 2f, 0f));
         host.Step();   // the first frame is shorter than a physics step
         for (int i = 0; i < 5; i++)
         {
             host.Step();
-            Assert.True(Vector3.Distance(expected, Cam(host).Position) < 1e-3f, $"step {i}: camera at {Cam(host).Position}");
+            var at = Cam(host).Position;
+            if (where != "hit")
+            {
+                Assert.True(Vector3.Distance(expected, at) < 1e-3f, $"step {i}: camera at {at}");
+                continue;
+            }
+            // On the line, in front of the wall and far enough off it that the near plane stays out.
+            var along = at - new Vector3(5f, 1f, 5f);
+            Assert.True(Vector3.Cross(along, line).Length() < 1e-3f, $"step {i}: camera at {at}, off the line");
+            Assert.InRange(at.X, 3.1f + 0.5f, 3.1f + 1f);
         }
     }
 
@@ -132,5 +141,25 @@ public sealed class CameraSmoothFollowTests
         host.Find("Vehicle")!.Transform.Position = new Vector3(50, 0, 50);
         host.StepSeconds(0.5f);
         Assert.Equal(at, Cam(host).Position);
+    }
+
+    [Fact]
+    public void A_tank_climbing_a_slope_never_puts_its_camera_under_the_ground()
+    {
+        // Nose up 40 degrees: the point 4 m behind and 2 m "above" along the tilted axes lies under the ground.
+        var ground = """
+              - name: Ground
+                position: [0, -0.5, 0]
+                components:
+                  - BoxCollider: { Size: [200, 1, 200] }
+            """;
+        using var host = Load(Scene("damping: 50", wall: ground).Replace("rotation: [0, 90, 0]", "rotation: [-40, 90, 0]"));
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            var at = Cam(host).Position;
+            Assert.True(at.Y > 0.3f, $"frame {i}: camera at {at}");
+            Assert.False(host.Runtime.Physics.Linecast(new Vector3(5, 1, 5), at, 1), $"frame {i}: the ground hides the tank");
+        }
     }
 }

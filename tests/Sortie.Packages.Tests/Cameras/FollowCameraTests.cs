@@ -1,5 +1,7 @@
 using System.Numerics;
 using Sortie.Engine.Core;
+using Sortie.Engine.Physics;
+using Sortie.Engine.Rendering;
 using Sortie.Packages.Cameras;
 
 namespace Sortie.Packages.Tests.Cameras;
@@ -98,5 +100,47 @@ public class FollowCameraTests
         Seconds(1f);
         Assert.Null(cam.Target);
         Assert.Equal(at, camera.Transform.Position);
+    }
+
+    private void StaticBox(string name, Vector3 position, Vector3 size)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        o.AddComponent<BoxCollider>().Size = size;
+        rt.Add(o);
+    }
+
+    [Theory]
+    [InlineData("car", "wall")]
+    [InlineData("aeroplane", "wall")]
+    [InlineData("ship", "wall")]
+    [InlineData("car", "roof")]        // a beam low over the road behind
+    [InlineData("ship", "roof")]       // a crane's cab over the harbour
+    [InlineData("aeroplane", "take-off")]
+    public void Camera_keeps_a_clear_line_to_the_vehicle_above_the_ground_and_outside_colliders(string kind, string obstacle)
+    {
+        rt.Physics.Deterministic = true;
+        StaticBox("Ground", new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400));
+        vehicle.Transform.Position = new Vector3(0, 0.5f, 0);
+        switch (obstacle)
+        {
+            case "wall": StaticBox("Wall", new Vector3(0, 5, -3.5f), new Vector3(30, 10, 0.4f)); break;
+            case "roof": StaticBox("Beam", new Vector3(0, 2.4f, -5), new Vector3(30, 0.6f, 3)); break;
+            default: vehicle.Transform.EulerAngles = new Vector3(-35, 0, 0); break;   // climbing away: the point behind is under the runway
+        }
+        camera.Transform.Position = new Vector3(0, 3, -2);
+        camera.AddComponent<Camera>();
+        Attach(kind);
+
+        for (int i = 0; i < 240; i++)
+        {
+            rt.Frame(Dt);
+            var at = camera.Transform.Position;
+            var pivot = vehicle.Transform.Position + new Vector3(0, 0.05f, 0);
+            Assert.True(at.Y > 0.2f, $"frame {i}: camera at {at}, under the ground");
+            Assert.Empty(rt.Physics.OverlapSphere(at, 0.3f, 1));
+            Assert.False(rt.Physics.Linecast(pivot, at, out var hit, 1), $"frame {i}: {hit.Collider?.Name} stands between the camera at {at} and the vehicle");
+        }
+        Assert.NotNull(camera.GetComponent<Camera>()!.Subject);
     }
 }

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+using Sortie.Engine.Input;
+using Sortie.Engine.Interface;
+
+namespace Sortie.Engine.Tests.Interface;
+
+/// <summary>Menus without a mouse: focus moved by keys and pad, clicks by Return and A, backing out by Escape and B, and lists that scroll.</summary>
+public class NavigationTests
+{
+    private static void Tap(Runtime rt, string key)
+    {
+        rt.Input.SetKey(key, true);
+        rt.Frame(1f / 60f);
+        rt.Input.SetKey(key, false);
+        rt.Frame(1f / 60f);
+    }
+
+    private static void Press(Runtime rt, PadButton button)
+    {
+        rt.Input.Gamepad.Connected = true;
+        rt.Input.Gamepad.SetButton(button, true);
+        rt.Frame(1f / 60f);
+        rt.Input.Gamepad.SetButton(button, false);
+        rt.Frame(1f / 60f);
+    }
+
+    // Three buttons in a row and one below the middle: PLAY is the default, BACK the cancel.
+    private static (UiFixture f, Recorder rec, Button play, Button options, Button back, Button below) Menu()
+    {
+        var f = new UiFixture();
+        var rec = f.NewRecorder();
+        var (_, play) = f.AddButton("PLAY", 100, 100, 200, 60, rec);
+        var (_, options) = f.AddButton("OPTIONS", 400, 100, 200, 60, rec);
+        var (_, back) = f.AddButton("BACK", 700, 100, 200, 60, rec);
+        var (_, below) = f.AddButton("BELOW", 420, 300, 160, 60, rec);
+        play.IsDefault = true;
+        back.IsCancel = true;
+        return (f, rec, play, options, back, below);
+    }
+
+    [Fact]
+    public void Keys_move_focus_to_the_nearest_button_that_way_and_Return_clicks_it()
+    {
+        var (f, rec, play, options, back, below) = Menu();
+        var rt = f.Runtime;
+
+        Tap(rt, "Return");                       // nothing focused: the default button
+        Tap(rt, "RightArrow");                   // first move focuses the default
+        Assert.True(play.IsFocused);
+        Tap(rt, "RightArrow");
+        Assert.Same(options, f.Ui.Navigation.Focused);
+        Tap(rt, "DownArrow");
+        Assert.Same(below, f.Ui.Navigation.Focused);
+        Tap(rt, "DownArrow");                    // nothing further down: focus stays
+        Assert.Same(below, f.Ui.Navigation.Focused);
+        Tap(rt, "UpArrow");
+        Tap(rt, "Tab");
+        Assert.Same(back, f.Ui.Navigation.Focused);
+        Tap(rt, "Tab");
+        Assert.Same(below, f.Ui.Navigation.Focused);
+        Tap(rt, "Tab");                          // past the end, round to the first in reading order
+        Assert.Same(play, f.Ui.Navigation.Focused);
+        Tap(rt, "RightArrow");
+        Tap(rt, "Return");
+        Tap(rt, "Escape");
+        Assert.Equal(["PLAY", "OPTIONS", "BACK"], rec.Calls);
+        Assert.Equal(options.HighlightedColor, options.CurrentTint);
+        f.Click(new Vector2(150, 130));           // the mouse takes over: focus goes
+        Assert.Null(f.Ui.Navigation.Focused);
+    }
+
+    [Fact]
+    public void The_pad_moves_clicks_and_backs_out_like_the_keys()
+    {
+        var (f, rec, _, options, _, _) = Menu();
+        var rt = f.Runtime;
+        Press(rt, PadButton.DpadRight);
+        Press(rt, PadButton.DpadRight);
+        Assert.Same(options, f.Ui.Navigation.Focused);
+        Press(rt, PadButton.South);
+        Press(rt, PadButton.East);
+        rt.Input.Gamepad.SetAxis(PadAxis.LeftX, 1f);   // the stick pushed right: one step
+        rt.Frame(1f / 60f);
+        Assert.Equal("BACK", f.Ui.Navigation.Focused?.Object.Name);
+        Assert.Equal(["OPTIONS", "BACK"], rec.Calls);
+    }
+
+    [Fact]
+    public void Only_what_the_mouse_could_reach_takes_focus()
+    {
+        var (f, rec, play, _, _, _) = Menu();
+        var rt = f.Runtime;
+        var hud = new UiFixture.LowCanvas(f, -1);
+        hud.Canvas.Navigation = false;
+        var (_, pause) = f.AddButton(hud.Object, "PAUSE", 1100, 20, 80, 80, rec);
+        for (int i = 0; i < 5; i++) Tap(rt, "Tab");
+        Assert.Same(play, f.Ui.Navigation.Focused);   // the four menu buttons round, the HUD's never among them
+        Assert.False(pause.IsFocused);
+
+        // A dialog's dim over the menu: only the dialog's button is reachable, and Return clicks it.
+        var dialog = new UiFixture.LowCanvas(f, 5);
+        var dim = UiFixture.Element(dialog.Object, "Dim", 0, 0, 1280, 720);
+        dim.AddComponent<Picture>();
+        var (_, ok) = f.AddButton(dialog.Object, "OK", 540, 400, 200, 60, rec);
+        ok.IsDefault = true;
+        Tap(rt, "Return");
+        Assert.Equal(["OK"], rec.Calls);
+        Tap(rt, "LeftArrow");
+        Assert.Same(ok, f.Ui.Navigation.Focused);
+        Tap(rt, "Escape");                       // the menu's cancel button lies under the dim
+        Assert.Equal(["OK"], rec.Calls);
+    }
+
+    // A 200-unit viewport at y 100 with ten 50-unit rows, each a button.
+    private static (UiFixture f, Recorder rec, ScrollView view, Button[] rows) List()
+    {
+        var f = new UiFixture();
+        var rec = f.NewRecorder();
+        var viewport = f.Element("Viewport", 100, 100, 400, 200);
+        var view = viewport.AddComponent<ScrollView>();
+        view.WheelStep = 50f;
+        var rows = new Button[10];
+        for (int i = 0; i < rows.Length; i++)
+            rows[i] = f.AddButton(viewport, "Row" + i, 0, i * 50, 400, 46, rec).button;
+        f.Ui.Layout(1280, 720);
+        return (f, rec, view, rows);
+    }
+
+    private static string[] DrawnRows(UiFixture f)
+    {
+        var names = new List<string>();
+        foreach (var item in f.Ui.Items)
+            if (item.Object.Name.StartsWith("Row", StringComparison.Ordinal)) names.Add(item.Object.Name);
+        return names.ToArray();
+    }
+
+    [Fact]
+    public void A_list_shows_and_takes_clicks_on_whole_rows_only_and_the_wheel_stops_at_its_ends()
+    {
+        var (f, rec, view, _) = List();
+        Assert.Equal(["Row0", "Row1", "Row2", "Row3"], DrawnRows(f));
+        Assert.Equal(500f - 4f, view.ContentHeight);
+        f.Click(new Vector2(200, 310));          // just below the viewport: row 4 is hidden, nothing is clicked
+        Assert.Empty(rec.Calls);
+
+        Assert.True(f.Ui.PointerScroll(new Vector2(200, 150), -1f));
+        f.Ui.Layout(1280, 720);
+        Assert.Equal(["Row1", "Row2", "Row3", "Row4"], DrawnRows(f));
+        f.Click(new Vector2(200, 110));           // row 1 now sits at the top
+        Assert.Equal(["Row1"], rec.Calls);
+
+        for (int i = 0; i < 20; i++) f.Ui.PointerScroll(new Vector2(200, 150), -1f);
+        f.Ui.Layout(1280, 720);
+        Assert.Equal(view.MaxOffset, view.Offset);
+        Assert.Equal(["Row6", "Row7", "Row8", "Row9"], DrawnRows(f));
+        for (int i = 0; i < 20; i++) f.Ui.PointerScroll(new Vector2(200, 150), 1f);
+        Assert.Equal(0f, view.Offset);
+        Assert.False(f.Ui.PointerScroll(new Vector2(800, 150), -1f));   // beside the list
+    }
+
+    [Fact]
+    public void Focus_scrolls_every_row_into_view_and_a_dialog_over_the_list_hides_its_rows_from_focus()
+    {
+        var (f, rec, view, rows) = List();
+        var rt = f.Runtime;
+        for (int i = 0; i < 10; i++) Tap(rt, "DownArrow");
+        Assert.Same(rows[9], f.Ui.Navigation.Focused);
+        f.Ui.Layout(1280, 720);
+        Assert.Contains("Row9", DrawnRows(f));
+        Tap(rt, "Return");
+        Assert.Equal(["Row9"], rec.Calls);
+        for (int i = 0; i < 9; i++) Tap(rt, "UpArrow");
+        Assert.Same(rows[0], f.Ui.Navigation.Focused);
+        Assert.Equal(0f, view.Offset);
+
+        var dialog = new UiFixture.LowCanvas(f, 5);
+        UiFixture.Element(dialog.Object, "Dim", 0, 0, 1280, 720).AddComponent<Picture>();
+        f.Ui.Navigation.ClearFocus();
+        Tap(rt, "DownArrow");
+        Assert.Null(f.Ui.Navigation.Focused);
+    }
+
+    [Fact]
+    public void A_focused_slider_moves_with_left_and_right_and_suspended_navigation_ignores_keys()
+    {
+        var f = new UiFixture();
+        var o = f.Element("Volume", 100, 100, 400, 40);
+        o.AddComponent<Picture>();
+        var slider = o.AddComponent<Slider>();
+        f.Runtime.Frame(1f / 60f);
+        Tap(f.Runtime, "Tab");
+        Tap(f.Runtime, "RightArrow");
+        Tap(f.Runtime, "RightArrow");
+        Assert.Equal(0.2f, slider.Value, 3);
+        f.Ui.Navigation.Suspended = true;
+        Tap(f.Runtime, "LeftArrow");
+        Assert.Equal(0.2f, slider.Value, 3);
+    }
+}
