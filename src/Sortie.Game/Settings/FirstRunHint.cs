@@ -42,7 +42,11 @@ public sealed class FirstRunHint : Component
             ("FIRE", ["FireMissile"]), ("PAUSE", ["Pause"]),
         ],
         // A ship's throttle is a lever (moved by ThrottleUp/Down), not the land vehicles' pedal.
-        VehicleKind.Ship => [("THROTTLE", ["ThrottleUp", "ThrottleDown"]), ("TURN", ["Left", "Right"]), ("FIRE", ["FireMissile"]), ("PAUSE", ["Pause"])],
+        VehicleKind.Ship =>
+        [
+            ("THROTTLE", ["ThrottleUp", "ThrottleDown"]), ("ASTERN", ["Reverse"]), ("TURN", ["Left", "Right"]), ("FIRE", ["FireMissile"]),
+            ("PAUSE", ["Pause"]),
+        ],
         _ => [],
     };
 

@@ -216,7 +216,7 @@ public sealed class SettingsScreenTests : IDisposable
             Assert.False(hint.Consider(VehicleKind.Aeroplane));
             // A ship's throttle is its lever too, not the land vehicles' pedal.
             Assert.True(hint.Consider(VehicleKind.Ship));
-            Assert.StartsWith("R / V\nA / D\n", hint.keys!.Text);
+            Assert.StartsWith("R / V\nS\nA / D\n", hint.keys!.Text);   // the lever, then astern
             hint.Dismiss();
             Assert.Empty(Faults(host));
         }
