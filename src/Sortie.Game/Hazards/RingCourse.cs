@@ -31,6 +31,8 @@ public sealed class RingCourse : Component
     private int objectiveIndex = -1;
     private int passedShown;
     private bool toldAtArrival;
+    private int nextIndex = -1;
+    private bool skippedPast; // a ring after the next one has been passed: the next one was missed
 
     /// <summary>Rings passed so far.</summary>
     public int Passed { get; private set; }
@@ -54,6 +56,7 @@ public sealed class RingCourse : Component
                 Engine.Diagnostics.Log.Error($"RingCourse on '{Name}': '{ring?.Name}' has no ring gate");
                 continue;
             }
+            gate.Course = this;
             gates.Add(gate);
             painted.Add(false);
         }
@@ -79,6 +82,8 @@ public sealed class RingCourse : Component
     {
         int passed = 0;
         NextRing = null;
+        nextIndex = -1;
+        skippedPast = false;
         for (int i = 0; i < gates.Count; i++)
         {
             var gate = gates[i];
@@ -86,8 +91,13 @@ public sealed class RingCourse : Component
             {
                 passed++;
                 if (!painted[i]) Paint(i);
+                if (nextIndex >= 0) skippedPast = true;
             }
-            else NextRing ??= gate.Transform;
+            else if (NextRing == null)
+            {
+                NextRing = gate.Transform;
+                nextIndex = i;
+            }
         }
         Passed = passed;
         if (arrival != null && arrival.Enabled != Complete) arrival.Enabled = Complete;
@@ -117,6 +127,8 @@ public sealed class RingCourse : Component
         if (banner == null) return;
         if (Complete)
             banner.Show("ALL RINGS PASSED", $"ON TO THE {ObjectiveName.Of(Object)}");
+        else if (skippedPast)
+            banner.Show($"RING {nextIndex + 1} MISSED", "TURN BACK: FOLLOW THE MARKER", withSound: false);
         else
             banner.Show($"RING {Passed} OF {Count}", "NEXT RING: FOLLOW THE MARKER", withSound: false);
     }

@@ -14,6 +14,9 @@ public sealed class RingGate : Component
     /// <summary>The vehicle in play has been through this ring.</summary>
     public bool Passed { get; private set; }
 
+    /// <summary>The course that asks for this ring, if any: it announces the ring, not the counter.</summary>
+    public RingCourse? Course { get; internal set; }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (Passed) return;

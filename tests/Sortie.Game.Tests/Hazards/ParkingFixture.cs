@@ -15,7 +15,12 @@ internal sealed class ParkingFixture : IDisposable
         objects:
           - name: GameController
             components:
-              - GameManager: { Levels: "@levels", missionInstructionBox: "@dialog", miniMap: "@hud:WaypointHud", playerHealth: 10 }
+              - GameManager: { Levels: "@levels", missionInstructionBox: "@dialog", miniMap: "@hud:WaypointHud", banner: "@banner:MissionBanner", playerHealth: 10 }
+          - name: Banner
+            id: banner
+            components:
+              - MissionBanner: { title: "@bannerTitle:Label" }
+            children: [{ name: Title, id: bannerTitle, components: [{ Label: {} }] }]
           - name: Hud
             id: hud
             components:
@@ -65,6 +70,7 @@ internal sealed class ParkingFixture : IDisposable
                       - TankController: {}
                       - SoundSource: { Clip: { clip: "synth:engine" }, Loop: true, PlayOnStart: true }
                       - MissileFireControler: {}
+                      - RingsCountNew: {}
                     children: [{ name: camTarget }]
                   - name: Tank2
                     id: tank2

@@ -41,10 +41,12 @@ public sealed class RingCourseTests
         f.Host.Step();
         Assert.Same(gateA, marker.target);
 
-        // Ring B first: counted, but the marker stays on ring A, the one still to pass.
+        // Ring B first: counted, but the marker stays on ring A, the one still to pass, and the
+        // player is told it was missed rather than shown a count.
         DriveTo(20, 0);
         DriveTo(20, 8);
         Assert.Same(gateA, marker.target);
+        Assert.Equal("RING 1 MISSED", f.Gm.banner!.Heading);
 
         // Into the spot with ring A left: nothing completes, and the player is told why.
         DriveTo(0, 20);
@@ -55,6 +57,7 @@ public sealed class RingCourseTests
         DriveTo(-20, 0);
         DriveTo(-20, 8);
         Assert.Same(f.Obj("Spot1").Transform.Find("indicator box"), marker.target);
+        Assert.Equal("ALL RINGS PASSED", f.Gm.banner!.Heading);
         DriveTo(0, 20);
         f.Host.StepSeconds(2.2f);
         Assert.Equal(1, f.Gm.objectiveCount);
