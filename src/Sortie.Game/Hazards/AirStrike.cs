@@ -147,7 +147,9 @@ public sealed class AirStrike : Component
         int found = Runtime.Physics.OverlapSphere(Transform.Position, maxRange, overlaps, mask);
         var first = found > 0 ? overlaps[0] : null;
         overlaps.Clear();
-        if (first == null || first.Object.Tag != "Player" || hitPlayer) return;
+        // A vehicle left parked keeps its "Player" tag: only the vehicle the strike aims at can be hit.
+        var t0 = target;
+        if (first == null || first.Object.Tag != "Player" || hitPlayer || t0 is null || !first.Transform.IsChildOf(t0)) return;
         hitPlayer = true;
         var gm = GameManager.instance;
         if (gm == null) return;

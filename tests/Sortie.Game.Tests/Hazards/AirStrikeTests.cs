@@ -161,6 +161,19 @@ public sealed class AirStrikeTests
         Assert.Equal(after, f.Gm.playerHealth);
     }
 
+    [Fact]
+    public void A_vehicle_left_parked_in_the_blast_does_not_count_as_the_player()
+    {
+        // A handed-over vehicle keeps its tag; the player flies 35 units up, out of the blast.
+        using var f = Fixture(range: 6f, mask: 1 << 12,
+            scenery: "- { name: ParkedCar, tag: Player, layer: 12, components: [{ BoxCollider: { Size: [200, 1, 200] } }] }");
+        f.Place(new Vector3(0, 35, 0));
+        Assert.NotNull(NextWarning(f, 11f));
+        f.Host.StepSeconds(3.6f);
+        Assert.Equal(1000f, f.Gm.playerHealth);
+        Assert.Empty(f.Errors);
+    }
+
     /// <summary>
     /// The shipped strike over a ground on the default layer: every shipped player vehicle, parked
     /// on that ground inside the blast, is what the hit test finds.
