@@ -9,10 +9,10 @@ using Sortie.Game.Mission;
 namespace Sortie.Game.Hazards;
 
 /// <summary>
-/// A level's bombardment: every 5 seconds, from 10 seconds after its object is activated, the
-/// strike jumps to a point on the ground near the player, shows its warning marker (the first
-/// child) for 3 seconds, launches its missile, and half a second later hurts the player if the
-/// player is inside the blast sphere. A hit that empties the player's health ends the level.
+/// A level's bombardment: every 5 seconds (<see cref="strikeInterval"/>), from 10 seconds after its
+/// object is activated, the strike jumps to a point on the ground near the player, shows its warning
+/// marker (the first child) for 3 seconds (<see cref="warningTime"/>), launches its missile, and half
+/// a second later hurts the player if the player is inside the blast sphere. A hit that empties the player's health ends the level.
 /// </summary>
 // Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class AirStrike : Component
@@ -36,6 +36,12 @@ public sealed class AirStrike : Component
     public float forceUpLiftValue;
     public int mask;
     public SceneObject? blast;
+
+    /// <summary>Seconds the warning shows before the bomb leaves; the marker's countdown is played to fit.</summary>
+    public float warningTime = WarningSeconds;
+
+    /// <summary>Seconds from one warning to the next.</summary>
+    public float strikeInterval = StrikeInterval;
 
     /// <summary>Seconds after the strike turns to another vehicle (a hand-over) before it aims at it; 0: at once.</summary>
     public float handOverGrace;
@@ -68,7 +74,7 @@ public sealed class AirStrike : Component
     }
 
     protected override void OnEnable() =>
-        CallRepeating(nameof(DoAirStrike), FirstStrikeDelay, StrikeInterval);
+        CallRepeating(nameof(DoAirStrike), FirstStrikeDelay, strikeInterval);
 
     protected override void OnDisable()
     {
@@ -91,9 +97,16 @@ public sealed class AirStrike : Component
         {
             var warning = Transform.GetChild(0).Object;
             warning.SetActive(true);
-            warning.GetComponent<SimpleAnimation>()?.Play();
+            var countdown = warning.GetComponent<SimpleAnimation>();
+            if (countdown != null)
+            {
+                // The countdown's whistle and shadow belong to the bomb's fall, however long the warning.
+                float length = countdown.Clip?.Duration ?? 0f;
+                countdown.Speed = length > 0f && warningTime > 0f ? length / warningTime : 1f;
+                countdown.Play();
+            }
         }
-        CallLater(nameof(SpawnMissile), WarningSeconds);
+        CallLater(nameof(SpawnMissile), warningTime);
     }
 
     /// <summary>Moves a strike point straight away from any spawn point its circle would cover.</summary>
@@ -134,7 +147,9 @@ public sealed class AirStrike : Component
         int found = Runtime.Physics.OverlapSphere(Transform.Position, maxRange, overlaps, mask);
         var first = found > 0 ? overlaps[0] : null;
         overlaps.Clear();
-        if (first == null || first.Object.Tag != "Player" || hitPlayer) return;
+        // A vehicle left parked keeps its "Player" tag: only the vehicle the strike aims at can be hit.
+        var t0 = target;
+        if (first == null || first.Object.Tag != "Player" || hitPlayer || t0 is null || !first.Transform.IsChildOf(t0)) return;
         hitPlayer = true;
         var gm = GameManager.instance;
         if (gm == null) return;

@@ -8,12 +8,12 @@ namespace Sortie.Game.Tests.Hazards;
 [Collection("Class-wide state")]
 public sealed class AirStrikeTests
 {
-    private static string Strike(float range, int mask = 1) => $$"""
+    private static string Strike(float range, int mask = 1, string extra = "") => $$"""
         - name: Strike
           id: strike
           active: false
           components:
-            - AirStrike: { missile: { prefab: weapons/AirStrikeBomb }, missileSpawner: "@spawner", maxRange: {{range}}, mask: {{mask}}, powerOfExplosion: 2000, explotionRadius: 10, forceUpLiftValue: 2, blast: { prefab: weapons/LargeExplosion } }
+            - AirStrike: { missile: { prefab: weapons/AirStrikeBomb }, missileSpawner: "@spawner", maxRange: {{range}}, mask: {{mask}}, powerOfExplosion: 2000, explotionRadius: 10, forceUpLiftValue: 2, blast: { prefab: weapons/LargeExplosion }{{extra}} }
           children:
             - name: Warning
               active: false
@@ -22,8 +22,8 @@ public sealed class AirStrikeTests
         """;
 
     /// <summary>The aeroplane stands at the origin; the air strike was started when it was put in play.</summary>
-    private static HazardFixture Fixture(float range = 50f, float health = 1000f, int mask = 1, string scenery = "") =>
-        new(scenery, airStrike: Strike(range, mask), health: health);
+    private static HazardFixture Fixture(float range = 50f, float health = 1000f, int mask = 1, string scenery = "", string extra = "") =>
+        new(scenery, airStrike: Strike(range, mask, extra), health: health);
 
     private static SceneObject Warning(HazardFixture f) => f.Obj("Warning");
 
@@ -72,6 +72,26 @@ public sealed class AirStrikeTests
         for (int k = 1; k < times.Count; k++)
             Assert.InRange(times[k] - times[k - 1], 5 - 0.02, 5 + 0.02);
         Assert.Equal(1000f, f.Gm.playerHealth);   // 35 units up: out of every blast sphere
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void A_designer_warning_time_and_interval_set_the_bombs_pace_and_the_countdown_fits_the_warning()
+    {
+        using var f = Fixture(range: 6f, extra: ", warningTime: 5, strikeInterval: 8");
+        var first = NextWarning(f, 11f);
+        Assert.NotNull(first);
+        // The fixture's countdown is 3 s long: played at 3/5 it ends as the bomb leaves.
+        Assert.Equal(0.6f, Warning(f).GetComponent<Sortie.Engine.Animation.SimpleAnimation>()!.Speed, 3);
+        f.Host.StepSeconds(4.95f);
+        Assert.True(Warning(f).ActiveSelf);
+        Assert.Equal(0, f.Count("AirStrikeBomb"));
+        f.Host.StepSeconds(0.1f);
+        Assert.False(Warning(f).ActiveSelf);
+        Assert.Equal(1, f.Count("AirStrikeBomb"));
+        var second = NextWarning(f, 9f);
+        Assert.NotNull(second);
+        Assert.InRange(second.Value - first.Value, 8 - 0.02, 8 + 0.02);
         Assert.Empty(f.Errors);
     }
 
@@ -139,6 +159,19 @@ public sealed class AirStrikeTests
         Assert.NotNull(NextWarning(f, 11f));
         f.Host.StepSeconds(3.6f);
         Assert.Equal(after, f.Gm.playerHealth);
+    }
+
+    [Fact]
+    public void A_vehicle_left_parked_in_the_blast_does_not_count_as_the_player()
+    {
+        // A handed-over vehicle keeps its tag; the player flies 35 units up, out of the blast.
+        using var f = Fixture(range: 6f, mask: 1 << 12,
+            scenery: "- { name: ParkedCar, tag: Player, layer: 12, components: [{ BoxCollider: { Size: [200, 1, 200] } }] }");
+        f.Place(new Vector3(0, 35, 0));
+        Assert.NotNull(NextWarning(f, 11f));
+        f.Host.StepSeconds(3.6f);
+        Assert.Equal(1000f, f.Gm.playerHealth);
+        Assert.Empty(f.Errors);
     }
 
     /// <summary>
