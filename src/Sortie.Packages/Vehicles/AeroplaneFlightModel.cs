@@ -119,7 +119,7 @@ public sealed class AeroplaneFlightModel : Component
     public bool applyForces = true;
 
     // How hard the assist drives the turn rates towards those wanted, per second.
-    private const float AssistRateGain = 10f;
+    private const float AssistRateGain = 25f;
 
     private Vector3 lastPosition;
     private bool measuring;

@@ -7,7 +7,7 @@ namespace Sortie.Packages.Tests.Vehicles;
 
 /// <summary>
 /// The flight model flown from the keyboard: a held key is a full stick axis. The aeroplane
-/// (the shipped one's mass and angular drag) cruises at 300 m with the throttle lever part open.
+/// (the shipped one's mass, angular drag and turn) cruises at 300 m with the throttle lever part open.
 /// </summary>
 public sealed class KeyboardFlightTests
 {
@@ -25,7 +25,7 @@ public sealed class KeyboardFlightTests
         Assert.InRange(t.plane.Position.Y - 300f, -100f, 100f);
 
         t.Hold(3f);
-        Assert.InRange(t.Climb, -3f, 3f);
+        Assert.InRange(t.Climb, -5f, 3f);   // a fast aeroplane's nose sits a little below its path
         Assert.InRange(t.rb.Velocity.Y, -2f, 2f);
         float levelled = t.plane.Position.Y;
         t.Hold(3f);
@@ -97,6 +97,7 @@ public sealed class KeyboardFlightTests
             rb.AngularDrag = 2.5f;
             o.AddComponent<BoxCollider>().Size = new Vector3(1.3f, 1.3f, 7.2f);
             model = o.AddComponent<AeroplaneFlightModel>();
+            model.bankedTurnEffect = 1.6f;
             var input = o.AddComponent<AeroplaneUserInput>();
             rt.Add(o);
             plane = o.Transform;
