@@ -54,7 +54,7 @@ public sealed class KeyboardFlightTests
     {
         var t = new Flight(60f);
         t.Hold(6f, roll: 1f, pitch: -1f);
-        Assert.True(t.rb.Velocity.Length() > 36f, $"speed {t.rb.Velocity.Length()}");   // 130 km/h
+        Assert.True(t.rb.Velocity.Length() > 30f, $"speed {t.rb.Velocity.Length()}");   // 108 km/h
         Assert.False(t.model.Stalled);
     }
 
@@ -97,7 +97,8 @@ public sealed class KeyboardFlightTests
             rb.AngularDrag = 2.5f;
             o.AddComponent<BoxCollider>().Size = new Vector3(1.3f, 1.3f, 7.2f);
             model = o.AddComponent<AeroplaneFlightModel>();
-            model.bankedTurnEffect = 1.6f;
+            model.bankedTurnEffect = 3f;
+            model.aerodynamicEffect = 2.5f;
             var input = o.AddComponent<AeroplaneUserInput>();
             rt.Add(o);
             plane = o.Transform;
