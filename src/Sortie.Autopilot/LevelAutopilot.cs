@@ -12,7 +12,8 @@ namespace Sortie.Autopilot;
 /// Plays the level of the loaded "GamePlay" scene as a player would: waits out the story, clicks
 /// START on the mission dialog, drives each objective's leg of the level's <see cref="AutopilotRoute"/>
 /// through the virtual buttons, and watches for the result dialog. Call <see cref="BeforeFrame"/>
-/// before every frame until <see cref="Outcome"/> is no longer running. Fails as soon as the player
+/// before every frame until <see cref="Outcome"/> is no longer running: it looks at the screen
+/// once a frame, and drives before each physics step. Fails as soon as the player
 /// would have lost control of the vehicle (its camera or controls gone) for a moment.
 /// </summary>
 public sealed class LevelAutopilot
@@ -39,6 +40,8 @@ public sealed class LevelAutopilot
     private const string StartButtonName = "StartButton";
 
     private readonly Runtime runtime;
+    // Kept to take it off the runtime's event again when the run ends.
+    private readonly Action drive;
     private readonly InterfaceTap tap = new();
     private readonly StrikeDodger dodger;
     private readonly HashSet<string> held = new();
@@ -55,15 +58,20 @@ public sealed class LevelAutopilot
     private SceneObject? legVehicle;
     private RouteDriver? driver;
     private double outOfControlSince = double.NaN;
+    private double leftWithNothingSince = double.NaN;
     private double legStartClock;
     private bool legChecked;
     private bool fireDown;
     private bool dodging;
     private bool targetDown;
+    // The frame's look found the player in control: the physics steps of this frame may drive.
+    private bool driving;
 
     public LevelAutopilot(Runtime runtime)
     {
         this.runtime = runtime;
+        drive = Drive;
+        runtime.BeforePhysicsStep += drive;
         dodger = new StrikeDodger(runtime);
         startFrame = runtime.Time.FrameCount;
         startClock = runtime.Time.Now;
@@ -135,6 +143,7 @@ public sealed class LevelAutopilot
 
     private void Play()
     {
+        driving = false;
         var g = gm!;
         if (g.missionInstructionBox?.ActiveInHierarchy == true)
         {
@@ -151,6 +160,7 @@ public sealed class LevelAutopilot
             Finish(AutopilotOutcome.TimedOut);
             return;
         }
+        if (!LeftSomething()) return;
         if (g.gameOver)
         {
             // The result dialog follows after its delay; nothing more to drive.
@@ -181,9 +191,29 @@ public sealed class LevelAutopilot
             }
         }
 
+        driving = true;
+    }
+
+    /// <summary>
+    /// The driving, before each physics step: the vehicle is steered at the rate it moves, so the
+    /// same route is driven the same way at any frame rate.
+    /// </summary>
+    private void Drive()
+    {
+        if (!driving || Done || tap.Busy) return;
+        var g = gm!;
+        // A hand-over or a result within the frame: the next frame's look takes it up.
+        if (g.gameOver || g.objectiveCount != leg || g.activePlayer != legVehicle)
+        {
+            driving = false;
+            ReleaseAll();
+            return;
+        }
         // A marked air strike comes first: out of the circle, then back to the route.
-        var current = route.legs[leg];
-        Vector3? home = current.fire && !targetDown && current.points.Count > 0 ? current.points[^1] : null;
+        var current = route!.legs[leg];
+        // Out of the circle towards where the leg goes, so a strike every few seconds does not
+        // drive the vehicle back down its route for good.
+        Vector3? home = Home(current);
         if (dodger.Wants(g, legVehicle!, home))
         {
             if (!dodging)
@@ -197,6 +227,7 @@ public sealed class LevelAutopilot
         if (dodging)
         {
             dodging = false;
+            driver!.Rejoin();
             // Shoot from where the dodge left the vehicle if the target is in sight; else back to the leg's firing point.
             if (current.fire && !targetDown && driver!.Finished && current.points.Count > 0 && !ClearShot(current.aim))
                 driver = RouteDrivers.Create(runtime, legVehicle!, current.points.GetRange(current.points.Count - 1, 1));
@@ -212,6 +243,13 @@ public sealed class LevelAutopilot
             return;
         }
         AimAndFire(current.aim);
+    }
+
+    private Vector3? Home(AutopilotLeg leg)
+    {
+        if (leg.fire && !targetDown) return leg.points.Count > 0 ? leg.points[^1] : null;
+        var rest = targetDown ? leg.then : leg.points;
+        return rest.Count > 0 ? rest[^1] : null;
     }
 
     private bool BeginLeg(GameManager g)
@@ -243,6 +281,21 @@ public sealed class LevelAutopilot
             return false;
         }
         return true;
+    }
+
+    // Won, lost or playing, the player never stands without a vehicle and without a result coming.
+    private bool LeftSomething()
+    {
+        var problem = PlayerInControl.VehicleOrResult();
+        if (problem == null)
+        {
+            leftWithNothingSince = double.NaN;
+            return true;
+        }
+        if (double.IsNaN(leftWithNothingSince)) leftWithNothingSince = runtime.Time.Now;
+        if (runtime.Time.Now - leftWithNothingSince <= ControlGrace) return true;
+        Fail(problem);
+        return false;
     }
 
     private bool CheckControl(GameManager g)
@@ -322,7 +375,9 @@ public sealed class LevelAutopilot
     private void Finish(AutopilotOutcome outcome)
     {
         ReleaseAll();
+        driving = false;
         Outcome = outcome;
+        runtime.BeforePhysicsStep -= drive;
     }
 
     private void Fail(string why)

@@ -23,7 +23,7 @@ public static class RouteDrivers
             case VehicleKind.Tank:
             {
                 var tank = new ScriptedDriver(runtime, at, route);
-                return new RouteDriver(tank.Update, () => tank.Finished, tank.ReleaseAll);
+                return new RouteDriver(tank.Update, () => tank.Finished, tank.ReleaseAll, tank.Rejoin);
             }
             case VehicleKind.Car: return Wrap(new CarAutopilot(runtime, at, route));
             case VehicleKind.Aeroplane when vehicle.GetComponent<PlaneController>() != null:
@@ -34,5 +34,5 @@ public static class RouteDrivers
         }
     }
 
-    private static RouteDriver Wrap(RouteAutopilot pilot) => new(pilot.Update, () => pilot.Finished, pilot.ReleaseAll);
+    private static RouteDriver Wrap(RouteAutopilot pilot) => new(pilot.Update, () => pilot.Finished, pilot.ReleaseAll, pilot.Rejoin);
 }

@@ -5,13 +5,15 @@ using Sortie.Engine.Diagnostics;
 namespace Sortie.Engine.Testing;
 
 /// <summary>
-/// Runs a session without window or sound device, at a fixed 1/60 s per frame, so every
+/// Runs a session without window or sound device, at a fixed 1/60 s per frame (or another fixed
+/// rate, to show that a rule holds at any), so every
 /// behaviour can be tested and replayed. Holds virtual buttons like a player would and captures
 /// the log lines written meanwhile. An error line nobody declared with <see cref="ExpectError"/>
 /// fails the run: <see cref="Step"/> and <see cref="Dispose"/> throw <see cref="UnexpectedErrorException"/>.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <summary>The frame time of a host made without a frame rate.</summary>
     public const float FrameTime = FixedFrameClock.SixtiethOfASecond;
 
     // The game's class-wide state is one per process: hosts that reset it take turns, whatever
@@ -25,8 +27,12 @@ public sealed class HeadlessHost : IDisposable
     private int linesChecked;
     private bool disposed;
 
-    public HeadlessHost(SessionOptions? options = null)
+    /// <param name="options">The session's options.</param>
+    /// <param name="framesPerSecond">The fixed rate of the host's clock; frames longer than the engine's clamp are slowed down as a window's are.</param>
+    public HeadlessHost(SessionOptions? options = null, float framesPerSecond = 60f)
     {
+        if (!(framesPerSecond > 0f)) throw new ArgumentOutOfRangeException(nameof(framesPerSecond), "a frame rate above 0");
+        StepTime = framesPerSecond == 60f ? FrameTime : 1f / framesPerSecond;
         Log = LogCapture.Start();
         // Inside a test the test's own set, so declarations made before the host count too.
         expectations = ErrorExpectations.Current ?? new ErrorExpectations();
@@ -40,8 +46,14 @@ public sealed class HeadlessHost : IDisposable
         }
         ResetClassState(options);
         Session = new Session(options);
-        Loop = new FrameLoop(Session, FixedFrameClock.Sixtieth) { WaitForLoads = true };
+        Loop = new FrameLoop(Session, new FixedFrameClock(StepTime)) { WaitForLoads = true };
     }
+
+    /// <summary>Real time each frame covers.</summary>
+    public float StepTime { get; }
+
+    /// <summary>Game time each frame covers at time scale 1: <see cref="StepTime"/> up to the engine's clamp.</summary>
+    public float GameStepTime => MathF.Min(StepTime, GameTime.MaxFrameTime);
 
     /// <summary>The loop the frames run through: the same one as the window's and the command line's.</summary>
     public FrameLoop Loop { get; }
@@ -75,7 +87,7 @@ public sealed class HeadlessHost : IDisposable
         return result;
     }
 
-    /// <summary>Runs <paramref name="frames"/> frames of 1/60 s; a background scene load that is due is waited for, so runs repeat.</summary>
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="StepTime"/>; a background scene load that is due is waited for, so runs repeat.</summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
@@ -99,8 +111,8 @@ public sealed class HeadlessHost : IDisposable
         expectations.Check(fresh);
     }
 
-    /// <summary>Runs frames until <paramref name="seconds"/> of real frame time have passed.</summary>
-    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+    /// <summary>Runs frames until <paramref name="seconds"/> of frame time (game time at scale 1) have passed.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / GameStepTime - 1e-4f));
 
     /// <summary>Runs frames until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 60 * 60)

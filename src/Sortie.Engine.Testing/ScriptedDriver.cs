@@ -59,6 +59,17 @@ public sealed class ScriptedDriver
         Set(Reverse, false);
     }
 
+    /// <summary>
+    /// Back on the route after being taken off it (a dodge): points the vehicle has got past (it is
+    /// nearer the point after than they are) are not driven back to.
+    /// </summary>
+    public void Rejoin()
+    {
+        while (NextPoint < points.Count - 1
+               && Flat(points[NextPoint + 1] - Vehicle.Position).Length() < Flat(points[NextPoint + 1] - points[NextPoint]).Length())
+            NextPoint++;
+    }
+
     public void ReleaseAll()
     {
         foreach (var name in held) runtime.Input.Release(name);

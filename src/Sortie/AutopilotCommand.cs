@@ -17,7 +17,7 @@ internal static class AutopilotCommand
     private const string GamePlay = "GamePlay";
 
     // Far beyond any level's own bound: only a run that stopped counting game time (a frozen clock) gets here.
-    private const long FramesPerLevelCap = 60L * 60 * 20;
+    private const float GameSecondsPerLevelCap = 60f * 20;
 
     public static int Run(LaunchOptions options)
     {
@@ -46,7 +46,9 @@ internal static class AutopilotCommand
         }
 
         var campaign = new CampaignAutopilot(session.Runtime, options.AllLevels ? int.MaxValue : 1);
-        bool finished = options.Headless ? RunHeadless(session, campaign, options.StatsPath) : RunInWindow(session, campaign, options.StatsPath);
+        bool finished = options.Headless
+            ? RunHeadless(session, campaign, options.HeadlessClock(), options.StatsPath)
+            : RunInWindow(session, campaign, options.StatsPath);
         PrintNewResults(campaign);
         if (!finished)
             Console.WriteLine(campaign.Results.Count == 0 ? $"level {first}: stopped before the result" : "stopped before the next result");
@@ -66,11 +68,11 @@ internal static class AutopilotCommand
         return null;
     }
 
-    private static bool RunHeadless(Session session, CampaignAutopilot campaign, string? statsPath)
+    private static bool RunHeadless(Session session, CampaignAutopilot campaign, FixedFrameClock clock, string? statsPath)
     {
         using var stats = GameLauncher.HeadlessStats(session, statsPath);
-        var loop = new FrameLoop(session, FixedFrameClock.Sixtieth, stats) { WaitForLoads = true };
-        long cap = FramesPerLevelCap * 16;
+        var loop = new FrameLoop(session, clock, stats) { WaitForLoads = true };
+        long cap = (long)(GameSecondsPerLevelCap * 16 / MathF.Min(clock.Step, GameTime.MaxFrameTime));
         for (long frame = 0; !campaign.Done && frame < cap && loop.Running; frame++)
         {
             campaign.BeforeFrame();

@@ -27,8 +27,13 @@ internal static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound device" };
         var frames = new Option<int?>("--frames")
         {
-            Description = "Run N frames (1/60 s each when headless), then exit",
+            Description = "Run N frames (1/60 s each when headless, or 1/--fps), then exit",
             CustomParser = r => ParseNumber(r, "--frames", 1, int.MaxValue, "--frames must be a whole number of frames, 1 or more"),
+        };
+        var fps = new Option<int?>("--fps")
+        {
+            Description = "With --headless: frames per second of the headless clock (default 60)",
+            CustomParser = r => ParseNumber(r, "--fps", 1, 1000, "--fps must be a whole number of frames per second, 1 to 1000"),
         };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the first of the scene list" };
         var level = new Option<int?>("--level")
@@ -47,7 +52,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Sortie: a 3D mission game of tanks, aeroplanes, ships and cars")
         {
-            headless, frames, scene, level, screenshot, dataDir, host, dev,
+            headless, frames, fps, scene, level, screenshot, dataDir, host, dev,
             stats, promoServer, autopilot, all,
         };
         foreach (var o in root.Options)
@@ -61,10 +66,16 @@ internal static class CommandLine
             else if (r.GetResult(frames) is null)
                 r.AddError("--screenshot needs a frame count: add --frames N");
         });
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(fps) is not null && r.GetResult(headless) is null)
+                r.AddError("--fps sets the headless clock: add --headless (a window runs at the display's rate)");
+        });
         root.SetAction(result => GameLauncher.Run(new LaunchOptions
         {
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
+            FramesPerSecond = result.GetValue(fps),
             Scene = result.GetValue(scene),
             Level = result.GetValue(level),
             ScreenshotPath = result.GetValue(screenshot),

@@ -65,7 +65,7 @@ internal static class GameLauncher
             Log.Error("No scene could be loaded; the game goes on with an empty scene");
 
         if (options.Headless)
-            return RunHeadless(session, options.Frames ?? 600, options.StatsPath);
+            return RunHeadless(session, options.Frames ?? 600, options.HeadlessClock(), options.StatsPath);
         return WindowHost.Run(session, new WindowOptions
         {
             ScreenshotPath = options.ScreenshotPath, Frames = options.Frames, Dev = options.Dev,
@@ -95,10 +95,10 @@ internal static class GameLauncher
     internal static HeadlessFrameStats? HeadlessStats(Session session, string? path) =>
         path is null ? null : new HeadlessFrameStats(session.Runtime, path);
 
-    private static int RunHeadless(Session session, int frames, string? statsPath)
+    private static int RunHeadless(Session session, int frames, IFrameClock clock, string? statsPath)
     {
         using (var stats = HeadlessStats(session, statsPath))
-            new FrameLoop(session, FixedFrameClock.Sixtieth, stats) { WaitForLoads = true }.Run(frames);
+            new FrameLoop(session, clock, stats) { WaitForLoads = true }.Run(frames);
         Log.Info($"Ran {frames} frames headless; scene {session.Scenes.ActiveSceneName}");
         return 0;
     }

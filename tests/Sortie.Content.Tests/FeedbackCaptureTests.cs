@@ -28,6 +28,7 @@ public sealed class FeedbackCaptureTests
         ClassWideState.Reset();
         GameManager.playStory = true;
         var session = new Session(new SessionOptions { ContentRoot = ContentRoot });
+        SeenHints.Mark(session.Runtime);
         Assert.True(session.Scenes.Load("GamePlay"));
         return session;
     }

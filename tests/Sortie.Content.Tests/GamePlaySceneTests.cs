@@ -19,6 +19,7 @@ public sealed class GamePlaySceneTests : IDisposable
     public GamePlaySceneTests()
     {
         host = new HeadlessHost(new SessionOptions { ContentRoot = ContentRoot });
+        SeenHints.Mark(host.Runtime);
         peer = HostPeer.Listen(Path.Combine(Path.GetTempPath(), $"sortie-{Guid.NewGuid():N}"[..20] + ".sock"));
         host.Runtime.Host = HostInterop.Connect(peer.Address);
         Assert.Equal("hello", peer.Receive(PeerWait).Verb);

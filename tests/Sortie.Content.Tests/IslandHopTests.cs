@@ -15,6 +15,7 @@ public sealed class IslandHopTests : IDisposable
     {
         host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
         host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
+        SeenHints.Mark(host.Runtime);
     }
 
     public void Dispose() => host.Dispose();

@@ -98,6 +98,8 @@ public sealed class LevelPlaythroughTests : IDisposable
         { "covered", "failed: the button 'StartButton' is covered by 'LoadingDialog'" },
         { "controls hidden", "failed: objective 0: its control set 'TankControls' is not shown" },
         { "camera lost mid-way", "failed: objective 0: the camera 'ObjectiveView' draws instead of 'TankCamera'" },
+        // The mission over in name only: the vehicle gone and no dialog coming.
+        { "left with nothing", "failed: objective 0: no active vehicle and no result on its way" },
     };
 
     [Theory]
@@ -117,6 +119,10 @@ public sealed class LevelPlaythroughTests : IDisposable
                 case "covered": host.Find("LoadingDialog")!.SetActive(true); break;
                 case "controls hidden" when gm?.activePlayer != null && frame % 60 == 0: host.Find("TankControls")!.SetActive(false); break;
                 case "camera lost mid-way" when frame == 600: gm!.levelStats!.cameras[0].SetActive(false); break;
+                case "left with nothing" when frame == 600:
+                    gm!.gameOver = true;
+                    gm.activePlayer!.SetActive(false);
+                    break;
             }
         }));
         Assert.Equal(1, result.Level);
@@ -135,7 +141,7 @@ public sealed class LevelPlaythroughTests : IDisposable
             broken.AddComponent<ThrowsEveryFrame>();
             host.Runtime.Add(broken);
         }));
-        Assert.Contains("Broken:ThrowsEveryFrame.OnFrame: System.InvalidOperationException: out of order", failure.Message);
+        Assert.Contains("Broken:ThrowsEveryFrame.OnFrame failed: System.InvalidOperationException: out of order", failure.Message);
         host.ExpectError("ThrowsEveryFrame"); // only now: the failure above is what this test is for
     }
 

@@ -18,7 +18,11 @@ public sealed class SilentRunLevelTests : IDisposable
 {
     private readonly HeadlessHost host = new(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
 
-    public SilentRunLevelTests() => host.ExpectError("JavaObject异常");
+    public SilentRunLevelTests()
+    {
+        host.ExpectError("JavaObject异常");
+        SeenHints.Mark(host.Runtime);
+    }
 
     public void Dispose() => host.Dispose();
 

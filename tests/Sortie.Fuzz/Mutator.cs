@@ -15,10 +15,16 @@ internal sealed class Mutator
     private readonly IReadOnlyList<byte[]> seeds;
     private readonly byte[][] tokens;
 
-    public Mutator(IReadOnlyList<byte[]> seeds, IEnumerable<string> tokens)
+    private readonly int maxLength;
+    private readonly bool cut;
+
+    /// <param name="maxLength">Longest input made, cut there; by default steps stop once past the parsers' size limits.</param>
+    public Mutator(IReadOnlyList<byte[]> seeds, IEnumerable<string> tokens, int? maxLength = null)
     {
         this.seeds = seeds;
         this.tokens = tokens.Select(Encoding.UTF8.GetBytes).ToArray();
+        this.maxLength = maxLength ?? 8 * MaxGrowth;
+        cut = maxLength is not null;
     }
 
     public byte[] Make(int seed, long index)
@@ -28,9 +34,9 @@ internal sealed class Mutator
         var random = new Random(unchecked((int)(mixed ^ (mixed >> 32))));
         var data = new List<byte>(seeds[random.Next(seeds.Count)]);
         int steps = 1 + random.Next(random.Next(2) == 0 ? 4 : 24);
-        for (int i = 0; i < steps && data.Count < 8 * MaxGrowth; i++)
+        for (int i = 0; i < steps && data.Count < maxLength; i++)
             Step(random, data);
-        return data.ToArray();
+        return !cut || data.Count <= maxLength ? data.ToArray() : data.GetRange(0, maxLength).ToArray();
     }
 
     private void Step(Random random, List<byte> data)
@@ -73,7 +79,7 @@ internal sealed class Mutator
                 int length = Math.Min(data.Count - start, 1 + random.Next(200));
                 var range = data.GetRange(start, length);
                 int times = 1 + random.Next(random.Next(3) == 0 ? 500 : 8);
-                for (int k = 0; k < times && data.Count < 8 * MaxGrowth; k++) data.InsertRange(Math.Min(at, data.Count), range);
+                for (int k = 0; k < times && data.Count < maxLength; k++) data.InsertRange(Math.Min(at, data.Count), range);
                 break;
             }
             case 8: // splice in part of another seed

@@ -4,7 +4,7 @@ using Sortie.Engine.Diagnostics;
 using Sortie.Fuzz;
 
 // sortie-fuzz TARGET [COUNT] [--seed N] [--only INDEX] [--save DIR]
-//   TARGET: yaml, settings, host or all. Exit 1 on an escaped exception, a bad outcome, an input over
+//   TARGET: yaml, settings, host, tree or all. tree runs its corpus of reproducers first. Exit 1 on an escaped exception, a bad outcome, an input over
 //   the time limit or memory over the limit; a crash or a hang ends the process (exit 3 for a hang).
 Sortie.Game.SortieGame.Register();
 var rest = new List<string>(args);
@@ -13,12 +13,10 @@ long? only = Option("--only") is { } o ? long.Parse(o, CultureInfo.InvariantCult
 string? save = Option("--save");
 string target = rest.Count > 0 ? rest[0] : "all";
 long count = rest.Count > 1 && long.TryParse(rest[1], out var c) ? c : 1000;
-var slowLimit = TimeSpan.FromSeconds(2);
-const long MemoryLimitBytes = 500L * 1024 * 1024;
 var hangLimit = TimeSpan.FromSeconds(30);
 
 Log.EchoToStandardError = false;
-string[] names = target == "all" ? ["yaml", "settings", "host"] : [target];
+string[] names = target == "all" ? ["yaml", "settings", "host", "tree"] : [target];
 bool failed = false;
 foreach (var name in names)
 {
@@ -27,7 +25,8 @@ foreach (var name in names)
         "yaml" => new YamlTarget(),
         "settings" => new SettingsTarget(),
         "host" => new HostTarget(),
-        _ => throw new ArgumentException($"unknown target '{name}' (yaml, settings, host or all)"),
+        "tree" => new TreeTarget(),
+        _ => throw new ArgumentException($"unknown target '{name}' (yaml, settings, host, tree or all)"),
     });
     failed |= !Run((IFuzzTarget)fuzz);
 }
@@ -35,10 +34,11 @@ return failed ? 1 : 0;
 
 bool Run(IFuzzTarget fuzz)
 {
-    var mutator = new Mutator(fuzz.Seeds, fuzz.Tokens);
+    var slowLimit = fuzz.SlowLimit;
+    long memoryLimitBytes = fuzz.MemoryLimitBytes;
     var problems = new List<string>();
     long escaped = 0, bad = 0, slow = 0, done = 0;
-    long slowestIndex = -1, peak = 0;
+    long slowestIndex = -1, peak = 0, peakIndex = -1;
     TimeSpan slowest = TimeSpan.Zero;
     long current = -1, startedAt = 0;
     var total = Stopwatch.StartNew();
@@ -50,7 +50,7 @@ bool Run(IFuzzTarget fuzz)
         for (long i = first; i < last; i++)
         {
             // The seeds themselves come first, unchanged.
-            var input = i < fuzz.Seeds.Count ? fuzz.Seeds[(int)i] : mutator.Make(seed, i);
+            var input = i < fuzz.Seeds.Count ? fuzz.Seeds[(int)i] : fuzz.Make(seed, i);
             Volatile.Write(ref startedAt, Stopwatch.GetTimestamp());
             Volatile.Write(ref current, i);
             var watch = Stopwatch.StartNew();
@@ -62,7 +62,8 @@ bool Run(IFuzzTarget fuzz)
             catch (Exception e)
             {
                 escaped++;
-                problem = $"escaped {e.GetType().Name}: {e.Message}";
+                // Reproducing one input: show where it escaped from.
+                problem = only is not null ? $"escaped {e}" : $"escaped {e.GetType().Name}: {e.Message}";
             }
             watch.Stop();
             if (problem is not null && !problem.StartsWith("escaped", StringComparison.Ordinal)) bad++;
@@ -72,16 +73,15 @@ bool Run(IFuzzTarget fuzz)
                 slow++;
                 problem ??= $"took {watch.Elapsed.TotalSeconds:F1} s";
             }
-            if ((i & 63) == 0 || watch.Elapsed > TimeSpan.FromMilliseconds(200))
-                peak = Math.Max(peak, Process.GetCurrentProcess().WorkingSet64);
-            if (problem is not null)
+            using (var self = Process.GetCurrentProcess())
+                if (self.WorkingSet64 is var now && now > peak) (peak, peakIndex) = (now, i);
+            if (problem is not null && problems.Count < 20)
+                problems.Add($"input {i}: {problem}");
+            // One input reproduced is saved whatever came of it, to be read or kept in the corpus.
+            if ((problem is not null || only is not null) && save is not null)
             {
-                if (problems.Count < 20) problems.Add($"input {i}: {problem}");
-                if (save is not null)
-                {
-                    Directory.CreateDirectory(save);
-                    File.WriteAllBytes(Path.Combine(save, $"{fuzz.Name}-{seed}-{i}.bin"), input);
-                }
+                Directory.CreateDirectory(save);
+                File.WriteAllBytes(Path.Combine(save, $"{fuzz.Name}-{seed}-{i}.bin"), input);
             }
             Volatile.Write(ref current, -1);
             done++;
@@ -97,15 +97,16 @@ bool Run(IFuzzTarget fuzz)
             Environment.Exit(3);
         }
     }
-    peak = Math.Max(peak, Process.GetCurrentProcess().PeakWorkingSet64);
-    bool memoryOver = peak > MemoryLimitBytes;
+    // The process's own peak may fall between two samples: then no input is named.
+    if (Process.GetCurrentProcess().PeakWorkingSet64 is var top && top > peak) (peak, peakIndex) = (top, -1);
+    bool memoryOver = peak > memoryLimitBytes;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{fuzz.Name}: {done} inputs in {total.Elapsed.TotalSeconds:F0} s, seed {seed}: crashes 0, escaped exceptions {escaped}, bad outcomes {bad}, " +
-        $"over {slowLimit.TotalSeconds} s {slow}, slowest {slowest.TotalMilliseconds:F0} ms (input {slowestIndex}), peak memory {peak / (1024 * 1024)} MB"));
+        $"over {slowLimit.TotalSeconds} s {slow}, slowest {slowest.TotalMilliseconds:F0} ms (input {slowestIndex}), peak memory {peak / (1024 * 1024)} MB{(peakIndex >= 0 ? $" (after input {peakIndex})" : "")}"));
     foreach (var p in problems)
         Console.WriteLine("  " + p);
     if (memoryOver)
-        Console.WriteLine($"  memory over the limit of {MemoryLimitBytes / (1024 * 1024)} MB");
+        Console.WriteLine($"  memory over the limit of {memoryLimitBytes / (1024 * 1024)} MB");
     return escaped == 0 && bad == 0 && slow == 0 && !memoryOver;
 }
 

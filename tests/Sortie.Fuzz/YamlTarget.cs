@@ -46,7 +46,12 @@ internal sealed class YamlTarget : IFuzzTarget, IDisposable
         bool asPrefab = (input.Length & 3) == 0;
         var path = Path.Combine(root, asPrefab ? "prefabs" : "scenes", asPrefab ? "FuzzPrefab.yaml" : "Fuzz.yaml");
         File.WriteAllBytes(path, input);
-        var errors = ContentChecker.Check(path, assets);
+        return Judge(ContentChecker.Check(path, assets));
+    }
+
+    /// <summary>What is wrong with the checker's lines, beyond any of them being there.</summary>
+    public static string? Judge(IReadOnlyList<ContentError> errors)
+    {
         foreach (var e in errors)
         {
             var line = e.ToString();

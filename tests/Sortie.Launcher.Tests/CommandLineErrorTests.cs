@@ -10,6 +10,8 @@ public class CommandLineErrorTests
     [InlineData("--frames must be a whole number of frames, 1 or more, not \"-1\"", "--headless", "--frames", "-1")]
     [InlineData("--frames must be a whole number of frames, 1 or more, not \"0\"", "--frames", "0", "--screenshot", "x.png")]
     [InlineData("--screenshot needs a window: leave out --headless", "--headless", "--screenshot", "x.png", "--frames", "2")]
+    [InlineData("--fps must be a whole number of frames per second, 1 to 1000, not \"0\"", "--headless", "--fps", "0")]
+    [InlineData("--fps sets the headless clock: add --headless (a window runs at the display's rate)", "--fps", "30", "--frames", "2")]
     public void A_bad_value_is_one_line_and_a_usage_exit(string line, params string[] args)
     {
         var r = LauncherProcess.Run(null, args);
@@ -56,6 +58,14 @@ public class CommandLineErrorTests
         var r = LauncherProcess.Run(null, "--headless", "--frames", "3");
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("Ran 3 frames headless", r.Err);
+    }
+
+    [Fact]
+    public void The_autopilot_plays_a_level_on_a_headless_clock_of_its_own_rate()
+    {
+        var r = LauncherProcess.Run(null, "--scene", "GamePlay", "--level", "1", "--autopilot", "--headless", "--fps", "144");
+        Assert.True(r.ExitCode == 0, r.Out + r.Err);
+        Assert.Contains("level 1: won", r.Out);
     }
 
     [Fact]

@@ -39,7 +39,9 @@ internal static class ContentFiles
                 return null;
             }
             // Devices report no length: the read stops one byte past the limit whatever the file claims.
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            using var stream = ContentFileOpener.Open(path, out problem);
+            if (stream is null)
+                return null;
             var buffer = new byte[Math.Min(MaxFileBytes + 1, Math.Max(info.Length + 1, 4096))];
             int total = 0;
             while (true)
@@ -86,7 +88,7 @@ internal static class ContentFiles
         foreach (var part in fullPath[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries).Reverse())
             pending.Push(part);
         string current = root;
-        int hops = 0;
+        HashSet<string>? followed = null;
         while (pending.Count > 0)
         {
             var part = pending.Pop();
@@ -111,7 +113,8 @@ internal static class ContentFiles
                 current = next;
                 continue;
             }
-            if (++hops > MaxLinkHops)
+            // A link met twice on one walk can only lead round again.
+            if (!(followed ??= new HashSet<string>(StringComparer.Ordinal)).Add(next) || followed.Count > MaxLinkHops)
                 return null;
             var targetParts = target.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
             for (int i = targetParts.Length - 1; i >= 0; i--)

@@ -3,8 +3,9 @@ namespace Sortie.Engine.Content;
 /// <summary>A content file read and parsed, not built. Immutable, so loads on several threads may share it.</summary>
 internal sealed class ParsedFile
 {
-    public ParsedFile(string fullPath, string displayName, YamlNode? root, IReadOnlyList<ContentError> errors, DateTime stamp, long length)
+    public ParsedFile(string fullPath, string displayName, YamlNode? root, IReadOnlyList<ContentError> errors, DateTime stamp, long length, long nodes = 0)
     {
+        Nodes = nodes;
         FullPath = fullPath;
         DisplayName = displayName;
         Root = root;
@@ -22,13 +23,16 @@ internal sealed class ParsedFile
     public YamlNode? Root { get; }
 
     public IReadOnlyList<ContentError> Errors { get; }
+
+    /// <summary>YAML nodes in the file: the work of building it once.</summary>
+    public long Nodes { get; }
     public DateTime Stamp { get; }
     public long Length { get; }
 
     public static ParsedFile FromText(string text, string fullPath, string displayName, DateTime stamp = default, long length = -1)
     {
         var errors = new List<ContentError>();
-        var root = YamlReader.Parse(text, displayName, errors);
-        return new ParsedFile(fullPath, displayName, root, errors, stamp, length);
+        var root = YamlReader.Parse(text, displayName, errors, out long nodes);
+        return new ParsedFile(fullPath, displayName, root, errors, stamp, length, nodes);
     }
 }

@@ -17,12 +17,16 @@ internal sealed class SceneBuild
     private readonly HashSet<ContentError> seenErrors = new();
     private readonly Dictionary<string, ParsedFile?> files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject?> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string From, string Path), string?> includePaths = new();
+    private readonly Dictionary<string, string?> prefabPaths = new(StringComparer.Ordinal);
     private readonly ValueReader values;
+    private readonly ExpansionBudget budget;
 
     public SceneBuild(SceneLoader loader)
     {
         this.loader = loader;
         values = new ValueReader(this);
+        budget = new ExpansionBudget(this);
     }
 
     public SceneLoader Loader => loader;
@@ -34,6 +38,8 @@ internal sealed class SceneBuild
 
     public void Error(ContentError e)
     {
+        // Past the budget the load is refused by one line; what was left unbuilt is no further news.
+        if (budget.Spent) return;
         if (seenErrors.Add(e)) errors.Add(e);
     }
 
@@ -48,6 +54,8 @@ internal sealed class SceneBuild
         progress?.Report(0.1f);
         var roots = new List<SceneObject>();
         var scope = new BuildScope(null);
+        if (!budget.FitsFile(file))
+            return roots;
         BuildBody(file, null, roots, scope, new FileChain(file.FullPath, file.DisplayName, null), progress);
         progress?.Report(0.9f);
         scope.Resolve();
@@ -70,6 +78,8 @@ internal sealed class SceneBuild
             Error(new ContentError(loader.DisplayName(fullPath), 1, 1, "file not found"));
             return roots;
         }
+        if (!budget.FitsFile(file))
+            return roots;
         BuildBody(file, null, roots, scope, new FileChain(fullPath, file.DisplayName, includer), null);
         scope.Resolve();
         foreach (var r in roots)
@@ -85,6 +95,8 @@ internal sealed class SceneBuild
     public SceneObject? BuildPrefab(ParsedFile file, FileChain? outerPrefabs, BuildScope? outerScope = null, Action<SceneObject>? beforeResolve = null)
     {
         AddParseErrors(file);
+        if (outerScope is null && !budget.FitsFile(file))
+            return null;
         var chain = new FileChain(file.FullPath, file.DisplayName, outerPrefabs);
         var scope = new BuildScope(chain);
         var built = new List<SceneObject>(1);
@@ -117,6 +129,8 @@ internal sealed class SceneBuild
         if (templates.TryGetValue(path, out var cached))
             return cached;
         templates[path] = null;
+        if (!budget.FitsPrefab(nameNode, file, 1))
+            return null;
         // Registered before its fields resolve, so a template may refer to itself (a missile that spawns missiles).
         return BuildPrefab(file, null, beforeResolve: root => templates[path] = root);
     }
@@ -137,6 +151,34 @@ internal sealed class SceneBuild
         return file;
     }
 
+    /// <summary>The parsed file an include names from <paramref name="includingFile"/>; null when it cannot be included (the build says why).</summary>
+    public ParsedFile? IncludedFile(string path, string includingFile) =>
+        IncludeRealPath(path, includingFile, out _) is { } real ? GetFile(real, prefab: false) : null;
+
+    /// <summary>The parsed prefab a name stands for; null when there is none (the build says why).</summary>
+    public ParsedFile? PrefabFile(string name) =>
+        PrefabRealPath(name, out _) is { } real ? GetFile(real, prefab: true) : null;
+
+    private string? IncludeRealPath(string path, string includingFile, out string problem)
+    {
+        problem = "";
+        if (includePaths.TryGetValue((includingFile, path), out var known) && known is not null)
+            return known;
+        var real = loader.IncludePath(path, includingFile, out problem);
+        includePaths[(includingFile, path)] = real;
+        return real;
+    }
+
+    private string? PrefabRealPath(string name, out string problem)
+    {
+        problem = "";
+        if (prefabPaths.TryGetValue(name, out var known) && known is not null)
+            return known;
+        var real = loader.PrefabRealPath(name, out problem);
+        prefabPaths[name] = real;
+        return real;
+    }
+
     private bool TryPrefabFile(YamlNode nameNode, FileChain? outer, out string path, out ParsedFile file)
     {
         path = "";
@@ -146,7 +188,7 @@ internal sealed class SceneBuild
             Error(nameNode, "expected a prefab name");
             return false;
         }
-        if (loader.PrefabRealPath(nameNode.Value, out var problem) is not { } real)
+        if (PrefabRealPath(nameNode.Value, out var problem) is not { } real)
         {
             Error(nameNode, $"prefab '{LogText.Preview(nameNode.Value)}': {problem}");
             return false;
@@ -168,12 +210,16 @@ internal sealed class SceneBuild
             Error(nameNode, $"prefab '{nameNode.Value}' not found ({loader.DisplayName(path)})");
             return false;
         }
+        // Unreadable (a pipe, too large): the reason is already an error of the file's own.
+        if (found.Root is null && found.Errors.Count > 0)
+            return false;
         file = found;
         return true;
     }
 
     private void BuildBody(ParsedFile file, Transform? parent, List<SceneObject>? roots, BuildScope scope, FileChain chain, IProgress<float>? progress)
     {
+        budget.CountValues(file);
         var root = file.Root;
         if (root is null || root.IsNull)
             return;
@@ -220,9 +266,12 @@ internal sealed class SceneBuild
     {
         // Nesting is bounded by the reader and the include limit; this is the guard should a bound be missed.
         System.Runtime.CompilerServices.RuntimeHelpers.EnsureSufficientExecutionStack();
+        if (budget.Spent)
+            return;
         if (!node.IsMapping)
         {
-            Error(node, $"expected an object (a map), got {node.Describe()}");
+            if (budget.TakeObject(node))
+                Error(node, $"expected an object (a map), got {node.Describe()}");
             return;
         }
         if (node.Get("include") is { } include)
@@ -241,6 +290,8 @@ internal sealed class SceneBuild
 
     private void Plain(YamlNode node, Transform? parent, List<SceneObject>? roots, BuildScope scope, FileChain chain)
     {
+        if (!budget.TakeObject(node))
+            return;
         var obj = new SceneObject();
         if (node.Get("name") is null)
             Error(node, "an object needs a 'name'");
@@ -271,6 +322,8 @@ internal sealed class SceneBuild
     private void Instance(YamlNode node, YamlNode prefabName, Transform? parent, List<SceneObject>? roots, BuildScope scope, FileChain chain)
     {
         if (!TryPrefabFile(prefabName, scope.Prefabs, out _, out var file))
+            return;
+        if (!budget.FitsPrefab(prefabName, file, chain.Depth + (scope.Prefabs?.Depth ?? 0)))
             return;
         var obj = BuildPrefab(file, scope.Prefabs, scope);
         if (obj is null)
@@ -309,6 +362,8 @@ internal sealed class SceneBuild
             Error(pathNode, $"included file '{pathNode.Value}' not found ({loader.DisplayName(path)})");
             return;
         }
+        if (!budget.TakeInclude(pathNode, file, chain.Depth + (scope.Prefabs?.Depth ?? 0)))
+            return;
         BuildBody(file, parent, roots, scope, new FileChain(path, file.DisplayName, chain), null);
     }
 
@@ -339,7 +394,7 @@ internal sealed class SceneBuild
             Error(pathNode, "expected the path of a content file");
             return null;
         }
-        var path = loader.IncludePath(pathNode.Value, chain.Path, out var problem);
+        var path = IncludeRealPath(pathNode.Value, chain.Path, out var problem);
         if (path is null)
         {
             Error(pathNode, $"cannot include: {problem}");
@@ -396,13 +451,13 @@ internal sealed class SceneBuild
                 if (values.TryRead(value, typeof(bool), scope, out var active)) obj.SetActive((bool)active!);
                 return true;
             case "position":
-                if (values.TryRead(value, typeof(Vector3), scope, out var p)) obj.Transform.LocalPosition = (Vector3)p!;
+                if (values.TryReadField(value, typeof(Vector3), scope, "position", out var p)) obj.Transform.LocalPosition = (Vector3)p!;
                 return true;
             case "rotation":
-                if (values.TryRead(value, typeof(Quaternion), scope, out var r)) obj.Transform.LocalRotation = (Quaternion)r!;
+                if (values.TryReadField(value, typeof(Quaternion), scope, "rotation", out var r)) obj.Transform.LocalRotation = (Quaternion)r!;
                 return true;
             case "scale":
-                if (values.TryRead(value, typeof(Vector3), scope, out var s)) obj.Transform.LocalScale = (Vector3)s!;
+                if (values.TryReadField(value, typeof(Vector3), scope, "scale", out var s)) obj.Transform.LocalScale = (Vector3)s!;
                 return true;
             default:
                 return false;

@@ -1,28 +1,44 @@
+using Sortie.Engine.Core;
+
 namespace Sortie.Engine.Content;
 
 /// <summary>
-/// Checks the scene list, content/scenes.yaml: <c>scenes:</c> a list of <c>{ name, file }</c>,
-/// files relative to the content root. Names are unique; every file must exist.
+/// Reads and checks the scene list, content/scenes.yaml: <c>scenes:</c> a list of <c>{ name, file }</c>,
+/// files relative to the content root. Names are unique; every file must exist. Read through the
+/// same bounded reader as every other content file.
 /// </summary>
 internal static class SceneListCheck
 {
     public static List<ContentError> Check(string path, string displayName)
     {
+        var errors = new List<ContentError>();
+        var contentRoot = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        foreach (var (entry, at) in Read(path, displayName, errors))
+            if (!File.Exists(Path.Combine(contentRoot, entry.File)))
+                errors.Add(at.Error($"scene file '{entry.File}' not found"));
+        return errors.OrderBy(e => e.Line).ThenBy(e => e.Column).ToList();
+    }
+
+    /// <summary>The entries that could be read, each with the node of its file; every problem is added to <paramref name="errors"/>.</summary>
+    public static List<(SceneEntry Entry, YamlNode File)> Read(string path, string displayName, List<ContentError> errors)
+    {
+        var entries = new List<(SceneEntry, YamlNode)>();
         var text = ContentFiles.TryRead(path, out var problem, out _);
         if (text is null)
-            return [new ContentError(displayName, 1, 1, $"cannot read the scene list: {problem}")];
-        var contentRoot = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        var errors = new List<ContentError>();
+        {
+            errors.Add(new ContentError(displayName, 1, 1, $"cannot read the scene list: {problem}"));
+            return entries;
+        }
         var root = YamlReader.Parse(text, displayName, errors);
         if (root is null || root.IsNull)
         {
             if (errors.Count == 0) errors.Add(new ContentError(displayName, 1, 1, "the scene list is empty"));
-            return errors;
+            return entries;
         }
         if (!root.IsMapping)
         {
             errors.Add(root.Error("the scene list is a map with 'format' and 'scenes'"));
-            return errors;
+            return entries;
         }
         YamlNode? list = null;
         foreach (var (key, value) in root.Entries)
@@ -38,7 +54,7 @@ internal static class SceneListCheck
         if (list is null || !list.IsSequence)
         {
             errors.Add((list ?? root).Error("'scenes' is a list of { name, file } entries"));
-            return errors;
+            return entries;
         }
         var names = new Dictionary<string, YamlNode>(StringComparer.Ordinal);
         foreach (var item in list.Items)
@@ -55,9 +71,8 @@ internal static class SceneListCheck
                     errors.Add(key.Error($"unknown key '{key.Value}' on a scene entry"));
             if (!names.TryAdd(name.Value, name))
                 errors.Add(name.Error($"duplicate scene name '{name.Value}' (first at line {names[name.Value].Line})"));
-            if (!File.Exists(Path.Combine(contentRoot, file.Value)))
-                errors.Add(file.Error($"scene file '{file.Value}' not found"));
+            entries.Add((new SceneEntry(name.Value, file.Value), file));
         }
-        return errors;
+        return entries;
     }
 }

@@ -13,6 +13,7 @@ namespace Sortie.Engine.Content;
 public sealed class SceneLoader
 {
     // Parsed, not built: each instance is a fresh build. Checked against the file's time and size on first use in a load.
+    // Scene files too when the loader is told to cache them.
     private readonly ConcurrentDictionary<string, ParsedFile> prefabCache = new(StringComparer.Ordinal);
 
     public SceneLoader(string contentRoot, AssetResolver? assets = null)
@@ -191,8 +192,16 @@ public sealed class SceneLoader
 
     // ---- Reading ----
 
+    /// <summary>
+    /// Keeps scene files parsed like prefabs, checked against their time and size on each use. The
+    /// checker reads every file once to find who includes whom and again to build it.
+    /// </summary>
+    internal bool CacheSceneFiles { get; init; }
+
     internal ParsedFile? ReadFile(string fullPath)
     {
+        if (CacheSceneFiles)
+            return ReadPrefab(fullPath);
         var text = ContentFiles.TryRead(fullPath, out var problem, out bool missing);
         if (text is null)
             return missing ? null : Unreadable(fullPath, problem);

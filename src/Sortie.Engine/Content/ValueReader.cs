@@ -21,6 +21,9 @@ internal sealed class ValueReader
     private readonly ReferenceReader references;
     private readonly BindingReader bindings;
 
+    // The field being read, for messages about a number inside its value.
+    private string field = "";
+
     public ValueReader(SceneBuild build)
     {
         this.build = build;
@@ -30,7 +33,7 @@ internal sealed class ValueReader
 
     public void Assign(object target, SceneMember member, YamlNode value, BuildScope scope)
     {
-        if (!TryRead(value, member.Type, scope, out var result))
+        if (!TryReadField(value, member.Type, scope, $"{target.GetType().Name}.{member.Name}", out var result))
             return;
         try
         {
@@ -39,6 +42,21 @@ internal sealed class ValueReader
         catch (Exception e) when (e is TargetInvocationException or ArgumentException)
         {
             build.Error(value, $"setting {target.GetType().Name}.{member.Name} failed: {(e.InnerException ?? e).Message}");
+        }
+    }
+
+    /// <summary><see cref="TryRead"/> for the named field, which messages about its numbers name.</summary>
+    public bool TryReadField(YamlNode v, Type t, BuildScope scope, string fieldName, out object? value)
+    {
+        var outer = field;
+        field = fieldName;
+        try
+        {
+            return TryRead(v, t, scope, out value);
+        }
+        finally
+        {
+            field = outer;
         }
     }
 
@@ -111,6 +129,7 @@ internal sealed class ValueReader
             if (t == typeof(float) || t == typeof(double))
             {
                 if (!double.TryParse(s, FloatStyle, invariant, out double d)) return Expected(v, t);
+                if (!Finite(v, d, t == typeof(float))) return false;
                 value = t == typeof(float) ? (object)(float)d : d;
                 return true;
             }
@@ -182,8 +201,8 @@ internal sealed class ValueReader
         value = null;
         int n = t == typeof(Vector2) ? 2 : t == typeof(Vector3) || t == typeof(Quaternion) ? 3 : 4;
         Span<float> c = stackalloc float[4];
-        if (!TryFloats(v, n, n, c, out _))
-            return Expected(v, t);
+        if (!TryFloats(v, n, n, c, out _, out bool reported))
+            return reported ? false : Expected(v, t);
         value = n switch
         {
             2 => new Vector2(c[0], c[1]),
@@ -203,24 +222,46 @@ internal sealed class ValueReader
             return true;
         }
         Span<float> c = stackalloc float[4];
-        if (!TryFloats(v, 3, 4, c, out int count))
-            return Expected(v, typeof(Core.Color));
+        if (!TryFloats(v, 3, 4, c, out int count, out bool reported))
+            return reported ? false : Expected(v, typeof(Core.Color));
         value = new Core.Color(c[0], c[1], c[2], count == 4 ? c[3] : 1f);
         return true;
     }
 
-    private static bool TryFloats(YamlNode v, int min, int max, Span<float> into, out int count)
+    /// <summary>False when the list does not fit; <paramref name="reported"/> when that was already an error of its own.</summary>
+    private bool TryFloats(YamlNode v, int min, int max, Span<float> into, out int count, out bool reported)
     {
         count = 0;
+        reported = false;
         if (!v.IsSequence || v.Items.Count < min || v.Items.Count > max)
             return false;
         foreach (var item in v.Items)
         {
-            if (!item.IsScalar || !float.TryParse(item.Value, FloatStyle, invariant, out float f))
+            if (!item.IsScalar || !double.TryParse(item.Value, FloatStyle, invariant, out double d))
                 return false;
-            into[count++] = f;
+            if (!Finite(item, d, single: true))
+            {
+                reported = true;
+                return false;
+            }
+            into[count++] = (float)d;
         }
         return true;
+    }
+
+    /// <summary>
+    /// NaN and the infinities (and numbers a float cannot hold) are refused here: no component
+    /// guards every field against them, and one in a position reaches the physics world.
+    /// </summary>
+    private bool Finite(YamlNode at, double d, bool single)
+    {
+        if (double.IsFinite(d) && (!single || Math.Abs(d) <= float.MaxValue))
+            return true;
+        var name = field.Length > 0 ? field + ": " : "";
+        build.Error(at, double.IsNaN(d) || double.IsInfinity(d)
+            ? $"{name}{Diagnostics.LogText.Preview(at.Value, 40)} is not a finite number"
+            : $"{name}{Diagnostics.LogText.Preview(at.Value, 40)} is out of range for a float (at most {float.MaxValue.ToString(invariant)})");
+        return false;
     }
 
     // ---- Lists ----
@@ -350,7 +391,7 @@ internal sealed class ValueReader
                 continue;
             }
             // Already resolving: references inside the data can be looked up now.
-            if (!TryRead(val, member.Type, scope, out var fieldValue))
+            if (!TryReadField(val, member.Type, scope, field.Length > 0 ? $"{field}.{member.Name}" : member.Name, out var fieldValue))
             {
                 ok = false;
                 continue;

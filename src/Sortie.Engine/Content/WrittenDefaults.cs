@@ -38,7 +38,12 @@ public static class WrittenDefaults
 
     private static void FileDefaults(string file, string shown, bool strip, List<WrittenDefault> found, List<ContentError> errors)
     {
-        var text = File.ReadAllText(file);
+        var text = ContentFiles.TryRead(file, out var problem, out _);
+        if (text is null)
+        {
+            errors.Add(new ContentError(shown, 1, 1, problem));
+            return;
+        }
         var parseErrors = new List<ContentError>();
         var root = YamlReader.Parse(text, shown, parseErrors);
         if (parseErrors.Count > 0)

@@ -31,8 +31,12 @@ internal static class YamlReader
     }
 
     /// <summary>The first document of <paramref name="text"/>, or null when it is empty or broken (then an error is added).</summary>
-    public static YamlNode? Parse(string text, string file, List<ContentError> errors)
+    public static YamlNode? Parse(string text, string file, List<ContentError> errors) => Parse(text, file, errors, out _);
+
+    /// <summary><see cref="Parse(string, string, List{ContentError})"/>, with the number of nodes read (what building the file will walk).</summary>
+    public static YamlNode? Parse(string text, string file, List<ContentError> errors, out long nodes)
     {
+        nodes = 0;
         var parser = new Parser(new StringReader(text));
         try
         {
@@ -40,7 +44,7 @@ internal static class YamlReader
             if (parser.Accept<StreamEnd>(out _))
                 return null;
             parser.Consume<DocumentStart>();
-            YamlNode? root = parser.Accept<DocumentEnd>(out _) ? null : ReadTree(parser, text, file, errors);
+            YamlNode? root = parser.Accept<DocumentEnd>(out _) ? null : ReadTree(parser, text, file, errors, ref nodes);
             if (root is null && errors.Count > 0)
                 return null;
             parser.Consume<DocumentEnd>();
@@ -63,7 +67,7 @@ internal static class YamlReader
     }
 
     /// <summary>One node with everything below it; null (with an error) when nesting is too deep.</summary>
-    private static YamlNode? ReadTree(IParser parser, string text, string file, List<ContentError> errors)
+    private static YamlNode? ReadTree(IParser parser, string text, string file, List<ContentError> errors, ref long nodes)
     {
         var stack = new Stack<Open>();
         while (true)
@@ -112,6 +116,7 @@ internal static class YamlReader
             }
             if (done is null)
                 continue;
+            nodes++;
             if (stack.Count == 0)
                 return done;
             Add(stack.Peek(), done, errors);

@@ -3,7 +3,8 @@ namespace Sortie.Engine.Core;
 /// <summary>
 /// The frame loop of every host: the window, the command line's headless run and the tests. It owns
 /// the order of a frame: poll input, finish a pending scene swap (when told to wait for loads), run
-/// the frame, draw, present. A host supplies only the clock and the drawing.
+/// the frame, draw, present. A host supplies only the clock and the drawing. No exception leaves a
+/// frame: what escapes the runtime's own guards is one error line and the next frame runs.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -38,11 +39,19 @@ public sealed class FrameLoop
         runtime.PollInput();
         if (WaitForLoads && Session.Scenes.IsLoading)
             Session.Scenes.FinishPendingLoad();
-        runtime.RunFrame(clock.NextFrameTime());
-        if (drawing is not null)
+        try
         {
-            drawing.Draw(runtime, FrameCount);
-            drawing.Present();
+            runtime.RunFrame(clock.NextFrameTime());
+            if (drawing is not null)
+            {
+                drawing.Draw(runtime, FrameCount);
+                drawing.Present();
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Callbacks and the physics step report their own failures; this is the guard should one be missed.
+            Diagnostics.Log.Error($"Frame {FrameCount} failed: {FailureText.Of(e)}");
         }
         FrameCount++;
     }

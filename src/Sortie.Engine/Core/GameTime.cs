@@ -42,6 +42,25 @@ public sealed class GameTime
         set => scale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
+    // A holder list rather than a flag: the clock runs again only once the last holder lets go.
+    private readonly List<object> holders = new();
+
+    /// <summary>
+    /// Stops the clock until <paramref name="holder"/> calls <see cref="Release"/>, whatever
+    /// <see cref="Scale"/> is set to meanwhile: what pauses and resumes by the scale cannot start the
+    /// clock under something the player must read first. Holding twice by one holder counts once.
+    /// </summary>
+    public void Hold(object holder)
+    {
+        if (!holders.Contains(holder)) holders.Add(holder);
+    }
+
+    /// <summary>Lets go of a <see cref="Hold"/>; the clock runs once no holder is left.</summary>
+    public void Release(object holder) => holders.Remove(holder);
+
+    /// <summary>True while something holds the clock.</summary>
+    public bool IsHeld => holders.Count > 0;
+
     internal double PhysicsAccumulator;
 
     internal void BeginFrame(float realDelta)
@@ -49,7 +68,7 @@ public sealed class GameTime
         if (realDelta < 0f || float.IsNaN(realDelta))
             realDelta = 0f;
         UnscaledDelta = MathF.Min(realDelta, MaxFrameTime);
-        FrameDelta = UnscaledDelta * scale;
+        FrameDelta = holders.Count > 0 ? 0f : UnscaledDelta * scale;
         Now += FrameDelta;
         PhysicsAccumulator += FrameDelta;
         FrameCount++;

@@ -49,7 +49,7 @@ public sealed class Routine : IAsyncOperation
         catch (Exception e)
         {
             // A wait condition is game code too: its failure ends the routine, not the frame.
-            Log.Error($"Routine of {Owner} failed in its wait: {e}");
+            Log.Error($"Routine of {Owner} failed in its wait: {FailureText.Of(e)}");
             Stop();
             return false;
         }
@@ -81,7 +81,7 @@ public sealed class Routine : IAsyncOperation
             }
             catch (Exception e)
             {
-                Log.Error($"Routine of {Owner} failed: {e}");
+                Log.Error($"Routine of {Owner} failed: {FailureText.Of(e)}");
                 Stop();
                 return;
             }

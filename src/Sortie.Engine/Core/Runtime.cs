@@ -35,6 +35,7 @@ public sealed partial class Runtime : IDisposable
         Input = new InputRegistry();
         Interface = new Sortie.Engine.Interface.InterfaceSystem(this);
         Random = new Random(randomSeed);
+        EffectsRandom = new Random(randomSeed + 1);
         Scenes = new SceneManager(this, new Content.SceneLoader(Path.Combine(AppContext.BaseDirectory, "content")), SceneList.Empty);
     }
 
@@ -93,14 +94,26 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Development keys and helpers are allowed (--dev).</summary>
     public bool DevMode { get; set; }
 
-    /// <summary>The runtime's random source; seeded, so runs repeat.</summary>
+    /// <summary>The runtime's random source for what happens in play; seeded, so runs repeat.</summary>
     public Random Random { get; set; }
+
+    /// <summary>
+    /// Random source for what is only seen (particles, shakes). Those draw once per drawn frame, so
+    /// sharing <see cref="Random"/> would make the chances in play depend on the frame rate.
+    /// </summary>
+    public Random EffectsRandom { get; set; }
 
     /// <summary>Objects at the top of the hierarchy, in scene order.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
 
     /// <summary>Called at the start of every frame, before anything else (the window polls devices here).</summary>
     public event Action? InputPoll;
+
+    /// <summary>
+    /// Called at the start of every physics step, before the components' <c>OnPhysicsStep</c>: a driver
+    /// that sets virtual buttons here acts at the game's own rate, whatever the frame rate.
+    /// </summary>
+    public event Action? BeforePhysicsStep;
 
     /// <summary>Stopwatch ticks the last frame spent in physics steps (frame statistics).</summary>
     public long PhysicsTicksLastFrame { get; private set; }
@@ -161,6 +174,7 @@ public sealed partial class Runtime : IDisposable
     private void PhysicsStep()
     {
         Time.InPhysicsStep = true;
+        BeforePhysicsStep?.Invoke();
         int physicsCount = physicsList.Count;
         for (int i = 0; i < physicsCount; i++)
         {
@@ -169,7 +183,15 @@ public sealed partial class Runtime : IDisposable
             try { c.OnPhysicsStep(); }
             catch (Exception e) { Report(c, nameof(Component.OnPhysicsStep), e); }
         }
-        Physics.Step(GameTime.PhysicsStepTime);
+        try
+        {
+            Physics.Step(GameTime.PhysicsStepTime);
+        }
+        catch (Exception e)
+        {
+            // The physics library's own refusals (bounds it cannot hold); the log keeps repeats to a count.
+            Log.Error($"Physics step failed: {FailureText.Of(e)}");
+        }
         Time.InPhysicsStep = false;
     }
 
@@ -189,8 +211,16 @@ public sealed partial class Runtime : IDisposable
         pendingStart.Clear();
     }
 
-    internal static void Report(Component c, string callback, Exception e) =>
-        Log.Error($"{c}.{callback}: {e}");
+    /// <summary>
+    /// One error line for a callback that threw. The component is disabled after it, so a fault that
+    /// recurs each frame is reported once; a failure on the way out (disable, destroy) needs no more.
+    /// </summary>
+    internal static void Report(Component c, string callback, Exception e)
+    {
+        bool disable = c.Enabled && callback is not (nameof(Component.OnDisable) or nameof(Component.OnDestroy));
+        Log.Error($"{c}.{callback} failed: {FailureText.Of(e)}{(disable ? "; the component is disabled" : "")}");
+        if (disable) c.Enabled = false;
+    }
 
     /// <summary>What the window draws of this runtime: cameras, lights, renderers, emitters.</summary>
     public Rendering.RenderWorld RenderWorld => renderWorld ??= new Rendering.RenderWorld();

@@ -1,5 +1,5 @@
 using Sortie.Engine.Diagnostics;
-using YamlDotNet.RepresentationModel;
+using Sortie.Engine.Content;
 
 namespace Sortie.Engine.Core;
 
@@ -29,34 +29,13 @@ public sealed class SceneList
             Log.Error($"{path}: the scene list is missing");
             return Empty;
         }
-        try
-        {
-            var stream = new YamlStream();
-            using (var reader = new StreamReader(path))
-                stream.Load(reader);
-            var entries = new List<SceneEntry>();
-            if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root
-                || !root.Children.TryGetValue(new YamlScalarNode("scenes"), out var list) || list is not YamlSequenceNode seq)
-            {
-                Log.Error($"{path}:1:1: expected a 'scenes' list");
-                return Empty;
-            }
-            foreach (var item in seq)
-            {
-                if (item is YamlMappingNode m
-                    && m.Children.TryGetValue(new YamlScalarNode("name"), out var n) && n is YamlScalarNode { Value: { } name }
-                    && m.Children.TryGetValue(new YamlScalarNode("file"), out var f) && f is YamlScalarNode { Value: { } file })
-                    entries.Add(new SceneEntry(name, file));
-                else
-                    Log.Error($"{path}:{item.Start.Line}:{item.Start.Column}: a scene entry needs 'name' and 'file'");
-            }
-            return new SceneList(entries);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or YamlDotNet.Core.YamlException)
-        {
-            Log.Error($"{path}: cannot read the scene list: {e.Message}");
-            return Empty;
-        }
+        var errors = new List<ContentError>();
+        var entries = new List<SceneEntry>();
+        foreach (var (entry, _) in SceneListCheck.Read(path, path, errors))
+            entries.Add(entry);
+        foreach (var e in errors)
+            Log.Error(e.ToString());
+        return new SceneList(entries);
     }
 }
 

@@ -84,7 +84,10 @@ public sealed class TimedCallScheduler
                 }
                 catch (Exception ex)
                 {
-                    Log.Error($"Timed call {e.Target}.{e.Name} failed: {ex}");
+                    // A repeating call that fails would fail again at each interval.
+                    bool repeating = !e.Cancelled;
+                    e.Cancelled = true;
+                    Log.Error($"Timed call {e.Target}.{e.Name} failed: {FailureText.Of(ex)}{(repeating ? "; its repeats are cancelled" : "")}");
                 }
             }
         }

@@ -35,11 +35,10 @@ public static class InputBindingFile
     public static List<ContentError> Load(string path, InputMapping into)
     {
         var errors = new List<ContentError>();
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var text = ContentFiles.TryRead(path, out var problem, out _);
+        if (text is null)
         {
-            errors.Add(new ContentError(path, 0, 0, $"cannot read the input bindings: {e.Message}"));
+            errors.Add(new ContentError(path, 1, 1, $"cannot read the input bindings: {problem}"));
             return errors;
         }
         Parse(text, path, into, errors);

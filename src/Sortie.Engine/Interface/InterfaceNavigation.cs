@@ -284,8 +284,14 @@ public sealed class InterfaceNavigation
             float along = Vector2.Dot(d, way);
             if (along <= 1f) continue;
             float across = MathF.Abs(d.X * way.Y - d.Y * way.X);
-            // Straight ahead beats diagonal: sideways distance costs more than distance ahead.
-            float score = along + across * 2f;
+            // A control sharing the column (or row) beats any off to the side, and among those the
+            // nearest edge wins: centres alone let a far button under the middle of a wide one beat
+            // the two just below it. Off to the side, straight ahead beats diagonal.
+            var a = reachable[from].rect;
+            var b = reachable[i].rect;
+            float score = InLine(a, b, way)
+                ? Gap(a, b, move) + across * 0.5f
+                : OutOfLinePenalty + along + across * 2f;
             if (score < bestScore)
             {
                 bestScore = score;
@@ -294,4 +300,21 @@ public sealed class InterfaceNavigation
         }
         return best;
     }
+
+    private const float OutOfLinePenalty = 100000f;
+
+    // The space between the near edges, in the way of the move.
+    private static float Gap(Rect a, Rect b, NavigationMove move) => move switch
+    {
+        NavigationMove.Up => a.Y - (b.Y + b.Height),
+        NavigationMove.Down => b.Y - (a.Y + a.Height),
+        NavigationMove.Left => a.X - (b.X + b.Width),
+        _ => b.X - (a.X + a.Width),
+    };
+
+    // Whether the two rectangles share a span across the way of the move.
+    private static bool InLine(Rect a, Rect b, Vector2 way) =>
+        way.X == 0f
+            ? a.X < b.X + b.Width && b.X < a.X + a.Width
+            : a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }

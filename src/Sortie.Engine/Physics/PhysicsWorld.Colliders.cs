@@ -125,7 +125,8 @@ public sealed partial class PhysicsWorld
             }
             catch (ArgumentException e)
             {
-                Log.Error($"{c}: {e.Message}");
+                // The library's messages run to a second line ("Actual value was 0.").
+                Log.Error($"{c}: {Diagnostics.LogText.Preview(e.Message)}");
                 shapes.Clear();
             }
         }
@@ -142,8 +143,12 @@ public sealed partial class PhysicsWorld
         if (owner is not null)
         {
             var jb = owner.body!;
-            foreach (var s in shapes)
-                jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                if (TryAddShape(c, jb, shapes[i])) continue;
+                shapes.RemoveRange(i, shapes.Count - i);
+                break;
+            }
             owner.colliders!.Add(c);
             if (c.HasVolume && !c.builtAsTrigger) UpdateMass(owner);
             UpdateBounce(owner);
@@ -155,16 +160,41 @@ public sealed partial class PhysicsWorld
             {
                 var sb = Jitter.CreateRigidBody();
                 sb.Tag = c;
-                sb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
                 sb.Position = t.Position.ToJ();
                 sb.Orientation = t.Rotation.ToJ();
                 sb.MotionType = MotionType.Static;
                 sb.Restitution = PhysicsMaterial.BouncinessOf(c.Material);
-                c.staticBody = sb;
+                bool placed = true;
+                foreach (var s in shapes)
+                    placed = placed && TryAddShape(c, sb, s);
+                if (placed) c.staticBody = sb;
+                else
+                {
+                    Jitter.Remove(sb);
+                    shapes.Clear();
+                }
             }
         }
         foreach (var s in shapes)
             shapesById[s.ShapeId] = (IColliderShape)s;
+    }
+
+    /// <summary>
+    /// False, with one error line, for a shape the broad phase refuses: one so large or so far out
+    /// (1e30) that its bounds are not finite. The collider stays out of the world.
+    /// </summary>
+    private static bool TryAddShape(Collider c, Jitter2.Dynamics.RigidBody body, RigidBodyShape shape)
+    {
+        try
+        {
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            return true;
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error($"{c}: left out of the physics world: {Diagnostics.LogText.Preview(e.Message)}");
+            return false;
+        }
     }
 
     private void Detach(Collider c)

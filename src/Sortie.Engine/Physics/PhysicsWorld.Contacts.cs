@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
         if (((RigidBodyShape)s1).RigidBody != arbiter.Body1) (s1, s2) = (s2, s1);
         var a = s1.Owner;
         var b = s2.Owner;
-        data.Friction = (PhysicsMaterial.FrictionOf(a.Material) + PhysicsMaterial.FrictionOf(b.Material)) * 0.5f;
+        data.Friction = PhysicsMaterial.CombinedFriction(a.Material, b.Material);
         data.Restitution = MathF.Max(PhysicsMaterial.BouncinessOf(a.Material), PhysicsMaterial.BouncinessOf(b.Material));
         if (!ListensForCollision(a) && !ListensForCollision(b)) return;
 

@@ -141,6 +141,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private bool LayersCollide(int a, int b) => (layerMasks[a] & (1u << b)) != 0;
 
+    // Two static shapes never meet; kept out of the broad phase's pairs, many colliders piled in one
+    // place would otherwise be a pair each with every other, walked on every step.
+    private static readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> staticPairs = static (a, b) =>
+        World.DefaultDynamicTreeFilter(a, b)
+        && !(a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static);
+
     private World Jitter
     {
         get
@@ -154,6 +160,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 Gravity = Gravity.ToJ(),
                 SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular,
             };
+            jitter.DynamicTree.Filter = staticPairs;
             return jitter;
         }
     }

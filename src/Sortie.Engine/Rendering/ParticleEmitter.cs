@@ -54,6 +54,9 @@ public sealed class ParticleEmitter : Component, IRegistered
 
     public int MaxParticles = 200;
 
+    /// <summary>Most particles one emitter holds whatever <see cref="MaxParticles"/> asks: its buffer is allocated whole.</summary>
+    public const int MaxParticlesLimit = 10_000;
+
     /// <summary>Drawn by adding light (flames, flashes) instead of blending over.</summary>
     public bool Additive;
 
@@ -103,7 +106,7 @@ public sealed class ParticleEmitter : Component, IRegistered
     {
         if (Object?.Runtime is null) return;
         EnsureCapacity();
-        var random = Runtime.Random;
+        var random = Runtime.EffectsRandom;
         var t = Transform;
         var origin = t.Position;
         var rotation = t.Rotation;
@@ -192,7 +195,7 @@ public sealed class ParticleEmitter : Component, IRegistered
 
     private void EnsureCapacity()
     {
-        int cap = Math.Max(1, MaxParticles);
+        int cap = Math.Clamp(MaxParticles, 1, MaxParticlesLimit);
         if (particles.Length == cap) return;
         var next = new Particle[cap];
         count = Math.Min(count, cap);

@@ -36,9 +36,20 @@ public sealed class AirStrike : Component
     public float forceUpLiftValue;
     public int mask;
     public SceneObject? blast;
+
+    /// <summary>Seconds after the strike turns to another vehicle (a hand-over) before it aims at it; 0: at once.</summary>
+    public float handOverGrace;
+
+    /// <summary>Keeps every warning circle off the level's spawn points, so no vehicle is handed over under one.</summary>
+    public bool clearOfSpawns;
+
+    /// <summary>Units between a spawn point and the edge of a circle kept off it.</summary>
+    public float spawnMargin = 3f;
+
     private bool dead;
     [SceneField] private Transform? target;
     private bool hitPlayer;
+    private double turnedAt = double.NegativeInfinity;
 
     // Reused so the hit test does not allocate.
     private readonly List<Collider> overlaps = new();
@@ -50,7 +61,11 @@ public sealed class AirStrike : Component
     /// <summary>The damage one hit does on a stored level: level 0 costs 10.</summary>
     public static float DamageFor(int levelNo) => (levelNo + 1) * 10f;
 
-    public void setTarget(Transform? player) => target = player;
+    public void setTarget(Transform? player)
+    {
+        if (target is not null && player is not null && !ReferenceEquals(target, player)) turnedAt = Time.Now;
+        target = player;
+    }
 
     protected override void OnEnable() =>
         CallRepeating(nameof(DoAirStrike), FirstStrikeDelay, StrikeInterval);
@@ -65,9 +80,13 @@ public sealed class AirStrike : Component
     {
         var t = target;
         if (t is null || t.Object.IsDestroyed) return;
+        // A vehicle just handed over gets a moment to find its feet before the bombers find it.
+        if (Time.Now - turnedAt < handOverGrace) return;
         var offset = Blasting.InsideUnitSphere(Runtime.Random) * (MinOffset + Runtime.Random.NextSingle() * (MaxOffset - MinOffset));
         var point = t.Position + offset;
-        Transform.Position = new Vector3(point.X, 0f, point.Z);
+        var flat = new Vector3(point.X, 0f, point.Z);
+        if (clearOfSpawns) flat = OffTheSpawns(flat);
+        Transform.Position = flat;
         if (Transform.ChildCount > 0)
         {
             var warning = Transform.GetChild(0).Object;
@@ -75,6 +94,30 @@ public sealed class AirStrike : Component
             warning.GetComponent<SimpleAnimation>()?.Play();
         }
         CallLater(nameof(SpawnMissile), WarningSeconds);
+    }
+
+    /// <summary>Moves a strike point straight away from any spawn point its circle would cover.</summary>
+    private Vector3 OffTheSpawns(Vector3 point)
+    {
+        var spawns = GameManager.instance?.levelStats?.spawnPoints;
+        if (spawns == null) return point;
+        float clear = maxRange + spawnMargin;
+        // Twice round: a point pushed off one spawn may have come onto another.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < spawns.Count; i++)
+            {
+                var spawn = spawns[i];
+                if (spawn == null) continue;
+                var s = spawn.Transform.Position;
+                var away = new Vector3(point.X - s.X, 0f, point.Z - s.Z);
+                float d = away.Length();
+                if (d >= clear) continue;
+                away = d > 1e-3f ? away / d : Vector3.UnitX;
+                point = new Vector3(s.X, 0f, s.Z) + away * clear;
+            }
+        }
+        return point;
     }
 
     public void SpawnMissile()

@@ -118,6 +118,6 @@ public sealed class ParkingScript : Component
         stats.airStrikeCall(n);
         var kind = LevelStats.KindOf(next).ToString().ToUpperInvariant();
         Sortie.Engine.Diagnostics.Log.Info($"Vehicle change: {kind.ToLowerInvariant()} for objective {n + 1}");
-        gm.banner?.Show("NEW VEHICLE", $"DEPOT REACHED: TAKE THE {kind} ON TO OBJECTIVE {n + 1}");
+        gm.banner?.Show(ObjectiveName.Of(Object) + " REACHED", $"TAKE THE {kind}: OBJECTIVE {n + 1} OF {stats.objectives.Count}");
     }
 }

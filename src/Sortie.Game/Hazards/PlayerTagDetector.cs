@@ -62,6 +62,11 @@ public sealed class PlayerTagDetector : Component
             }
         }
         if (stillAtSpot) VehicleParked();
+    }
+
+    // Per physics step, not per drawn frame: the aeroplane would stop sooner the higher the frame rate.
+    protected override void OnPhysicsStep()
+    {
         if (increaseAirplaneDrag && body != null) body.Drag += DragStep;
     }
 

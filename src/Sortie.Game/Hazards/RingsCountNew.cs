@@ -39,6 +39,8 @@ public sealed class RingsCountNew : Component
         ringCount++;
         CallLater(nameof(ResetOnce), RearmDelay);
         GetComponent<SoundSource>()?.PlayOneShot(chekcPointSound);
+        // A ring of a compulsory course is announced by the course, which counts each ring once.
+        if (other.GetComponent<RingGate>()?.Course != null) return;
         int rings = Runtime.FindAllWithTag("Rings").Count;
         Mission.GameManager.instance?.banner?.Show("CHECKPOINT", $"RING {ringCount} OF {Math.Max(rings, ringCount)}", withSound: false);
     }

@@ -114,7 +114,12 @@ public sealed class TNT : Component
         Blasting.CharAll(enemySoldier, renderers);
         Blasting.CharAll(t.Object, renderers);
         Blasting.CharAll(humVee, renderers);
-        GameManager.instance?.LevelFail();
+        if (GameManager.instance is { } gm)
+        {
+            // Nothing survives the charge: the health bar empties with the blast.
+            if (gm.playerHealth > 0f) gm.ReducePlayerHealth(gm.playerHealth);
+            gm.LevelFail(FailReason.Charge);
+        }
         Finish(flash);
     }
 

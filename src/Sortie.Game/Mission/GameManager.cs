@@ -99,6 +99,8 @@ public sealed class GameManager : Component
             missingLevelDialog?.SetActive(true);
             return;
         }
+        // What runs before START (traffic filling the streets) draws the same chances whatever came before.
+        Runtime.Random = new Random(LevelSeed + levelNo);
         activeLevel = Levels!.Transform.GetChild(levelNo).Object;
         activeLevel.SetActive(true);
         levelStats = activeLevel.GetComponent<LevelStats>();
@@ -251,8 +253,8 @@ public sealed class GameManager : Component
     private static string DoneHeading(SceneObject? objective)
     {
         if (objective == null) return "OBJECTIVE COMPLETE";
-        if (objective.GetComponent<ParkingScript>() != null) return "DEPOT REACHED";
-        if (objective.GetComponent<TNT>() != null) return "TARGET DESTROYED";
+        if (objective.GetComponent<ParkingScript>() != null) return ObjectiveName.Of(objective) + " REACHED";
+        if (objective.GetComponent<TNT>() != null || objective.GetComponent<TargetObjective>() != null) return "TARGET DESTROYED";
         return "OBJECTIVE COMPLETE";
     }
 

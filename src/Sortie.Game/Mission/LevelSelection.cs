@@ -65,6 +65,7 @@ public sealed class LevelSelection : Component
             var mark = levelBtns[k]?.GetComponent<LockMark>();
             if (mark == null) continue;
             mark.built = IsBuilt(k + 1);
+            mark.won = Runtime.Settings.GetInt(SavedKeys.Won(k)) == 1;
             mark.levelNumber = k + 1;
             mark.selection = this;
         }

@@ -5,7 +5,7 @@ using Sortie.Engine.Interface;
 namespace Sortie.Game.Mission;
 
 /// <summary>
-/// Shows a level tile as open, locked (a padlock) or not built yet (coming soon); the number
+/// Shows a level tile as won (a ribbon), open, locked (a padlock) or not built yet (coming soon); the number
 /// shows in every state. A click on a closed tile shakes it and asks the level selection to say
 /// why, so a locked level never just ignores the player.
 /// </summary>
@@ -16,6 +16,9 @@ public sealed class LockMark : Component
 
     /// <summary>Shown while locked (the padlock).</summary>
     public SceneObject? lockedLook;
+
+    /// <summary>Shown once the level has been won.</summary>
+    public SceneObject? wonLook;
 
     /// <summary>Shown while the level is not built yet.</summary>
     public SceneObject? comingSoonLook;
@@ -28,11 +31,15 @@ public sealed class LockMark : Component
 
     public Color openNumberColor = Color.White;
     public Color closedNumberColor = new(1f, 1f, 1f, 0.45f);
+    public Color wonNumberColor = new(0.96f, 0.69f, 0.25f, 1f);
     public float shakeTime = 0.35f;
     public float shakeAmplitude = 9f;
 
     /// <summary>The level has content to play; set by the level selection.</summary>
     public bool built = true;
+
+    /// <summary>The level has been won; set by the level selection.</summary>
+    public bool won;
 
     /// <summary>The tile's level button number, from 1; set by the level selection.</summary>
     public int levelNumber;
@@ -61,8 +68,9 @@ public sealed class LockMark : Component
         bool open = IsOpen;
         Show(lockedLook, built && !open);
         Show(comingSoonLook, !built);
+        Show(wonLook, open && won);
         Show(closedHit?.Object, !open);
-        if (numberText != null) numberText.Color = open ? openNumberColor : closedNumberColor;
+        if (numberText != null) numberText.Color = !open ? closedNumberColor : won ? wonNumberColor : openNumberColor;
         if (shakeLeft > 0f && rect != null)
         {
             shakeLeft -= Time.UnscaledDelta;

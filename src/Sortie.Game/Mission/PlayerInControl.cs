@@ -18,6 +18,21 @@ public static class PlayerInControl
     /// <summary>Farther than this from its camera, a vehicle is too small to drive by.</summary>
     public const float MaxViewDistance = 60f;
 
+    /// <summary>
+    /// Whether the mission in play leaves the player something: an active vehicle, or a result
+    /// dialog on its way. Null when it does; otherwise what is wrong. Holds from START to the end,
+    /// won or lost; allocates nothing while it holds.
+    /// </summary>
+    public static string? VehicleOrResult()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || gm.levelStats == null) return null;
+        var vehicle = gm.activePlayer;
+        if (vehicle != null && !vehicle.IsDestroyed && vehicle.ActiveInHierarchy) return null;
+        if (UIManager.instance is { ResultOnItsWay: true }) return null;
+        return $"objective {gm.objectiveCount}: no active vehicle and no result on its way";
+    }
+
     /// <summary>Every problem found, one per line; empty when the player is in control.</summary>
     public static string Problems(Runtime runtime)
     {
@@ -56,7 +71,7 @@ public static class PlayerInControl
         if (hud == null || !hud.Enabled)
             problems.AppendLine($"objective {i}: the waypoint HUD is off");
         else if (i >= hud.entries.Count || hud.entries[i].hidden || objective == null
-                 || !ReferenceEquals(hud.entries[i].target, objective.Transform.Find(LevelStats.IndicatorName)))
+                 || !ReferenceEquals(hud.entries[i].target, MarkedPlace(objective)))
             problems.AppendLine($"objective {i}: the waypoint HUD does not point at the objective");
         else if (vehicle != null && !ReferenceEquals(hud.localPlayer, vehicle.Transform))
             problems.AppendLine($"objective {i}: the waypoint HUD measures from another vehicle");
@@ -97,6 +112,10 @@ public static class PlayerInControl
             if (ReferenceEquals(p, vehicle)) return true;
         return false;
     }
+
+    // While an objective's rings remain, the marker leads to the next ring instead.
+    private static Transform? MarkedPlace(SceneObject objective) =>
+        objective.GetComponent<RingCourse>()?.NextRing ?? objective.Transform.Find(LevelStats.IndicatorName);
 
     private static SceneObject? At(List<SceneObject> list, int i) => i >= 0 && i < list.Count ? list[i] : null;
 }

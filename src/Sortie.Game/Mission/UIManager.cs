@@ -33,6 +33,11 @@ public sealed class UIManager : Component
     /// <summary>The lose dialog's line saying why the mission was lost.</summary>
     public Label? loseReasonText;
     [SceneField] private SceneLoadOperation? asyncOperation;
+    private readonly List<SoundSource> mutedInPlay = new();
+    private int resultsOnTheirWay;
+
+    /// <summary>A result dialog is shown, or one is waiting out its delay.</summary>
+    public bool ResultOnItsWay => !gameOverOnce || resultsOnTheirWay > 0;
 
     protected override void OnCreate()
     {
@@ -57,7 +62,10 @@ public sealed class UIManager : Component
         // A hazard that empties the health asks twice in one moment (health gone, then its own
         // cause): the lose dialog names the cause, whichever request's wait ends first.
         if (!result && reason is not (FailReason.Unknown or FailReason.Health)) specificLoss = reason;
+        // Its runner lives as long as this scene, so every wait begun here also ends.
+        resultsOnTheirWay++;
         yield return Wait.Seconds(delayTime);
+        resultsOnTheirWay--;
         if (!gameOverOnce) yield break;
         gameOverOnce = false;
         var source = GameManager.instance?.myAudio;
@@ -66,6 +74,7 @@ public sealed class UIManager : Component
             if (winAud != null) source?.PlayOneShot(winAud);
             WinDialouge?.SetActive(true);
             Log.Info($"Level {LevelNumber} won");
+            Runtime.Settings.SetInt(SavedKeys.Won(Runtime.Settings.GetInt(SavedKeys.CurrentLevel)), 1);
             if (Runtime.Settings.GetInt(SavedKeys.CurrentLevel) == SavedKeys.FinalLevel)
             {
                 finalTxt?.SetActive(true);
@@ -92,12 +101,14 @@ public sealed class UIManager : Component
 
     private int LevelNumber => Runtime.Settings.GetInt(SavedKeys.CurrentLevel) + 1;
 
+    // However the level was started (a level chosen on the command line is not unlocked yet), the
+    // level won opens the next, so NEXT LEVEL never leads to a level the selection shows locked.
     private void UnlockLevel()
     {
         var settings = Runtime.Settings;
-        int unlocked = settings.GetInt(SavedKeys.UnlockedLevels);
-        if (settings.GetInt(SavedKeys.CurrentLevel) == unlocked)
-            settings.SetInt(SavedKeys.UnlockedLevels, unlocked + 1);
+        int next = settings.GetInt(SavedKeys.CurrentLevel) + 1;
+        if (settings.GetInt(SavedKeys.UnlockedLevels) < next)
+            settings.SetInt(SavedKeys.UnlockedLevels, next);
     }
 
     public void Pause()
@@ -152,9 +163,31 @@ public sealed class UIManager : Component
             control?.SetActive(false);
     }
 
-    private void StopAllAudios() => SetMute(true);
+    // Besides the listed sources, everything that sounds in play: the vehicles' engines, guns and
+    // blasts come and go with the level, so no list in the scene can name them. The interface's own
+    // sounds (clicks, typing) and the result jingle on the mission controller's source play on.
+    private void StopAllAudios()
+    {
+        SetMute(true);
+        var world = AudioWorld.Of(Runtime);
+        var resultSource = GameManager.instance?.myAudio;
+        for (int i = 0; i < world.SourceCount; i++)
+        {
+            var source = world.SourceAt(i);
+            if (source.Mute || ReferenceEquals(source, resultSource) || source.GetComponentInParent<Canvas>() != null) continue;
+            source.Mute = true;
+            mutedInPlay.Add(source);
+        }
+    }
 
-    private void ResumeAllAudios() => SetMute(false);
+    private void ResumeAllAudios()
+    {
+        SetMute(false);
+        // Only what the pause muted: a source muted for its own reasons stays so.
+        foreach (var source in mutedInPlay)
+            if (!source.IsDestroyed) source.Mute = false;
+        mutedInPlay.Clear();
+    }
 
     private void SetMute(bool mute)
     {

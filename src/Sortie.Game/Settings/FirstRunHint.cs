@@ -9,7 +9,8 @@ namespace Sortie.Game.Settings;
 /// <summary>
 /// The first time each vehicle kind comes into play, shows its keys and pad buttons as the player
 /// has bound them; any key, pad button or click dismisses it, and that kind's hint never shows
-/// again (saved as "Hints.&lt;kind&gt;" = 1 as soon as it is shown).
+/// again (saved as "Hints.&lt;kind&gt;" = 1 as soon as it is shown). Game time stands still
+/// while it shows: the player reads it before the mission's clock, guns and bombs go on.
 /// </summary>
 // Public field names are the scene data's.
 public sealed class FirstRunHint : Component
@@ -41,7 +42,11 @@ public sealed class FirstRunHint : Component
             ("FIRE", ["FireMissile"]), ("PAUSE", ["Pause"]),
         ],
         // A ship's throttle is a lever (moved by ThrottleUp/Down), not the land vehicles' pedal.
-        VehicleKind.Ship => [("THROTTLE", ["ThrottleUp", "ThrottleDown"]), ("TURN", ["Left", "Right"]), ("FIRE", ["FireMissile"]), ("PAUSE", ["Pause"])],
+        VehicleKind.Ship =>
+        [
+            ("THROTTLE", ["ThrottleUp", "ThrottleDown"]), ("ASTERN", ["Reverse"]), ("TURN", ["Left", "Right"]), ("FIRE", ["FireMissile"]),
+            ("PAUSE", ["Pause"]),
+        ],
         _ => [],
     };
 
@@ -58,10 +63,18 @@ public sealed class FirstRunHint : Component
         shownOnFrame = Time.FrameCount;
         ReadPad();
         panel?.SetActive(true);
+        if (panel != null) Time.Hold(this);
         return true;
     }
 
-    public void Dismiss() => panel?.SetActive(false);
+    public void Dismiss()
+    {
+        panel?.SetActive(false);
+        Time.Release(this);
+    }
+
+    // A scene change or a hidden hint must not leave the clock held.
+    protected override void OnDisable() => Time.Release(this);
 
     protected override void OnFrame()
     {
@@ -73,6 +86,8 @@ public sealed class FirstRunHint : Component
         }
         if (!Showing || Time.FrameCount <= shownOnFrame)
         {
+            // Whatever hid the panel, the clock must not stay held behind it.
+            if (!Showing && Time.IsHeld) Time.Release(this);
             ReadPad();
             return;
         }

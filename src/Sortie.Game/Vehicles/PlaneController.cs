@@ -27,6 +27,9 @@ public sealed class PlaneController : Component
     /// <summary>Reach of the ground ray that shows the landing gear.</summary>
     public const float GroundRayLength = 20f;
 
+    /// <summary>Ground ray length above which an aeroplane at rest is not on its wheels yet.</summary>
+    public const float WheelsDownHeight = 2.5f;
+
     /// <summary>Extra downward pull while falling, per unit of mass.</summary>
     public const float FallForce = 10f;
 
@@ -69,6 +72,7 @@ public sealed class PlaneController : Component
     public float missileSpeedAdjustment = 1f;
     public Transform? missleSpawnLocation;
     private float inputVal;
+    private bool firePressed;
 
     /// <summary>The ground ray touched something in the last physics step.</summary>
     public bool IsGrounded => isGrounded;
@@ -147,16 +151,18 @@ public sealed class PlaneController : Component
         return a > 270f ? a - 360f : a;
     }
 
+    // A press is seen in the frame it comes; firing waits for the next physics step. Read there
+    // instead, a press in a frame without a step (most frames at a high frame rate) was lost.
     protected override void OnFrame()
     {
-        forwardInput = inputVal;
-        float speed = Speed;
-        takeVerticalInput = speed > takeOffSpeed;
-        takeHorizontalInput = speed > steerSpeed;
-        if (forwardInput < ClosedThrottle && !isGrounded) FallingDown();
-        else if (rb != null) rb.UseGravity = false;
-        bottomWheels?.SetActive(isGrounded);
+        if (Runtime.Input.GetButtonDown(VirtualButtons.FireMissile)) firePressed = true;
     }
+
+    // Near the ground gravity is off, so an aeroplane that ran out of speed with its throttle closed
+    // would hang there in the air, over a landing zone that never sees it: too slow to fly, it
+    // comes down onto its wheels instead.
+    private bool Settling(float speed) =>
+        forwardInput < ClosedThrottle && speed < takeOffSpeed && isGrounded && hit.Distance > WheelsDownHeight;
 
     /// <summary>Gravity on, an extra pull down and the nose dropping: a closed throttle in the air.</summary>
     public void FallingDown()
@@ -171,6 +177,16 @@ public sealed class PlaneController : Component
 
     protected override void OnPhysicsStep()
     {
+        // Throttle, input gates and the fall are taken each physics step, not each drawn frame: a
+        // force or a turn per frame would fly the aeroplane differently at every frame rate.
+        forwardInput = inputVal;
+        float speed = Speed;
+        takeVerticalInput = speed > takeOffSpeed;
+        takeHorizontalInput = speed > steerSpeed;
+        if (forwardInput < ClosedThrottle && !isGrounded) FallingDown();
+        else if (rb != null) rb.UseGravity = Settling(speed);
+        bottomWheels?.SetActive(isGrounded);
+
         if (missleSpawnLocation is not null)
         {
             if (lookAtTarget && enemyTarget is not null && !enemyTarget.Object.IsDestroyed)
@@ -191,7 +207,7 @@ public sealed class PlaneController : Component
         Vertical(input, dt);
         if (forwardInput > 0f && rb != null)
             rb.AddForce(Transform.Forward * (moveSpeed * forwardInput * dt), ForceMode.Acceleration);
-        Fire(input);
+        Fire();
     }
 
     private void Horizontal(Engine.Input.InputRegistry input, float dt)
@@ -284,9 +300,11 @@ public sealed class PlaneController : Component
     private void PitchLocal(float degrees) =>
         Transform.LocalRotation = Transform.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * EulerMath.Deg2Rad);
 
-    private void Fire(Engine.Input.InputRegistry input)
+    private void Fire()
     {
-        if (!input.GetButtonDown(VirtualButtons.FireMissile)) return;
+        if (!firePressed) return;
+        // A press the cadence refuses is dropped, not kept for later.
+        firePressed = false;
         if (!FireCadence.TryFire(ref nextFireTime, Time.Clock, missileRate)) return;
         spawnedMissile = MissileLaunch.Launch(Runtime, missile, missleSpawnLocation, rb, missileSpeedAdjustment) ?? spawnedMissile;
     }

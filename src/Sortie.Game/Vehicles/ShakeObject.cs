@@ -29,7 +29,7 @@ public sealed class ShakeObject : Component
         float dt = Time.FrameDelta;
         // While game time stands still the timer cannot run down: shaking then would never end.
         if (dt <= 0f) return;
-        var offset = InsideUnitCircle(Runtime.Random) * shakeAmount;
+        var offset = InsideUnitCircle(Runtime.EffectsRandom) * shakeAmount;
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X + offset.X, p.Y + offset.Y, p.Z);
         shakeTimer -= dt;

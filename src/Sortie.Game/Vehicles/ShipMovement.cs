@@ -1,4 +1,6 @@
+using System.Numerics;
 using Sortie.Engine.Core;
+using Sortie.Engine.Input;
 using Sortie.Engine.Interface;
 using Sortie.Engine.Physics;
 using Sortie.Engine.Rendering;
@@ -9,7 +11,9 @@ namespace Sortie.Game.Vehicles;
 /// Sails a ship: any non-zero throttle slider value (or the Up Arrow) pushes it along its forward
 /// axis at <see cref="speed"/> per second; "Left"/"Right" (or the arrows) turn it while it moves;
 /// the four spray effects run exactly while it is under way. Nothing caps the speed but the body's
-/// drag. The ship is steerable exactly while this component is enabled.
+/// drag. "Reverse" held goes astern, slowly, whatever the slider says, so a ship run into a quay
+/// can back off and turn away; astern the turning buttons swing the stern, as a boat's rudder does.
+/// The ship is steerable exactly while this component is enabled.
 /// </summary>
 public sealed class ShipMovement : Component
 {
@@ -27,6 +31,12 @@ public sealed class ShipMovement : Component
     public ParticleEmitter? waterFXRight1;
     public Transform? shipCamTarget;
 
+    /// <summary>Share of <see cref="speed"/> the screw gives astern.</summary>
+    public float asternShare = 0.4f;
+
+    /// <summary>Speed astern, units per second, above which going astern adds no more.</summary>
+    public float maxAsternSpeed = 3f;
+
     /// <summary>The ship was under thrust in the last physics step.</summary>
     public bool ShipMoving => shipMoving;
 
@@ -42,7 +52,13 @@ public sealed class ShipMovement : Component
     {
         var input = Runtime.Input;
         float dt = Time.DeltaTime;
-        if (frwd != 0f || input.GetKey("UpArrow"))
+        bool upKey = input.GetKey("UpArrow");
+        if (!upKey && input.GetButton(VirtualButtons.Reverse))
+        {
+            shipMoving = true;
+            GoAstern(input, dt);
+        }
+        else if (frwd != 0f || upKey)
         {
             shipMoving = true;
             rb?.AddForce(Transform.Forward * (speed * dt), ForceMode.VelocityChange);
@@ -58,7 +74,20 @@ public sealed class ShipMovement : Component
         UpdateSpray();
     }
 
-    private static readonly System.Numerics.Vector3 UpAxis = System.Numerics.Vector3.UnitY;
+    private void GoAstern(InputRegistry input, float dt)
+    {
+        float ahead = rb != null ? Vector3.Dot(rb.Velocity, Transform.Forward) : 0f;
+        if (-ahead < maxAsternSpeed)
+            rb?.AddForce(Transform.Forward * (-speed * asternShare * dt), ForceMode.VelocityChange);
+        // Making way astern the rudder swings the stern the way it is put; still going ahead, the bow.
+        float turn = ahead < 0f ? -rotSpeed * dt : rotSpeed * dt;
+        if (input.GetButton(VirtualButtons.Left) || input.GetKey("LeftArrow"))
+            Transform.Rotate(UpAxis, -turn);
+        else if (input.GetButton(VirtualButtons.Right) || input.GetKey("RightArrow"))
+            Transform.Rotate(UpAxis, turn);
+    }
+
+    private static readonly Vector3 UpAxis = Vector3.UnitY;
 
     private void UpdateSpray()
     {

@@ -20,7 +20,9 @@ public sealed class ThrottleSliderKeys : Component
 
     protected override void OnStart() => slider = GetComponent<Slider>();
 
-    protected override void OnFrame()
+    // Per physics step, as the vehicle reads it: moved per drawn frame, the lever a key holder (or
+    // the autopilot) sets would overshoot by a frame's travel at a low frame rate.
+    protected override void OnPhysicsStep()
     {
         if (slider == null) return;
         var input = Runtime.Input;
@@ -28,6 +30,6 @@ public sealed class ThrottleSliderKeys : Component
         if (upButton.Length > 0 && input.GetButton(upButton)) direction++;
         if (downButton.Length > 0 && input.GetButton(downButton)) direction--;
         if (direction == 0) return;
-        slider.NormalizedValue += direction * rate * Time.FrameDelta;
+        slider.NormalizedValue += direction * rate * Time.DeltaTime;
     }
 }

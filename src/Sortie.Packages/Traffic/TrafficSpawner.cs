@@ -9,7 +9,8 @@ namespace Sortie.Packages.Traffic;
 /// The city traffic around this object: keeps up to <see cref="maxVehicles"/> cars, copies of the
 /// templates made once when it starts (a pool), driving along the lanes within
 /// <see cref="spawnRadius"/>. Cars cruise at their lane's speed, keep <see cref="spacing"/> to the car
-/// ahead and stop for any vehicle in front of them; beyond <see cref="despawnRadius"/> they go back to
+/// ahead, on their lane or on another where lanes share a road, merge or cross, and stop for any
+/// vehicle in front of them; beyond <see cref="despawnRadius"/> they go back to
 /// the pool. A car never appears within <see cref="hiddenSpawnDistance"/> in front of the drawing
 /// camera, nor on top of another vehicle. Moving the spawner (or parenting it under a camera) takes
 /// the traffic along. The cars are kinematic bodies, so they push what they meet and nothing pushes them.
@@ -37,6 +38,9 @@ public sealed class TrafficSpawner : Component
     /// <summary>Length of a car, for the gap and the spawn checks.</summary>
     public float carLength = 4.6f;
 
+    /// <summary>A car of another lane whose centre comes this near a car's path stands on it, units.</summary>
+    public float sideClearance = 3.4f;
+
     /// <summary>How far ahead a car looks for a vehicle to stop for.</summary>
     public float lookAhead = 9f;
 
@@ -49,6 +53,10 @@ public sealed class TrafficSpawner : Component
 
     /// <summary>Spawn attempts per physics step while the traffic is short of cars.</summary>
     public int spawnTriesPerStep = 2;
+
+    // Beyond the gap kept, the stretch over which a car slows to a stop behind the one ahead.
+    private const float SlowingDistance = 8f;
+    private const float PathStep = 1f;
 
     private sealed class Car
     {
@@ -111,7 +119,7 @@ public sealed class TrafficSpawner : Component
             var car = cars[i];
             if (!car.Active) continue;
             if (car.Object.IsDestroyed || car.Lane == null) { car.Active = false; continue; }
-            Drive(car, dt);
+            Drive(i, dt);
             if (!car.Active) continue;
             if (Vector3.DistanceSquared(car.Object.Transform.Position, centre) > despawn2) Park(car);
         }
@@ -120,13 +128,14 @@ public sealed class TrafficSpawner : Component
         ActiveCount = CountActive();
     }
 
-    private void Drive(Car car, float dt)
+    private void Drive(int index, float dt)
     {
+        var car = cars[index];
         var lane = car.Lane!;
         float target = lane.speed;
-        float gap = GapAhead(car);
+        float gap = MathF.Min(GapAhead(car), GapAcrossLanes(index));
         if (gap < spacing + carLength) target = 0f;
-        else if (gap < spacing + carLength + 8f) target = MathF.Min(target, lane.speed * (gap - spacing - carLength) / 8f);
+        else if (gap < spacing + carLength + SlowingDistance) target = MathF.Min(target, lane.speed * (gap - spacing - carLength) / SlowingDistance);
         if (target > 0f && SomethingInFront(car)) target = 0f;
 
         float rate = target > car.Speed ? acceleration : braking;
@@ -153,6 +162,43 @@ public sealed class TrafficSpawner : Component
             if (ahead >= 0f && ahead < best) best = ahead;
         }
         return best;
+    }
+
+    // Distance along this car's path to the first car of another lane standing on it: lanes share
+    // stretches of road and meet at merges and crossings, where the same-lane gap sees nothing. When
+    // two cars each stand on the other's path (side by side at a merge), the one first in the pool goes.
+    private float GapAcrossLanes(int index)
+    {
+        var car = cars[index];
+        float reach = spacing + carLength + SlowingDistance;
+        float near = reach + carLength;
+        var at = car.Object.Transform.Position;
+        float best = float.MaxValue;
+        for (int i = 0; i < cars.Length; i++)
+        {
+            var other = cars[i];
+            if (other == car || !other.Active || other.Lane == car.Lane || other.Lane == null) continue;
+            var position = other.Object.Transform.Position;
+            if (Vector3.DistanceSquared(position, at) > near * near) continue;
+            float gap = OnPathAhead(car, position, reach);
+            if (gap >= best) continue;
+            if (index < i && OnPathAhead(other, at, reach) < float.MaxValue) continue;
+            best = gap;
+        }
+        return best;
+    }
+
+    // How far along the car's path ahead (0..reach, from its centre) a point stands on it; MaxValue when it does not.
+    private float OnPathAhead(Car car, Vector3 point, float reach)
+    {
+        var lane = car.Lane!;
+        float clear2 = sideClearance * sideClearance;
+        for (float d = 0f; d <= reach; d += PathStep)
+        {
+            lane.Sample(car.Distance + d, out var p, out _);
+            if (Vector3.DistanceSquared(p, point) < clear2) return d;
+        }
+        return float.MaxValue;
     }
 
     // Rays at bumper and roof height find vehicles not on the lane (the player, a car crossing),

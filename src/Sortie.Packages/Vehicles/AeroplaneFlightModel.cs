@@ -16,7 +16,7 @@ namespace Sortie.Packages.Vehicles;
 ///
 /// Its presence marks an aeroplane. It takes the pilot's controls through <see cref="Move"/>
 /// (positive pitch pushes the nose down, positive roll banks right, positive yaw turns right) and
-/// measures the speed from the motion of its object, whatever moves it, so a plane flown by other
+/// measures the speed from the motion of its object over each physics step, whatever moves it, so a plane flown by other
 /// code (with <see cref="applyForces"/> off) still reports its speed. Forces are given as
 /// accelerations, so the tuning holds whatever the mass.
 /// </summary>
@@ -140,7 +140,7 @@ public sealed class AeroplaneFlightModel : Component
     /// <summary>The engine's throttle, 0..1, following <see cref="ThrottleInput"/> at <see cref="throttleChangeSpeed"/>.</summary>
     public float Throttle { get; private set; }
 
-    /// <summary>Velocity of the object over the last frame, world units per second.</summary>
+    /// <summary>Velocity of the object over the last physics step, world units per second.</summary>
     public Vector3 Velocity { get; private set; }
 
     /// <summary>Speed along the aeroplane's nose, world units per second (negative when sliding backwards).</summary>
@@ -187,24 +187,9 @@ public sealed class AeroplaneFlightModel : Component
             if (wheels[i] != null) wheels[i].BrakeTorque = 0f;
     }
 
-    protected override void OnFrame()
-    {
-        float dt = Time.FrameDelta;
-        var position = Transform.Position;
-        if (measuring && dt > 0f)
-        {
-            Velocity = (position - lastPosition) / dt;
-            ForwardSpeed = Vector3.Dot(Velocity, Transform.Forward);
-        }
-        if (dt > 0f || !measuring)
-        {
-            lastPosition = position;
-            measuring = true;
-        }
-    }
-
     protected override void OnPhysicsStep()
     {
+        Measure();
         if (!applyForces || rb == null || rb.IsKinematic) return;
         float dt = Time.DeltaTime;
         Throttle = MoveTowards(Throttle, MathF.Max(0f, ThrottleInput), throttleChangeSpeed * dt);
@@ -322,6 +307,21 @@ public sealed class AeroplaneFlightModel : Component
         return Math.Clamp(torque, -authority, authority);
     }
 
+    // Over a physics step, the span the object moves in: over a drawn frame the reading would be 0
+    // in frames without a step and a multiple of the truth in frames with several.
+    private void Measure()
+    {
+        var position = Transform.Position;
+        if (measuring)
+        {
+            Velocity = (position - lastPosition) / GameTime.PhysicsStepTime;
+            ForwardSpeed = Vector3.Dot(Velocity, Transform.Forward);
+        }
+        lastPosition = position;
+        measuring = true;
+    }
+
+    // Not MathF.Sign, which throws on NaN.
     private static float MoveTowards(float from, float to, float step) =>
-        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
+        !(MathF.Abs(to - from) > step) ? to : from + (to > from ? step : -step);
 }

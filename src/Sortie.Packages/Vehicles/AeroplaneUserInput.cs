@@ -4,7 +4,7 @@ using Sortie.Engine.Input;
 namespace Sortie.Packages.Vehicles;
 
 /// <summary>
-/// Feeds the aeroplane's flight model each frame: roll and pitch from the stick axes (keys, gamepad
+/// Feeds the aeroplane's flight model each physics step, the rate it flies at: roll and pitch from the stick axes (keys, gamepad
 /// stick, on-screen joystick), yaw from an axis or two buttons, the throttle from a lever set by a
 /// slider (<see cref="SetThrottle"/>) or from an axis, and the air brakes from a button.
 /// Empty names read as nothing.
@@ -44,7 +44,7 @@ public sealed class AeroplaneUserInput : Component
 
     protected override void OnStart() => flightModel ??= GetComponentInParent<AeroplaneFlightModel>();
 
-    protected override void OnFrame()
+    protected override void OnPhysicsStep()
     {
         var input = Runtime.Input;
         Roll = Axis(input, rollAxis);

@@ -6,7 +6,8 @@ namespace Sortie.Packages.Vehicles;
 
 /// <summary>
 /// A drivable car on four wheel colliders: motor torque on the driven wheels up to a top speed,
-/// brakes, Ackermann steering whose lock narrows with speed, and a visible body that leans out of
+/// brakes, Ackermann steering whose lock narrows with speed (down to what the tyres hold at
+/// <see cref="maxCorneringAcceleration"/>, so a held key never flicks the car round), and a visible body that leans out of
 /// turns. Its presence on an object marks the object as a car. It drives from the virtual buttons
 /// ("Throttle", "Reverse" (brake, then reverse once stopped), "SteerLeft"/"SteerRight" or the
 /// "Horizontal1" axis) while <see cref="playerInput"/> is set, else from <see cref="Move"/>.
@@ -38,6 +39,12 @@ public sealed class CarController : Component
     /// <summary>Torque on each wheel at full brake.</summary>
     public float maxBrakeTorque = 3000f;
 
+    /// <summary>
+    /// Brake torque on each wheel while neither pedal is pressed (engine braking and rolling
+    /// resistance), so a car let go slows to a stop instead of rolling on for good.
+    /// </summary>
+    public float coastBrakeTorque = 200f;
+
     /// <summary>Share of the forward torque available in reverse.</summary>
     public float reverseTorque = 0.5f;
 
@@ -46,6 +53,12 @@ public sealed class CarController : Component
 
     /// <summary>Full lock at top speed, degrees; the lock narrows linearly in between.</summary>
     public float highSpeedSteerAngle = 8f;
+
+    /// <summary>
+    /// Sideways acceleration, units per second squared, that full lock asks of the tyres at speed; the
+    /// lock narrows further where the speed would ask for more. 0 leaves only the linear narrowing.
+    /// </summary>
+    public float maxCorneringAcceleration = 8f;
 
     /// <summary>How fast the steering follows its input, full travels per second.</summary>
     public float steerSpeed = 3f;
@@ -93,8 +106,14 @@ public sealed class CarController : Component
     public float Steer => steer;
 
     /// <summary>The steer angle at full lock for a speed.</summary>
-    public float SteerLock(float speed) =>
-        maxSteerAngle + (highSpeedSteerAngle - maxSteerAngle) * Math.Clamp(MathF.Abs(speed) / MathF.Max(topSpeed, 1e-3f), 0f, 1f);
+    public float SteerLock(float speed)
+    {
+        float linear = maxSteerAngle + (highSpeedSteerAngle - maxSteerAngle) * Math.Clamp(MathF.Abs(speed) / MathF.Max(topSpeed, 1e-3f), 0f, 1f);
+        if (!(maxCorneringAcceleration > 0f) || speed == 0f) return linear;
+        // Turning radius wheelBase / tan(lock) at speed v asks v² / radius of the tyres.
+        float grip = MathF.Atan(maxCorneringAcceleration * wheelBase / (speed * speed)) * EulerMath.Rad2Deg;
+        return MathF.Min(linear, grip);
+    }
 
     /// <summary>Controls for a car not driven by the player: throttle -1..1 (negative reverses), steer -1..1, brake 0..1.</summary>
     public void Move(float throttle, float steerValue, float brake)
@@ -106,16 +125,23 @@ public sealed class CarController : Component
 
     private static float Finite(float v, float lo, float hi) => float.IsNaN(v) ? 0f : Math.Clamp(v, lo, hi);
 
+    /// <summary>Longest recording kept, seconds: the buffer is allocated whole when the car is created.</summary>
+    public const float MaxRecordSeconds = 600f;
+
     protected override void OnCreate()
     {
         rb = GetComponent<RigidBody>();
-        int capacity = (int)MathF.Ceiling(MathF.Max(0f, recordSeconds) / GameTime.PhysicsStepTime);
-        recording = new CarRecording(capacity);
-        if (frontLeft != null && rearLeft != null && frontRight != null)
+        if (rb == null || frontLeft == null || frontRight == null || rearLeft == null || rearRight == null)
         {
-            wheelBase = MathF.Max(0.5f, Vector3.Distance(Local(frontLeft), Local(rearLeft)));
-            track = MathF.Max(0.3f, Vector3.Distance(Local(frontLeft), Local(frontRight)));
+            Sortie.Engine.Diagnostics.Log.Error($"{this}: a car needs a RigidBody on its object and its four wheels (frontLeft, frontRight, rearLeft, rearRight); the car is disabled");
+            rb = null;
+            Enabled = false;
+            return;
         }
+        int capacity = (int)MathF.Ceiling(Math.Clamp(recordSeconds, 0f, MaxRecordSeconds) / GameTime.PhysicsStepTime);
+        recording = new CarRecording(capacity);
+        wheelBase = MathF.Max(0.5f, Vector3.Distance(Local(frontLeft), Local(rearLeft)));
+        track = MathF.Max(0.3f, Vector3.Distance(Local(frontLeft), Local(frontRight)));
     }
 
     private Vector3 Local(WheelCollider w) => Transform.InverseTransformPoint(w.Transform.Position);
@@ -214,7 +240,7 @@ public sealed class CarController : Component
         SetMotor(rearLeft, rear ? perWheel : 0f);
         SetMotor(rearRight, rear ? perWheel : 0f);
 
-        float brakeTorque = maxBrakeTorque * brake;
+        float brakeTorque = throttle == 0f && brake == 0f ? coastBrakeTorque : maxBrakeTorque * brake;
         SetBrake(frontLeft, brakeTorque);
         SetBrake(frontRight, brakeTorque);
         SetBrake(rearLeft, brakeTorque);
@@ -291,6 +317,7 @@ public sealed class CarController : Component
         if (w != null) w.BrakeTorque = torque;
     }
 
+    // Not MathF.Sign, which throws on NaN.
     private static float MoveTowards(float from, float to, float step) =>
-        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
+        !(MathF.Abs(to - from) > step) ? to : from + (to > from ? step : -step);
 }

@@ -17,7 +17,7 @@ internal static class StickAssist
     {
         if (!(responseTime > 0f)) return input;
         float step = dt / responseTime;
-        return MathF.Abs(input - eased) <= step ? input : eased + MathF.Sign(input - eased) * step;
+        return !(MathF.Abs(input - eased) > step) ? input : eased + (input > eased ? step : -step);
     }
 
     /// <summary>

@@ -103,6 +103,30 @@ public sealed class FrontEndSceneTests
     }
 
     [Fact]
+    public void NEXT_LEVEL_after_a_level_started_out_of_order_leads_to_a_tile_the_selection_shows_open_and_the_won_tile_shows_it()
+    {
+        // Level 5 started from the command line while only level 1 is open, then won.
+        using var fe = new FrontEndHost(settings: s => s.SetInt(SavedKeys.CurrentLevel, 4));
+        GameManager.playStory = true;
+        Assert.True(fe.Host.LoadScene("GamePlay"));
+        fe.Host.Step();
+        GameManager.instance!.StartRoutine(UIManager.instance!.GameOverUI(true, 0));
+        fe.Host.Step(2);
+        fe.Click("NextButton");
+        fe.Host.Step(3);
+        Assert.Equal("GamePlay", fe.Scene);
+        Assert.Equal(5, fe.Runtime.Settings.GetInt(SavedKeys.CurrentLevel));
+
+        Assert.True(fe.Host.LoadScene("LevelSelection"));
+        fe.Host.Step(2);
+        var six = fe.Get<LockMark>(Tile(6));
+        Assert.True(six.IsOpen, "NEXT LEVEL played level 6, which the selection shows locked");
+        Assert.True(fe.Find(Tile(5)).Transform.Find("Won")!.Object.ActiveSelf);
+        Assert.False(fe.Find(Tile(6)).Transform.Find("Won")!.Object.ActiveSelf);
+        Assert.False(fe.Find(Tile(1)).Transform.Find("Won")!.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void A_locked_built_level_says_which_level_to_win()
     {
         using var fe = new FrontEndHost();

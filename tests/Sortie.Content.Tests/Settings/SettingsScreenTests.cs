@@ -216,9 +216,44 @@ public sealed class SettingsScreenTests : IDisposable
             Assert.False(hint.Consider(VehicleKind.Aeroplane));
             // A ship's throttle is its lever too, not the land vehicles' pedal.
             Assert.True(hint.Consider(VehicleKind.Ship));
-            Assert.StartsWith("R / V\nA / D\n", hint.keys!.Text);
+            Assert.StartsWith("R / V\nS\nA / D\n", hint.keys!.Text);   // the lever, then astern
             hint.Dismiss();
             Assert.Empty(Faults(host));
         }
+    }
+
+    [Fact]
+    public void Game_time_stands_still_while_the_controls_card_is_up_through_a_pause_and_resume()
+    {
+        using var host = Start();
+        host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, 0);   // level 1: a countdown from START
+        Assert.True(host.LoadScene("GamePlay"));
+        GameManager.instance!.skipStory();
+        Assert.True(host.StepUntil(() => host.Find("MissionDialog")!.ActiveSelf, 600));
+        Click(host, host.Find("StartButton")!.GetComponent<Button>()!);
+        host.Step(2);
+        var hint = host.Find("FirstRunHint")!.GetComponent<FirstRunHint>()!;
+        Assert.True(hint.Showing);
+        var gm = GameManager.instance!;
+        var timer = gm.timerRef!;
+        double clock = host.Runtime.Time.Now;
+        float timeLeft = timer.timeLeft;
+        var tank = gm.activePlayer!.Transform.Position;
+
+        host.StepSeconds(5f);
+        UIManager.instance!.Pause();
+        host.Step(10);
+        UIManager.instance!.Resume();
+        host.StepSeconds(5f);
+        Assert.True(hint.Showing);
+        Assert.Equal(clock, host.Runtime.Time.Now);
+        Assert.Equal(timeLeft, timer.timeLeft);
+        Assert.Equal(tank, gm.activePlayer!.Transform.Position);
+
+        Click(host, hint.panel!.GetComponent<Button>()!);
+        Assert.False(hint.Showing);
+        host.StepSeconds(1f);
+        Assert.True(timer.timeLeft < timeLeft - 0.9f, "the countdown did not run once the card was gone");
+        Assert.Empty(Faults(host));
     }
 }

@@ -71,6 +71,32 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Down_from_a_wide_button_goes_to_the_row_just_below_not_the_one_under_its_middle()
+    {
+        // The pause dialog's shape: RESUME, then RESTART and MENU side by side, then SETTINGS.
+        var f = new UiFixture();
+        var rec = f.NewRecorder();
+        var (_, resume) = f.AddButton("RESUME", 400, 100, 240, 64, rec);
+        var (_, restart) = f.AddButton("RESTART", 265, 200, 240, 64, rec);
+        var (_, menu) = f.AddButton("MENU", 535, 200, 240, 64, rec);
+        var (_, settings) = f.AddButton("SETTINGS", 400, 288, 240, 56, rec);
+        resume.IsDefault = true;
+        var rt = f.Runtime;
+
+        Tap(rt, "DownArrow");                    // first move focuses the default
+        Tap(rt, "DownArrow");
+        Assert.Same(restart, f.Ui.Navigation.Focused);
+        Tap(rt, "RightArrow");
+        Assert.Same(menu, f.Ui.Navigation.Focused);
+        Tap(rt, "DownArrow");
+        Assert.Same(settings, f.Ui.Navigation.Focused);
+        Tap(rt, "UpArrow");
+        Assert.Same(restart, f.Ui.Navigation.Focused);
+        Tap(rt, "UpArrow");
+        Assert.Same(resume, f.Ui.Navigation.Focused);
+    }
+
+    [Fact]
     public void The_pad_moves_clicks_and_backs_out_like_the_keys()
     {
         var (f, rec, _, options, _, _) = Menu();

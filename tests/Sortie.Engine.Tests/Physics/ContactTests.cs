@@ -214,6 +214,25 @@ public class ContactTests
         Assert.True(SlideDistance(0f) > 7f);
         Assert.True(SlideDistance(1f) < 1.5f);
 
+        // Against ground left at the default: the average holds a slippery box back, its own minimum does not.
+        float OnDefaultGround(FrictionCombine rule)
+        {
+            var f = new PhysicsFixture();
+            f.Ground();
+            var box = f.Box("box", new Vector3(0f, 0.5f, 0f));
+            box.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(0f, 0f) { FrictionCombine = rule };
+            f.Steps(5);
+            box.GetComponent<RigidBody>()!.Velocity = new Vector3(4f, 0f, 0f);
+            f.Seconds(2f);
+            return box.Transform.Position.X;
+        }
+        Assert.True(OnDefaultGround(FrictionCombine.Average) < 3f);
+        Assert.True(OnDefaultGround(FrictionCombine.Minimum) > 7f);
+        Assert.Equal(0.3f, PhysicsMaterial.CombinedFriction(new PhysicsMaterial(0.5f, 0f) { FrictionCombine = FrictionCombine.Multiply }, null), 4);
+        // Differing rules: the later one in the list wins.
+        Assert.Equal(0.2f, PhysicsMaterial.CombinedFriction(new PhysicsMaterial(0.2f, 0f) { FrictionCombine = FrictionCombine.Maximum },
+            new PhysicsMaterial(0.1f, 0f) { FrictionCombine = FrictionCombine.Minimum }), 4);
+
         var g = new PhysicsFixture();
         g.Ground().GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(0.6f, 1f);
         var ball = new SceneObject("ball");
@@ -230,12 +249,12 @@ public class ContactTests
     [Fact]
     public void AThrowingCallbackIsReportedAndTheOthersStillRun()
     {
-        TestErrors.Expect("ball:Throwing.OnTriggerEnter: System.InvalidOperationException: boom");
+        TestErrors.Expect("ball:Throwing.OnTriggerEnter failed: System.InvalidOperationException: boom");
         using var log = LogCapture.Start();
         var (f, volume, ball) = PassThrough();
         ball.AddComponent<Throwing>();
         f.Seconds(1f);
-        Assert.Contains(log.Errors, e => e.StartsWith("ball:Throwing.OnTriggerEnter: System.InvalidOperationException: boom"));
+        Assert.Contains(log.Errors, e => e.StartsWith("ball:Throwing.OnTriggerEnter failed: System.InvalidOperationException: boom"));
         Assert.Contains("enter ball", volume.GetComponent<ContactLog>()!.Lines);
         Assert.Contains("enter volume", ball.GetComponent<ContactLog>()!.Lines);
     }

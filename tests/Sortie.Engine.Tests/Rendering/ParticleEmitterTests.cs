@@ -24,6 +24,19 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void ExtremeRatesAndBuffersStayWithinTheLimit()
+    {
+        // A buffer of int.MaxValue particles was allocated whole: out of memory at start.
+        var (rt, fx) = Emitter(f => { f.MaxParticles = int.MaxValue; f.Burst = int.MaxValue; f.Rate = float.MaxValue; f.Lifetime = float.MaxValue; });
+        Run(rt, 0.5f);
+        Assert.Equal(ParticleEmitter.MaxParticlesLimit, fx.ParticleCount);
+
+        var (rt2, tiny) = Emitter(f => { f.MaxParticles = int.MinValue; f.Rate = float.Epsilon; f.Duration = float.Epsilon; f.Looping = false; });
+        Run(rt2, 0.5f);
+        Assert.InRange(tiny.ParticleCount, 0, 1);
+    }
+
+    [Fact]
     public void RateAndBurstEmitTheirCountsAndParticlesDieAtTheirLifetime()
     {
         var (rt, fx) = Emitter(f => { f.Rate = 30; f.Burst = 5; f.Lifetime = 10; });

@@ -71,14 +71,15 @@ internal sealed class HazardFixture : IDisposable
             objects:
               - name: GameController
                 components:
-                  - GameManager: { Levels: "@levels", missionInstructionBox: "@dialog", miniMap: "@hud:WaypointHud", playerHealth: {{health}} }
+                  - GameManager: { Levels: "@levels", missionInstructionBox: "@dialog", miniMap: "@hud:WaypointHud", playerHealth: {{health}}, HealthSlider: "@health:Slider" }
+                  - Timer: {}
               - name: Hud
                 id: hud
                 components:
                   - WaypointHud: { entries: [{ hidden: true }, { hidden: true }] }
               - name: ResultController
                 components:
-                  - UIManager: { WinDialouge: "@win", LoseDialouge: "@lose" }
+                  - UIManager: { WinDialouge: "@win", LoseDialouge: "@lose", loseReasonText: "@reason:Label" }
               - name: Levels
                 id: levels
                 children:
@@ -107,7 +108,8 @@ internal sealed class HazardFixture : IDisposable
               - { name: Alert, id: alert, active: false }
               - { name: Dialog, id: dialog, active: false }
               - { name: Win, id: win, active: false }
-              - { name: Lose, id: lose, active: false }
+              - { name: Lose, id: lose, active: false, children: [{ name: Reason, id: reason, components: [{ Label: {} }] }] }
+              - { name: Health, id: health, components: [{ Slider: { MaxValue: {{health}}, Value: {{health}} } }] }
             """;
         Assert.True(Host.LoadSceneText(yaml, "GamePlay"), string.Join("\n", Host.Log.Errors));
         Host.Step();

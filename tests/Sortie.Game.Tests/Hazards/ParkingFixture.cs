@@ -15,7 +15,12 @@ internal sealed class ParkingFixture : IDisposable
         objects:
           - name: GameController
             components:
-              - GameManager: { Levels: "@levels", missionInstructionBox: "@dialog", miniMap: "@hud:WaypointHud", playerHealth: 10 }
+              - GameManager: { Levels: "@levels", missionInstructionBox: "@dialog", miniMap: "@hud:WaypointHud", banner: "@banner:MissionBanner", playerHealth: 10 }
+          - name: Banner
+            id: banner
+            components:
+              - MissionBanner: { title: "@bannerTitle:Label" }
+            children: [{ name: Title, id: bannerTitle, components: [{ Label: {} }] }]
           - name: Hud
             id: hud
             components:
@@ -65,6 +70,7 @@ internal sealed class ParkingFixture : IDisposable
                       - TankController: {}
                       - SoundSource: { Clip: { clip: "synth:engine" }, Loop: true, PlayOnStart: true }
                       - MissileFireControler: {}
+                      - RingsCountNew: {}
                     children: [{ name: camTarget }]
                   - name: Tank2
                     id: tank2
@@ -92,9 +98,12 @@ internal sealed class ParkingFixture : IDisposable
 
     /// <param name="levelStats">More LevelStats fields, one line of YAML each.</param>
     /// <param name="scenery">More objects in the level.</param>
-    public ParkingFixture(string levelStats = "", string scenery = "")
+    /// <param name="spot1">More components on the first spot.</param>
+    public ParkingFixture(string levelStats = "", string scenery = "", string spot1 = "")
     {
+        const string spot1Script = "              - ParkingScript: {}\n";
         string yaml = Yaml
+            .Replace(spot1Script, spot1Script + Indent(spot1, 14))
             .Replace("spawnPoints: [\"@spawn1\", \"@spawn2\"]\n", "spawnPoints: [\"@spawn1\", \"@spawn2\"]\n" + Indent(levelStats, 14))
             .Replace("{ name: Controls2, id: controls2, active: false }\n", "{ name: Controls2, id: controls2, active: false }\n" + Indent(scenery, 10));
         Host = new HeadlessHost();

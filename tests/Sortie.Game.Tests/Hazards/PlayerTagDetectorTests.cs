@@ -29,8 +29,8 @@ public sealed class PlayerTagDetectorTests
         Assert.False(f.Vehicle.GetComponent<AeroplaneUserInput>()!.Enabled);
 
         float drag = f.Body.Drag;
-        f.Host.Step(60);
-        Assert.Equal(drag + 60 * PlayerTagDetector.DragStep, f.Body.Drag, 4);
+        f.Host.StepSeconds(1f);   // 50 physics steps: the drag rises per step, not per drawn frame
+        Assert.Equal(drag + 50 * PlayerTagDetector.DragStep, f.Body.Drag, 4);
         f.Host.StepSeconds(2f);
         Assert.False(Detector(f).IncreasingDrag);
         float settled = f.Body.Drag;
@@ -38,6 +38,24 @@ public sealed class PlayerTagDetectorTests
         Assert.Equal(settled, f.Body.Drag);
         Assert.Single(f.Host.Log.Lines, l => l.Text == "AirplaneParked");
         Assert.Empty(f.Errors);
+    }
+
+    /// <summary>Parking slows the aeroplane by as much at any frame rate: per drawn frame, four times as much at 240 as at 60.</summary>
+    [Theory]
+    [InlineData(7f)]
+    [InlineData(60f)]
+    [InlineData(240f)]
+    public void Parking_raises_the_drag_by_the_same_amount_at_any_frame_rate(float fps)
+    {
+        using var f = new HazardFixture("""
+            - { name: Spot, tag: ParkingSpot, position: [0, 0, 0], components: [{ BoxCollider: { IsTrigger: true, Size: [6, 4, 6] } }] }
+            """);
+        float drag = f.Body.Drag;
+        float frame = 1f / fps;
+        for (float t = 0f; t < 3f; t += MathF.Min(frame, GameTime.MaxFrameTime)) f.Host.Runtime.Frame(frame);
+        Assert.Single(f.Host.Log.Lines, l => l.Text == "AirplaneParked");
+        // Two seconds of rise at 50 steps a second, give or take the step it starts in.
+        Assert.InRange(f.Body.Drag - drag, 99 * PlayerTagDetector.DragStep, 101 * PlayerTagDetector.DragStep);
     }
 
     [Fact]
@@ -202,23 +220,52 @@ public sealed class PlayerTagDetectorTests
         Assert.False(f.Gm.gameOver);
     }
 
+    /// <summary>The crash test holds at any frame rate: read per drawn frame, 5.1 units a second never crashed at 144.</summary>
     [Theory]
-    [InlineData(4.9f, false)]
-    [InlineData(5.1f, true)]
-    public void A_Destroy_obstacle_crashes_an_aeroplane_only_above_five_units_per_second(float speed, bool crashes)
+    [InlineData(4.9f, false, 60f)]
+    [InlineData(5.1f, true, 60f)]
+    [InlineData(4.9f, false, 7f)]
+    [InlineData(5.1f, true, 7f)]
+    [InlineData(5.1f, true, 30f)]
+    [InlineData(5.1f, true, 144f)]
+    [InlineData(4.9f, false, 240f)]
+    [InlineData(5.1f, true, 240f)]
+    public void A_Destroy_obstacle_crashes_an_aeroplane_only_above_five_units_per_second(float speed, bool crashes, float fps)
     {
         using var f = new HazardFixture("""
             - { name: Mast, tag: Destroy, position: [0, 0, 6], components: [{ BoxCollider: { Size: [2, 10, 2] } }] }
             """);
         f.Place(Vector3.Zero, new Vector3(0, 0, speed));
-        // A frame per physics step, so the flight model's speed reading is exact.
-        for (int i = 0; i < 60; i++) f.Host.Runtime.Frame(0.02f);
+        float frame = 1f / fps;
+        for (float t = 0f; t < 1.2f; t += MathF.Min(frame, GameTime.MaxFrameTime)) f.Host.Runtime.Frame(frame);
 
         Assert.Equal(crashes, f.Gm.gameOver);
         Assert.Equal(crashes ? 1 : 0, f.Count("Wreck"));
         Assert.Equal(crashes ? 2 : 0, f.Count("Explosion"));
         Assert.Equal(!crashes, f.Vehicle.GetComponent<AeroplaneFlightModel>()!.Enabled);
         Assert.Equal(crashes, f.Body.IsKinematic);
+    }
+
+    /// <summary>
+    /// An aeroplane that "Destroy" takes out of the scene at any speed loses the mission: a slow touch
+    /// used to leave the player with no vehicle, no dialog and the clock running.
+    /// </summary>
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(12f)]
+    public void An_aeroplane_taken_out_by_an_obstacle_loses_the_mission_as_a_crash(float speed)
+    {
+        using var f = new HazardFixture("""
+            - { name: Mast, tag: Destroy, position: [0, 0, 6], components: [{ BoxCollider: { Size: [2, 10, 2] } }] }
+            """);
+        f.Vehicle.AddComponent<Sortie.Game.Vehicles.DestroyPlane>();   // after the detector, as on the shipped aeroplanes
+        f.Place(Vector3.Zero, new Vector3(0, 0, speed));
+        f.Host.StepSeconds(1.5f);
+        Assert.False(f.Vehicle.ActiveSelf);
+        Assert.True(f.Gm.gameOver);
+        f.Host.StepSeconds(2.1f);
+        Assert.True(f.Obj("Lose").ActiveSelf, "no lose dialog");
+        Assert.Single(f.Host.Log.Texts, t => t == "Level 1 lost: crashed");
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed class TNTTests
 {
     // A post at z = 50 with a hidden charge (20 units: 400 squared), one wall piece, a turret, a
     // jeep standing under it and a soldier beside it; the truck is the player.
-    private const string Post = """
+    internal const string Post = """
         - name: Post
           tag: Enemy
           position: [0, 0, 50]
@@ -83,6 +83,34 @@ public sealed class TNTTests
         f.Host.StepSeconds(2f);
         Assert.True(f.LoseShown);
         Assert.Empty(f.Errors);
+    }
+
+    /// <summary>
+    /// An air strike's bomb that lands on a post bursts and leaves the post standing, even on the
+    /// level where a destroyed post completes the objective: it carried the player's missile, once.
+    /// </summary>
+    [Fact]
+    public void An_air_strike_bomb_landing_on_a_post_leaves_it_standing_and_completes_nothing()
+    {
+        using var f = Fixture();
+        f.Gm.levelNo = TNT.ObjectiveLevel;
+        Tnt(f).EnableTNT();   // the charge's own collider is what the bomb meets
+        f.Host.AddFromText("""
+            format: 1
+            objects:
+              - prefab: weapons/AirStrikeBomb
+                position: [0, 12, 50]
+                rotation: [90, 0, 0]
+            """);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(0, f.Count("AirStrikeBomb"));
+        Assert.Equal(1, f.Count("LargeExplosion"));   // it burst on the post
+        Assert.False(Tnt(f).Dead);
+        Assert.Equal("Enemy", f.Obj("Post").Tag);
+        f.Host.StepSeconds(4f);
+        Assert.False(f.Obj("Post").IsDestroyed);
+        Assert.Equal(0, f.Gm.objectiveCount);
+        Assert.False(f.Gm.gameOver);
     }
 
     [Theory]

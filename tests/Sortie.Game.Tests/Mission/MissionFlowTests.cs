@@ -171,8 +171,9 @@ public sealed class MissionFlowTests
     [Theory]
     [InlineData(0, 0, 1)]      // fresh install: level 1 won opens level 2
     [InlineData(3, 7, 7)]      // a replay unlocks nothing
+    [InlineData(4, 0, 5)]      // a level started beyond the unlocked ones opens the next all the same
     [InlineData(15, 15, 15)]   // the final level unlocks nothing
-    public void Winning_unlocks_the_next_level_only_from_the_highest(int current, int unlocked, int expected)
+    public void Winning_opens_the_next_level_unless_it_is_open_already_or_there_is_none(int current, int unlocked, int expected)
     {
         using var f = new MissionFixture(currentLevel: 0, unlocked: unlocked);
         f.Host.Step();

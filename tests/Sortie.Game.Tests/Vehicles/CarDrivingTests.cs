@@ -50,12 +50,24 @@ public sealed class CarDrivingTests : IDisposable
         float start = car.Transform.Position.Z;
         Assert.True(host.StepUntil(() => Speed < 0.5f, 10 * 60), $"still at {Speed}");
         float stoppingDistance = car.Transform.Position.Z - start;
-        Assert.InRange(stoppingDistance, 20f, 90f);
+        float v = car.topSpeed;
+        Assert.InRange(stoppingDistance, 0.025f * v * v, 0.115f * v * v);
         Assert.True(car.Transform.Forward.Z > 0.98f, $"heading {car.Transform.Forward}");
 
         // Held on, it backs up, no faster than its reverse top speed.
         host.StepSeconds(8f);
         Assert.InRange(Speed, -1.01f * car.reverseTopSpeed, -0.8f * car.reverseTopSpeed);
+    }
+
+    [Fact]
+    public void Let_go_at_speed_the_car_rolls_to_a_stop_within_a_few_blocks()
+    {
+        host.Hold("Throttle");
+        host.StepSeconds(8f);
+        host.Release("Throttle");
+        float from = car.Transform.Position.Z;
+        Assert.True(host.StepUntil(() => Speed < 0.2f, 15 * 60), $"still rolling at {Speed}");
+        Assert.InRange(car.Transform.Position.Z - from, 30f, 120f);
     }
 
     [Fact]
@@ -90,12 +102,34 @@ public sealed class CarDrivingTests : IDisposable
     }
 
     [Fact]
-    public void Steering_lock_narrows_with_speed()
+    public void Steering_lock_narrows_with_speed_to_what_the_tyres_hold()
     {
         Assert.Equal(car.maxSteerAngle, car.SteerLock(0f));
-        Assert.Equal(car.highSpeedSteerAngle, car.SteerLock(car.topSpeed));
-        Assert.Equal(car.highSpeedSteerAngle, car.SteerLock(2 * car.topSpeed));
-        Assert.Equal((car.maxSteerAngle + car.highSpeedSteerAngle) / 2, car.SteerLock(-car.topSpeed / 2), 3);
+        // Full lock at speed asks no more than the cornering limit of the tyres: v^2 tan(lock) / wheelbase.
+        foreach (float speed in new[] { 8f, 12f, car.topSpeed, -car.topSpeed })
+        {
+            float sideways = speed * speed * MathF.Tan(car.SteerLock(speed) * EulerMath.Deg2Rad) / 2.65f;
+            Assert.InRange(sideways, 0f, car.maxCorneringAcceleration * 1.01f);
+        }
+        Assert.True(car.SteerLock(car.topSpeed) <= car.highSpeedSteerAngle);
+        Assert.True(car.SteerLock(4f) > car.SteerLock(8f));
+    }
+
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(6f)]
+    public void A_steer_key_held_for_most_of_a_second_at_speed_turns_the_car_a_street_corner_at_most_and_it_keeps_its_grip(float runUp)
+    {
+        host.Hold("Throttle");
+        host.StepSeconds(runUp);
+        float yaw0 = car.Transform.EulerAngles.Y;
+        host.Hold("SteerRight");
+        host.StepSeconds(0.9f);
+        host.Release("SteerRight");
+        float turned = EulerMath.DeltaAngle(yaw0, car.Transform.EulerAngles.Y);
+        Assert.InRange(turned, 10f, 45f);
+        Assert.True(MathF.Abs(Vector3.Dot(rb.Velocity, car.Transform.Right)) < 1f, "sliding sideways");
+        Assert.InRange(car.ForwardSpeed, 8f, car.topSpeed * 1.01f);
     }
 
     [Fact]

@@ -53,13 +53,14 @@ public sealed class PlaneControllerTests
 
     private sealed class Fixture : IDisposable
     {
-        public readonly HeadlessHost Host = new();
+        public readonly HeadlessHost Host;
         public readonly PlaneController Plane;
         public readonly RigidBody Rb;
         public float Speed;
 
-        public Fixture(string yaml)
+        public Fixture(string yaml, float fps = 60f)
         {
+            Host = new HeadlessHost(framesPerSecond: fps);
             Assert.True(Host.LoadSceneText(yaml), string.Join("\n", Host.Log.Errors));
             Plane = Host.Find("Plane")!.GetComponent<PlaneController>()!;
             Rb = Plane.GetComponent<RigidBody>()!;
@@ -244,7 +245,7 @@ public sealed class PlaneControllerTests
         for (int i = 0; i < 5; i++)
         {
             f.Host.Tap("FireMissile");
-            f.Host.Step();
+            f.Host.Step(2);   // the shot leaves in the next physics step, and a frame may pass without one
             shots.Add(f.Plane.SpawnedMissile!);
         }
         Assert.Equal(5, shots.Count);
@@ -258,5 +259,55 @@ public sealed class PlaneControllerTests
         f.Plane.UnSetEnemy();
         f.Host.Step(2);   // a frame may pass without a physics step
         Assert.Equal(Vector3.Zero, f.Plane.missleSpawnLocation.LocalEulerAngles);
+    }
+
+    /// <summary>
+    /// A press held as a finger holds it (a tenth of a second) fires at any frame rate. Read in the
+    /// physics step, a press whose first frame had no step was lost: most presses at 240 frames a second.
+    /// </summary>
+    [Theory]
+    [InlineData(7f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    [InlineData(240f)]
+    public void Every_press_fires_whatever_the_frame_rate(float fps)
+    {
+        using var f = new Fixture(Plane(ground: false, missileRate: 0.1f), fps);
+        f.Host.StepSeconds(0.3f);   // the launcher's first shot waits for the clock to pass the rate
+        var shots = new HashSet<SceneObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            f.Host.Hold("FireMissile");
+            f.Host.StepSeconds(0.1f);
+            f.Host.Release("FireMissile");
+            f.Host.StepSeconds(0.4f);
+            if (f.Plane.SpawnedMissile is { } shot) shots.Add(shot);
+        }
+        Assert.Equal(6, shots.Count);
+    }
+
+    /// <summary>
+    /// A closed throttle in the air drops the nose and pulls the aeroplane down by the same amount at
+    /// any frame rate: done per drawn frame, the fall was four times as steep at 240 as at 60.
+    /// </summary>
+    [Theory]
+    [InlineData(7f)]
+    [InlineData(30f)]
+    [InlineData(144f)]
+    [InlineData(240f)]
+    public void The_fall_with_a_closed_throttle_is_the_same_at_any_frame_rate(float fps)
+    {
+        (float nose, float sink) Fall(float rate)
+        {
+            using var f = new Fixture(Plane(ground: false), rate);
+            f.Plane.sliderValueChange(0f);
+            f.Host.StepSeconds(1f);
+            return (f.Plane.ClampAngle(f.Plane.Transform.EulerAngles.X), f.Rb.Velocity.Y);
+        }
+        var atSixty = Fall(60f);
+        var here = Fall(fps);
+        Assert.True(atSixty.nose > 5f && atSixty.sink < -5f, $"no fall at 60: {atSixty}");
+        Assert.InRange(here.nose, atSixty.nose - 0.5f, atSixty.nose + 0.5f);
+        Assert.InRange(here.sink, atSixty.sink - 0.5f, atSixty.sink + 0.5f);
     }
 }

@@ -99,6 +99,33 @@ public sealed class ShipMovementTests
         Assert.Equal(degreesPerSecond, EulerMath.DeltaAngle(yaw0, ship.Transform.EulerAngles.Y), 1);
     }
 
+    [Fact]
+    public void Reverse_goes_astern_slowly_whatever_the_slider_says_and_astern_the_rudder_swings_the_stern()
+    {
+        var (host, ship, rb, slider) = Load();
+        using var __ = host;
+        slider.Value = 1f;   // left open: the reverse key still wins
+        host.Hold("Reverse");
+        host.StepSeconds(0.5f);
+        // A share of the thrust astern: 0.4 x 2 units/s gained per second.
+        Assert.Equal(-0.4f, rb.Velocity.Z, 2);
+        Assert.True(ship.ShipMoving);
+        host.StepSeconds(10f);
+        Assert.InRange(rb.Velocity.Z, -ship.maxAsternSpeed - 0.05f, -ship.maxAsternSpeed + 0.1f);
+
+        // Making way astern, "Left" swings the stern left: the bow turns right.
+        float yaw0 = ship.Transform.EulerAngles.Y;
+        host.Hold("Left");
+        host.StepSeconds(1f);
+        Assert.Equal(10f, EulerMath.DeltaAngle(yaw0, ship.Transform.EulerAngles.Y), 1);
+
+        // The Up Arrow beats the reverse key.
+        host.Release("Left");
+        host.Runtime.Input.SetKey("UpArrow", true);
+        host.StepSeconds(1f);
+        Assert.True(rb.Velocity.Z > -ship.maxAsternSpeed + 1.5f);
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(20f, 1.6f)]

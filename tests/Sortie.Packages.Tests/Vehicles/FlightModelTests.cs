@@ -34,13 +34,13 @@ public sealed class FlightModelTests
         model.SetThrottle(throttle);
     }
 
-    private void Fly(float seconds, float roll = 0f, float pitch = 0f, float yaw = 0f, float throttle = 1f, bool brakes = false)
+    private void Fly(float seconds, float roll = 0f, float pitch = 0f, float yaw = 0f, float throttle = 1f, bool brakes = false, float fps = 60f)
     {
-        int frames = (int)MathF.Round(seconds * 60f);
+        int frames = (int)MathF.Round(seconds / MathF.Min(1f / fps, GameTime.MaxFrameTime));
         for (int i = 0; i < frames; i++)
         {
             model.Move(roll, pitch, yaw, throttle, brakes);
-            rt.Frame(1f / 60f);
+            rt.Frame(1f / fps);
         }
     }
 
@@ -74,14 +74,17 @@ public sealed class FlightModelTests
         Assert.True(braked < clean - 5f, $"clean {clean}, braked {braked}");
     }
 
-    [Fact]
-    public void Pulled_up_too_slow_it_stalls_sinks_and_drops_its_nose()
+    [Theory]
+    [InlineData(7f)]
+    [InlineData(60f)]
+    [InlineData(240f)]
+    public void Pulled_up_too_slow_it_stalls_sinks_and_drops_its_nose_at_any_frame_rate(float fps)
     {
         Launch(16f, pitchUpDegrees: 25f, throttle: 0f);
-        Fly(0.2f, pitch: -1f, throttle: 0f);
+        Fly(0.2f, pitch: -1f, throttle: 0f, fps: fps);
         Assert.True(model.Stalled);
         float start = Altitude;
-        Fly(3f, pitch: -1f, throttle: 0f);
+        Fly(3f, pitch: -1f, throttle: 0f, fps: fps);
         Assert.True(Altitude < start - 10f, $"from {start} to {Altitude}");
         Assert.True(plane.Forward.Y < 0f, $"nose still up: {plane.Forward}");
         Assert.True(rb.Velocity.Y < -5f, $"sinking at {rb.Velocity.Y}");

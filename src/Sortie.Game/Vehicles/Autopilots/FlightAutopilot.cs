@@ -138,7 +138,7 @@ public sealed class FlightAutopilot : RouteAutopilot
         fireDown = !fireDown && onTarget;
         Hold(VirtualButtons.FireMissile, fireDown);
         // The nose's own swing damps the stick, so it settles on the wanted angle instead of hunting.
-        float dt = runtime.Time.FrameDelta;
+        float dt = runtime.Time.DeltaTime;
         float pitchRate = float.IsNaN(lastPitch) || dt <= 0f ? 0f : (pitch - lastPitch) / dt;
         lastPitch = pitch;
         float pitchStick = Math.Clamp((pitch - wantedPitch) * 0.12f + pitchRate * 0.04f, -1f, 1f);

@@ -6,7 +6,7 @@ namespace Sortie.Game.Vehicles.Autopilots;
 
 /// <summary>
 /// What the vehicle autopilots share: a route of points, the buttons and axes they hold as a
-/// player would, and the vehicle's motion. Call <see cref="Update"/> before each frame; once
+/// player would, and the vehicle's motion. Call <see cref="Update"/> before each physics step (or each frame); once
 /// <see cref="Finished"/>, everything is let go.
 /// </summary>
 public abstract class RouteAutopilot
@@ -66,6 +66,17 @@ public abstract class RouteAutopilot
 
     /// <summary>Sets the controls towards <paramref name="target"/>; calls <see cref="Finish"/> when the route is done.</summary>
     protected abstract void Steer(Vector3 target);
+
+    /// <summary>
+    /// Back on the route after being taken off it (a dodge): points the vehicle has got past (it is
+    /// nearer the point after than they are) are not driven back to.
+    /// </summary>
+    public void Rejoin()
+    {
+        while (NextPoint < points.Count - 1
+               && FlatDistance(points[NextPoint + 1]) < Flat(points[NextPoint + 1] - points[NextPoint]).Length())
+            NextPoint++;
+    }
 
     protected void Finish()
     {

@@ -1,0 +1,20 @@
+using Sortie.Engine.Core;
+using Sortie.Game.Mission;
+
+namespace Sortie.Content.Tests;
+
+/// <summary>A headless host with the shipped "GamePlay" scene loaded on one level, the story and the controls cards already seen.</summary>
+internal static class LevelHost
+{
+    public static HeadlessHost Start(int button, float framesPerSecond = 60f)
+    {
+        var host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") }, framesPerSecond);
+        host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
+        SeenHints.Mark(host.Runtime);
+        GameManager.playStory = true;
+        host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, button - 1);
+        host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, button - 1);
+        Assert.True(host.LoadScene("GamePlay"), string.Join("\n", host.Log.Errors));
+        return host;
+    }
+}
