@@ -76,6 +76,39 @@ public sealed class AeroplaneFlightModel : Component
     /// <summary>Share per second by which the flight path swings to follow the nose (wing and fin grip).</summary>
     public float aerodynamicEffect = 1.2f;
 
+    /// <summary>
+    /// The stick asks for rates instead of torques: roll and pitch turn the bank and the nose's climb
+    /// at a steady rate up to their limits, and a stick let go brings the wings level and the flight
+    /// path back to the horizon. The control torques stay bounded by <see cref="rollEffect"/> and
+    /// <see cref="pitchEffect"/> with the bite of the airspeed; off, the stick gives those torques
+    /// directly and <see cref="autoRollLevel"/> and <see cref="autoPitchLevel"/> level the aeroplane.
+    /// </summary>
+    public bool attitudeAssist = true;
+
+    /// <summary>Seconds the assisted stick takes from the centre to a full throw (a key eases in and out).</summary>
+    public float stickResponseTime = 0.25f;
+
+    /// <summary>How fast a full stick climbs or dives the nose, degrees per second.</summary>
+    public float maxPitchRate = 25f;
+
+    /// <summary>How fast a full stick banks, degrees per second.</summary>
+    public float maxRollRate = 75f;
+
+    /// <summary>Steepest climb of the nose the assist allows, degrees.</summary>
+    public float maxClimbAngle = 25f;
+
+    /// <summary>Steepest dive of the nose the assist allows, degrees.</summary>
+    public float maxDiveAngle = 35f;
+
+    /// <summary>Steepest bank the assist allows, degrees.</summary>
+    public float maxBankAngle = 55f;
+
+    /// <summary>Share per second of the climb or dive of the flight path taken back with the stick let go.</summary>
+    public float pitchLevelRate = 1f;
+
+    /// <summary>Share per second of the bank taken back with the stick let go.</summary>
+    public float bankLevelRate = 1.5f;
+
     /// <summary>How fast the throttle follows its control, per second.</summary>
     public float throttleChangeSpeed = 0.3f;
 
@@ -84,6 +117,9 @@ public sealed class AeroplaneFlightModel : Component
 
     /// <summary>Off: the model only measures (another controller flies the aeroplane).</summary>
     public bool applyForces = true;
+
+    // How hard the assist drives the turn rates towards those wanted, per second.
+    private const float AssistRateGain = 25f;
 
     private Vector3 lastPosition;
     private bool measuring;
@@ -96,6 +132,10 @@ public sealed class AeroplaneFlightModel : Component
     public float YawInput { get; private set; }
     public float ThrottleInput { get; private set; }
     public bool AirBrakes { get; private set; }
+
+    /// <summary>The assisted stick's roll and pitch, eased towards <see cref="RollInput"/> and <see cref="PitchInput"/>.</summary>
+    public float AssistedRoll { get; private set; }
+    public float AssistedPitch { get; private set; }
 
     /// <summary>The engine's throttle, 0..1, following <see cref="ThrottleInput"/> at <see cref="throttleChangeSpeed"/>.</summary>
     public float Throttle { get; private set; }
@@ -208,14 +248,17 @@ public sealed class AeroplaneFlightModel : Component
         // Control torques, with the bite of the airspeed.
         float bite = Math.Clamp(forwardSpeed * forwardSpeed / (controlSpeed * controlSpeed), 0f, 1f);
         if (Stalled) bite *= 0.35f;
-        var torque = -forward * (RollInput * rollEffect) + right * (PitchInput * pitchEffect) + up * (YawInput * yawEffect);
-        torque *= bite;
+        Vector3 torque;
+        if (attitudeAssist)
+            torque = AssistTorque(forward, up, right, velocity, speed, bite, dt) + up * (YawInput * yawEffect * bite);
+        else
+            torque = (-forward * (RollInput * rollEffect) + right * (PitchInput * pitchEffect) + up * (YawInput * yawEffect)) * bite;
 
         if (!OnGround)
         {
             // Auto-level: let go of the stick and the wings come back level, the nose back to the horizon.
-            if (MathF.Abs(RollInput) < 0.1f) torque += -forward * (right.Y * autoRollLevel * bite);
-            if (MathF.Abs(PitchInput) < 0.1f) torque += right * (forward.Y * autoPitchLevel * bite);
+            if (!attitudeAssist && MathF.Abs(RollInput) < 0.1f) torque += -forward * (right.Y * autoRollLevel * bite);
+            if (!attitudeAssist && MathF.Abs(PitchInput) < 0.1f) torque += right * (forward.Y * autoPitchLevel * bite);
             // A lowered wing turns the aeroplane towards it.
             torque += Vector3.UnitY * (-right.Y * bankedTurnEffect * bite);
             // The nose follows the airflow.
@@ -223,6 +266,45 @@ public sealed class AeroplaneFlightModel : Component
             if (Stalled) torque += right * stallPitchDown;
         }
         rb.AddTorque(torque, ForceMode.Acceleration);
+    }
+
+    // Pitch turns the nose about the horizontal axis across it and roll about the nose, whatever the
+    // bank: a held key climbs or banks at a steady rate a keyboard player can judge, and pulling in a
+    // turn climbs instead of bleeding the speed away. The banked turn still does the turning.
+    private Vector3 AssistTorque(Vector3 forward, Vector3 up, Vector3 right, Vector3 velocity, float speed, float bite, float dt)
+    {
+        AssistedRoll = StickAssist.Ease(AssistedRoll, RollInput, stickResponseTime, dt);
+        AssistedPitch = StickAssist.Ease(AssistedPitch, PitchInput, stickResponseTime, dt);
+        var angularVelocity = rb!.AngularVelocity;
+        float drag = rb.AngularDrag;
+
+        var across = Vector3.Cross(Vector3.UnitY, forward);
+        across = across.LengthSquared() > 1e-6f ? Vector3.Normalize(across) : right;
+        float climb = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        float climbRate = -Vector3.Dot(angularVelocity, across);
+        // Level flight is a level flight path; the nose of a fast aeroplane sits a little below it.
+        float path = !OnGround && speed > 0.5f * stallSpeed ? MathF.Asin(Math.Clamp(velocity.Y / speed, -1f, 1f)) : climb;
+        float wantedClimbRate = StickAssist.WantedRate(-AssistedPitch, climb, path, maxPitchRate * EulerMath.Deg2Rad,
+            pitchLevelRate, -maxDiveAngle * EulerMath.Deg2Rad, maxClimbAngle * EulerMath.Deg2Rad);
+
+        float bank = MathF.Atan2(-right.Y, up.Y);   // right wing down positive
+        float bankRate = -Vector3.Dot(angularVelocity, forward);
+        float maxBank = maxBankAngle * EulerMath.Deg2Rad;
+        float wantedBankRate = StickAssist.WantedRate(AssistedRoll, bank, bank, maxRollRate * EulerMath.Deg2Rad,
+            bankLevelRate, -maxBank, maxBank);
+
+        float pitchTorque = RateTorque(wantedClimbRate, climbRate, drag, pitchEffect * bite);
+        float rollTorque = RateTorque(wantedBankRate, bankRate, drag, rollEffect * bite);
+        return -across * pitchTorque - forward * rollTorque;
+    }
+
+    // The angular acceleration that brings a rate to the one wanted and holds it against the
+    // body's angular drag, within the authority of the controls.
+    private static float RateTorque(float wanted, float rate, float drag, float authority)
+    {
+        float torque = (wanted - rate) * AssistRateGain + wanted * drag;
+        authority = MathF.Abs(authority);
+        return Math.Clamp(torque, -authority, authority);
     }
 
     // Over a physics step, the span the object moves in: over a drawn frame the reading would be 0

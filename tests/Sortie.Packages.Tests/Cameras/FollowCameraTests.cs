@@ -90,6 +90,26 @@ public class FollowCameraTests
     }
 
     [Fact]
+    public void The_aeroplane_camera_follows_a_share_of_the_climb_and_bank_so_the_nose_shows_against_the_horizon()
+    {
+        static float Climb(Transform t) => MathF.Asin(t.Forward.Y) * EulerMath.Rad2Deg;
+        static float Bank(Transform t) => MathF.Atan2(-t.Right.Y, t.Up.Y) * EulerMath.Rad2Deg;
+        vehicle.Transform.Position = new Vector3(0, 200, 0);
+        Attach("aeroplane");
+        Seconds(8f);
+        float level = Climb(camera.Transform);
+
+        vehicle.Transform.EulerAngles = new Vector3(-20, 0, 0);
+        Seconds(8f);
+        Assert.InRange(Climb(camera.Transform) - level, 5f, 15f);   // the nose stands above the view
+        Assert.InRange(Bank(camera.Transform), -0.5f, 0.5f);
+
+        vehicle.Transform.EulerAngles = new Vector3(0, 0, -50);
+        Seconds(8f);
+        Assert.InRange(Bank(camera.Transform) / Bank(vehicle.Transform), 0.15f, 0.5f);
+    }
+
+    [Fact]
     public void A_destroyed_target_reads_as_none()
     {
         var cam = camera.AddComponent<CarCamera>();

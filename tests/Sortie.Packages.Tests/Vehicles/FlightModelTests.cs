@@ -49,11 +49,11 @@ public sealed class FlightModelTests
     private float Bank => MathF.Asin(Math.Clamp(plane.Right.Y, -1f, 1f)) * EulerMath.Rad2Deg;   // positive: right wing up
 
     [Fact]
-    public void Full_throttle_from_cruise_speeds_up_and_climbs_with_the_wings_level()
+    public void Full_throttle_from_cruise_speeds_up_and_holds_level_flight_with_the_wings_level()
     {
         Launch(40f);
         Fly(10f);
-        Assert.True(Altitude > 330f, $"altitude {Altitude}");
+        Assert.InRange(Altitude, 290f, 310f);
         Assert.True(rb.Velocity.Length() > 40f, $"speed {rb.Velocity.Length()}");
         Assert.False(model.Stalled);
         Assert.InRange(Bank, -2f, 2f);
@@ -97,7 +97,7 @@ public sealed class FlightModelTests
         Fly(0.6f, roll: 1f);
         Assert.True(Bank < -15f, $"bank {Bank}");   // right wing down
         float heading0 = Heading;
-        Fly(2f, roll: 0.15f);   // a touch of stick holds the bank
+        Fly(2f, roll: 1f);   // the bank stops at its limit
         float turned = EulerMath.DeltaAngle(heading0, Heading);
         Assert.True(turned > 20f, $"turned {turned}");
         // The flight path turns with the nose, not just the nose.

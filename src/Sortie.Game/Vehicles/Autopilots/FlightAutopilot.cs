@@ -17,6 +17,9 @@ namespace Sortie.Game.Vehicles.Autopilots;
 public sealed class FlightAutopilot : RouteAutopilot
 {
     private const float MaxBank = 45f;
+    // Stick per degree of pitch error and second, and the most the trim may add.
+    private const float PitchTrimGain = 0.05f;
+    private const float MaxPitchTrim = 0.4f;
     private readonly AeroplaneFlightModel? model;
     private readonly AeroplaneUserInput? input;
     private readonly Transform? launcher;
@@ -75,6 +78,7 @@ public sealed class FlightAutopilot : RouteAutopilot
 
     private bool fireDown;
     private float lastPitch = float.NaN;
+    private float pitchTrim;
 
     protected override void Steer(Vector3 target)
     {
@@ -138,6 +142,10 @@ public sealed class FlightAutopilot : RouteAutopilot
         float pitchRate = float.IsNaN(lastPitch) || dt <= 0f ? 0f : (pitch - lastPitch) / dt;
         lastPitch = pitch;
         float pitchStick = Math.Clamp((pitch - wantedPitch) * 0.12f + pitchRate * 0.04f, -1f, 1f);
+        // The attitude assist takes a light stick back towards level flight; a trim that grows with
+        // the error holds the nose on the wanted angle anyway (a dive on a target above all).
+        pitchTrim = airborne && !Landed ? Math.Clamp(pitchTrim + (pitch - wantedPitch) * PitchTrimGain * dt, -MaxPitchTrim, MaxPitchTrim) : 0f;
+        pitchStick = Math.Clamp(pitchStick + pitchTrim, -1f, 1f);
         // On a run the stick never rests: let go and the aeroplane's auto-level would lift the nose off the target.
         if (Attacking && MathF.Abs(pitchStick) < 0.12f) pitchStick = pitch >= wantedPitch ? 0.12f : -0.12f;
         if (!airborne && forwardSpeed < RotateSpeed) pitchStick = 0f;
