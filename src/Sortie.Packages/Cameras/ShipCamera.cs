@@ -30,6 +30,10 @@ public sealed class ShipCamera : Component
 
     private readonly CameraSight sight = new();
 
+    // Where the followed point stood at the last frame, to carry the camera along with the ship.
+    private Transform? carried;
+    private Vector3 carriedFrom;
+
     public Transform? Target => FollowMath.IsAlive(target) ? target : null;
 
     protected override void OnFrame()
@@ -45,7 +49,14 @@ public sealed class ShipCamera : Component
         var shipPosition = t.Position;
         var wanted = shipPosition - heading * distance + new Vector3(0f, height, 0f);
         var lookAt = shipPosition + new Vector3(0f, lookAtHeight, 0f);
-        var position = Vector3.Lerp(Transform.Position, wanted, FollowMath.Factor(damping, dt));
+        // Carried along with the ship, the camera is left behind only by the turn of its heading: a
+        // plain chase also trails the ship's way through the water, and a hull sliding after a turn
+        // then shows side-on.
+        var from = Transform.Position;
+        if (ReferenceEquals(carried, t)) from += shipPosition - carriedFrom;
+        carried = t;
+        carriedFrom = shipPosition;
+        var position = Vector3.Lerp(from, wanted, FollowMath.Factor(damping, dt));
         position = sight.Place(this, t, lookAt, position, dt);
         Transform.Position = position;
 

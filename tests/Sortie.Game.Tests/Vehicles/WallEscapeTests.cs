@@ -34,12 +34,13 @@ public sealed class WallEscapeTests
     }
 
     [Theory]
-    [InlineData("vehicles/Car")]
-    [InlineData("vehicles/Ship")]
-    public void Run_into_a_wall_at_an_angle_it_glances_off_and_goes_on_along_it(string prefab)
+    [InlineData("vehicles/Car", 45f)]
+    [InlineData("vehicles/Ship", 45f)]
+    [InlineData("vehicles/Ship", 20f)]   // a scrape: the hull must not swing nose-on into the quay
+    public void Run_into_a_wall_at_an_angle_it_glances_off_and_goes_on_along_it(string prefab, float approach)
     {
         using var host = TestContent.Host();
-        var vehicle = Load(host, prefab, wallZ: 12f, approach: 45f);
+        var vehicle = Load(host, prefab, wallZ: 12f, approach);
         Ahead(host, vehicle, true);
         host.StepSeconds(4f);
         float x = vehicle.Transform.Position.X;

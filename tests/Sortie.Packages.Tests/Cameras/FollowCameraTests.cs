@@ -71,6 +71,37 @@ public class FollowCameraTests
     }
 
     [Theory]
+    [InlineData(20)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void Ship_camera_keeps_a_hull_that_slides_through_a_turn_in_view_from_astern(int fps)
+    {
+        // Full rudder at full speed (22 degrees a second at 17 units a second), while the hull
+        // still slides along its old course, as a ship does after the rudder goes over.
+        const float Speed = 17f, TurnRate = 22f;
+        float dt = 1f / fps;
+        var ship = camera.AddComponent<ShipCamera>();
+        ship.distance = 22f;
+        ship.height = 8f;
+        ship.target = vehicle.Transform;
+        camera.Transform.Position = new Vector3(0, 8, -22);
+        float worst = 0f;
+        for (int i = 0; i < 8 * fps; i++)
+        {
+            bool turning = i >= 4 * fps;
+            if (turning) vehicle.Transform.EulerAngles += new Vector3(0, TurnRate * dt, 0);
+            vehicle.Transform.Position += new Vector3(0, 0, Speed * dt);
+            rt.Frame(dt);
+            if (!turning) continue;
+            var seen = vehicle.Transform.Position - camera.Transform.Position;
+            var heading = vehicle.Transform.Forward;
+            float aspect = MathF.Abs(MathF.Atan2(heading.Z * seen.X - heading.X * seen.Z, heading.X * seen.X + heading.Z * seen.Z)) * 180f / MathF.PI;
+            worst = MathF.Max(worst, aspect);
+        }
+        Assert.True(worst < 15f, $"at {fps} frames a second the hull was seen {worst:F1} degrees off its stern");
+    }
+
+    [Theory]
     [InlineData("car")]
     [InlineData("aeroplane")]
     [InlineData("ship")]
