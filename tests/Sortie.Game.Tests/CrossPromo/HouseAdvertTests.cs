@@ -1,3 +1,4 @@
+using Sortie.Engine.Core;
 using Sortie.Engine.Interface;
 using Sortie.Game.CrossPromo;
 using Sortie.Game.Tests.Vehicles;
@@ -195,10 +196,9 @@ public sealed class HouseAdvertTests : IDisposable
         Assert.False(Promo.IsShowing);
     }
 
-    [Fact]
-    public void The_pause_screen_stays_paused_and_silent_after_its_advert()
+    // The pause screen's house-advert slot, and the button it shows while an advert can be offered.
+    private (HouseAdvertButton slot, SceneObject button) PauseSlot()
     {
-        CacheOneGame();
         f.Host.AddFromText("""
             objects:
               - name: PauseCanvas
@@ -208,13 +208,19 @@ public sealed class HouseAdvertTests : IDisposable
                     name: MoreGames
             """);
         var slot = f.Host.Find("MoreGames")!.GetComponent<HouseAdvertButton>()!;
-        slot.promo = Promo;
-        slot.screen = PromoScreen.Pause;
+        (slot.promo, slot.screen) = (Promo, PromoScreen.Pause);
+        return (slot, f.Host.Find("MoreGames")!.Transform.GetChild(0).Object);
+    }
+
+    [Fact]
+    public void The_pause_screen_stays_paused_and_silent_after_its_advert()
+    {
+        CacheOneGame();
+        var (slot, button) = PauseSlot();
         // Paused: game time frozen, the music muted by the pause screen.
         f.Runtime.Time.Scale = 0f;
         f.Music.Mute = true;
         f.Host.Step();
-        var button = f.Host.Find("MoreGames")!.Transform.GetChild(0).Object;
         Assert.True(button.ActiveSelf);
 
         slot.Open();
@@ -240,17 +246,7 @@ public sealed class HouseAdvertTests : IDisposable
         f.Server.Serve("/media/tank.png", "<html>no picture here</html>");
         f.Server.Serve(CampaignPath, Catalogue("<count id=\"1\"/>" + GameXml(1, "com.example.tank")));
         f.Load();
-        f.Host.AddFromText("""
-            objects:
-              - name: PauseCanvas
-                components: [ Canvas: {} ]
-                children:
-                  - prefab: ui/MoreGamesButton
-                    name: MoreGames
-            """);
-        var slot = f.Host.Find("MoreGames")!.GetComponent<HouseAdvertButton>()!;
-        (slot.promo, slot.screen) = (Promo, PromoScreen.Pause);
-        var button = f.Host.Find("MoreGames")!.Transform.GetChild(0).Object;
+        var (slot, button) = PauseSlot();
         f.StepUntil(() => File.Exists(Path.Combine(GameFolder("com.example.tank"), "trailer.mp4")), "the video to be cached");
         f.Settle(5);
         // The video alone: the advert could not be shown, so it is not offered.

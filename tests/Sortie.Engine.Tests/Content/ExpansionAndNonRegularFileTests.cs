@@ -11,7 +11,7 @@ namespace Sortie.Engine.Tests.Content;
 /// Content that multiplies when built, numbers no component can live with, and files that are not
 /// files: each is a few error lines at the place, in bounded time and memory, for the loader and the checker.
 /// </summary>
-public class ExpansionAndSpecialFileTests
+public class ExpansionAndNonRegularFileTests
 {
     private static string[] Lines(IEnumerable<ContentError> errors) => errors.Select(e => e.ToString()).ToArray();
 
