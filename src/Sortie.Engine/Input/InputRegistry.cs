@@ -52,6 +52,9 @@ public sealed class InputRegistry
     /// <summary>True while a recorded run is played back into this registry.</summary>
     public bool Replaying => Player is not null;
 
+    /// <summary>True while the input is being recorded.</summary>
+    public bool Recording => Recorder is not null;
+
     /// <summary>Whether an interface pointer call goes ahead (see <see cref="Admit"/>); the interface is a device like the keys.</summary>
     internal bool AdmitPointer(TapeEventKind kind, int pointerId, Vector2 position, float amount = 0f) =>
         Admit(kind, "", pointerId, new Vector3(position, amount));

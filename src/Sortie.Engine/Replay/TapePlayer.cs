@@ -28,6 +28,7 @@ public sealed class TapePlayer : IDisposable
     private int frame;
     private int nextEvent;
     private double realTime;
+    private bool inFrame;
 
     public TapePlayer(Runtime runtime, InputTape tape)
     {
@@ -88,23 +89,45 @@ public sealed class TapePlayer : IDisposable
             runtime.RunOneFrame(recorded);
             if (!Playing) return;
         }
-        if (Finished)
-        {
-            realTime = 0;
-            if (Steps != tape.Steps) DivergedAtStep ??= Math.Min(Steps, tape.Steps);
-        }
+        if (!Finished) return;
+        if (Steps != tape.Steps) DivergedAtStep ??= Math.Min(Steps, tape.Steps);
+        Stop();
+        Ended?.Invoke();
     }
 
-    internal void BeginFrame() => Apply(TapeEvent.BeforeFrame);
+    /// <summary>
+    /// Raised once, right after the last recorded frame, with the runtime already handed back to
+    /// its devices: what happens next is live, so whoever watches decides what follows.
+    /// </summary>
+    public event Action? Ended;
 
-    internal void EndFrame() => frame++;
+    internal void BeginFrame()
+    {
+        inFrame = true;
+        Apply(TapeEvent.BeforeFrame);
+    }
 
-    internal void ApplyStep(int stepOfFrame) => Apply(TapeEvent.Step(stepOfFrame));
+    internal void EndFrame()
+    {
+        // A player made inside a frame (a scene swapped in at its end) begins with the next one.
+        if (!inFrame) return;
+        inFrame = false;
+        frame++;
+    }
 
-    internal void ApplyMapping() => Apply(TapeEvent.Mapping);
+    internal void ApplyStep(int stepOfFrame)
+    {
+        if (inFrame) Apply(TapeEvent.Step(stepOfFrame));
+    }
+
+    internal void ApplyMapping()
+    {
+        if (inFrame) Apply(TapeEvent.Mapping);
+    }
 
     internal void AfterStep(PhysicsWorld physics)
     {
+        if (!inFrame) return;
         long step = ++Steps;
         if (step % InputTape.CheckpointSteps != 0 || DivergedAtStep is not null) return;
         int index = (int)(step / InputTape.CheckpointSteps) - 1;
