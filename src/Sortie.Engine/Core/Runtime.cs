@@ -129,6 +129,7 @@ public sealed partial class Runtime : IDisposable
     public void PollInput()
     {
         current = this;
+        Input.BeginPoll();
         InputPoll?.Invoke();
     }
 

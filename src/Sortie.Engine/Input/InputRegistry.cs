@@ -36,6 +36,7 @@ public sealed class InputRegistry
     private readonly HashSet<string> viewerHeld = new();
     private readonly HashSet<string> viewerPressedSinceLatch = new();
     private readonly HashSet<string> viewerDown = new();
+    private readonly HashSet<string> viewerPressedSincePoll = new();
 
     /// <summary>Records the calls that come from outside the game; set by <see cref="TapeRecorder"/>.</summary>
     internal TapeRecorder? Recorder;
@@ -167,7 +168,11 @@ public sealed class InputRegistry
         if (!Admit(TapeEventKind.Key, key, held ? 1 : 0))
         {
             if (!held) viewerHeld.Remove(key);
-            else if (viewerHeld.Add(key)) viewerPressedSinceLatch.Add(key);
+            else if (viewerHeld.Add(key))
+            {
+                viewerPressedSinceLatch.Add(key);
+                viewerPressedSincePoll.Add(key);
+            }
             return;
         }
         if (held)
@@ -182,9 +187,14 @@ public sealed class InputRegistry
 
     /// <summary>
     /// The key went down since the last frame began, even if it is up again: lets a mapping turn a
-    /// tap between two frames into a tap of its virtual button.
+    /// tap between two frames into a tap of its virtual button. While a replay plays, the window's own
+    /// keys (screenshot, overlays) read the keyboard's since the devices' last poll.
     /// </summary>
-    public bool KeyWentDownSinceLastFrame(string key) => keysPressedSinceLatch.Contains(key);
+    public bool KeyWentDownSinceLastFrame(string key) =>
+        Player is null ? keysPressedSinceLatch.Contains(key) : viewerPressedSincePoll.Contains(key);
+
+    /// <summary>A poll of the devices begins: while a replay plays, the window's own keys count from here.</summary>
+    internal void BeginPoll() => viewerPressedSincePoll.Clear();
 
     public bool GetKey(string key) => keysHeld.Contains(key);
 

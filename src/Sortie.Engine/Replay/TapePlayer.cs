@@ -82,8 +82,10 @@ public sealed class TapePlayer : IDisposable
         for (int n = 0; n < MaxFramesPerHostFrame && !Finished; n++)
         {
             float recorded = tape.FrameTimes[frame];
-            if (realTime + 1e-7 < recorded) return;
-            realTime -= recorded;
+            // The game takes a long frame (a window's first, a stall) as its clamp, so the replay waits no longer for it.
+            double due = Math.Min(recorded, GameTime.MaxFrameTime);
+            if (realTime + 1e-7 < due) return;
+            realTime -= due;
             // The host polled once for its own frame; each further recorded frame polls as a frame does.
             if (n > 0) runtime.PollInput();
             runtime.RunOneFrame(recorded);

@@ -27,8 +27,15 @@ public sealed class ReplayOrbitCamera : Component
     /// <summary>Switches between this camera and the follow camera, starting from behind the vehicle.</summary>
     public void Toggle()
     {
-        if (!On && Subject() is { } subject) yaw = subject.EulerAngles.Y;
-        Object.SetActive(!On);
+        if (On)
+        {
+            Object.SetActive(false);
+            return;
+        }
+        // Before START there is no vehicle to circle.
+        if (Subject() is not { } subject) return;
+        yaw = subject.EulerAngles.Y;
+        Object.SetActive(true);
     }
 
     private static Transform? Subject() => GameManager.instance?.activePlayer?.Transform;
@@ -36,7 +43,11 @@ public sealed class ReplayOrbitCamera : Component
     protected override void OnFrame()
     {
         var subject = Subject();
-        if (subject is null) return;
+        if (subject is null)
+        {
+            Object.SetActive(false);
+            return;
+        }
         var input = Runtime.Input;
         float dt = Time.UnscaledDelta;
         if (input.GetViewerKey("LeftArrow")) yaw -= turnSpeed * dt;

@@ -119,6 +119,26 @@ public sealed class TapeReplayTests
     }
 
     [Fact]
+    public void A_long_recorded_frame_is_played_at_the_games_clamp_not_waited_out()
+    {
+        var (host, _) = Start(60f);
+        InputTape tape;
+        using (host)
+        using (var recorder = new TapeRecorder(host.Runtime))
+        {
+            // A window's first frame comes seconds after the window was asked for.
+            host.Runtime.Frame(3.5f);
+            host.Step(30);
+            tape = recorder.Tape;
+        }
+        var (replay, _) = Start(60f);
+        using var _replay = replay;
+        var player = new TapePlayer(replay.Runtime, tape);
+        replay.Step(60);
+        Assert.True(player.Finished, $"{player.Frame} of {tape.FrameTimes.Count} frames played");
+    }
+
+    [Fact]
     public void A_run_that_goes_otherwise_names_the_step_where_it_left_the_recording()
     {
         var tape = Record();
