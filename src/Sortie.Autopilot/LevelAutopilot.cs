@@ -83,7 +83,7 @@ public sealed class LevelAutopilot
 
     public string? Failure { get; private set; }
 
-    /// <summary>The level button number (1-16) once the mission controller has picked it, else 0.</summary>
+    /// <summary>The level button number (1 to <see cref="LevelCatalogue.Count"/>) once the mission controller has picked it, else 0.</summary>
     public int Level => gm != null ? gm.levelNo + 1 : 0;
 
     public bool Done => Outcome != AutopilotOutcome.Running;
