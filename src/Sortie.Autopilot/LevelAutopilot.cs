@@ -45,7 +45,7 @@ public sealed class LevelAutopilot
     // Kept to take it off the runtime's event again when the run ends.
     private readonly Action drive;
     private readonly InterfaceTap tap = new();
-    private readonly StrikeDodger dodger;
+    private readonly HazardDodger dodger;
     private readonly HashSet<string> held = new();
     private readonly long startFrame;
     private readonly long startTimestamp = Stopwatch.GetTimestamp();
@@ -74,7 +74,7 @@ public sealed class LevelAutopilot
         this.runtime = runtime;
         drive = Drive;
         runtime.BeforePhysicsStep += drive;
-        dodger = new StrikeDodger(runtime);
+        dodger = new HazardDodger(runtime);
         startFrame = runtime.Time.FrameCount;
         startClock = runtime.Time.Now;
     }
@@ -211,12 +211,12 @@ public sealed class LevelAutopilot
             ReleaseAll();
             return;
         }
-        // A marked air strike comes first: out of the circle, then back to the route.
+        // A marked threat comes first: out of the circle, then back to the route.
         var current = route!.legs[leg];
-        // Out of the circle towards where the leg goes, so a strike every few seconds does not
+        // Out of the circle towards where the leg goes, so a threat every few seconds does not
         // drive the vehicle back down its route for good.
         Vector3? home = Home(current);
-        if (dodger.Wants(g, legVehicle!, home))
+        if (dodger.Wants(legVehicle!, home))
         {
             if (!dodging)
             {

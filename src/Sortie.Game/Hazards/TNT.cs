@@ -24,6 +24,8 @@ public sealed class TNT : PlayerWatcher
     public const float VehicleImpulseShare = 0.002f;
     public const string DoneTag = "Done";
 
+    public static readonly LossCause Loss = new("set off a charge", "You set off a hidden charge.");
+
     public SceneObject? humVee;
     public SceneObject? enemySoldier;
 
@@ -96,7 +98,7 @@ public sealed class TNT : PlayerWatcher
         {
             // Nothing survives the charge: the health bar empties with the blast.
             if (gm.playerHealth > 0f) gm.ReducePlayerHealth(gm.playerHealth);
-            gm.LevelFail(FailReason.Charge);
+            gm.LevelFail(Loss);
         }
         Finish(flash);
     }
