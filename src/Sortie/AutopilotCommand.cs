@@ -22,10 +22,7 @@ internal static class AutopilotCommand
     public static int Run(LaunchOptions options)
     {
         if (Refusal(options) is { } refusal)
-        {
-            Console.Error.WriteLine(refusal);
-            return 2;
-        }
+            return CommandLine.Refuse(refusal);
         using var session = new Session(new SessionOptions
         {
             DataDirectory = options.DataDirectory ?? DataFolder.Default,
@@ -63,7 +60,7 @@ internal static class AutopilotCommand
         if (o.Scene is { } scene && scene != GamePlay) return $"--autopilot plays the GamePlay scene, not \"{scene}\"";
         if (o.AllLevels && o.Level is not null) return "--all plays every built level; leave out --level";
         if (!o.AllLevels && o.Level is null) return "--autopilot needs --level N (a number from 1 to 16) or --all";
-        if (o.Level is { } n && n is < 1 or > 16) return $"--level must be a number from 1 to 16, not {n}";
+        if (o.Level is { } n && n is < 1 or > 16) return $"--level must be a number from 1 to 16, not \"{n}\"";
         if (o.Frames is not null || o.ScreenshotPath is not null) return "--autopilot runs until the result: leave out --frames and --screenshot";
         return null;
     }

@@ -5,6 +5,7 @@ using Sortie.Engine.Interface;
 using Sortie.Game;
 using Sortie.Game.Mission;
 using StbImageSharp;
+using Sortie.Tests.Shared;
 
 namespace Sortie.Content.Tests;
 

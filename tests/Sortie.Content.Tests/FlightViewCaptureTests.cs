@@ -6,6 +6,7 @@ using Sortie.Game.Mission;
 using Sortie.Game.Settings;
 using Sortie.Game.Vehicles;
 using StbImageSharp;
+using Sortie.Tests.Shared;
 
 namespace Sortie.Content.Tests;
 

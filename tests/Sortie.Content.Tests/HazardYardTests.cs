@@ -6,6 +6,7 @@ using Sortie.Engine.Physics;
 using Sortie.Game;
 using Sortie.Game.Hazards;
 using Sortie.Game.Mission;
+using Sortie.Tests.Shared;
 
 namespace Sortie.Content.Tests;
 

@@ -4,18 +4,9 @@ using Sortie.Engine.Desktop;
 using Sortie.Game;
 using Sortie.Game.Mission;
 using StbImageSharp;
+using Sortie.Tests.Shared;
 
 namespace Sortie.Content.Tests;
-
-/// <summary>A test that opens a window: skipped, saying why, when there is no display.</summary>
-public sealed class DisplayTheoryAttribute : TheoryAttribute
-{
-    public DisplayTheoryAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No DISPLAY: rendered tests need a display; run them under xvfb-run (.ci/run does)";
-    }
-}
 
 /// <summary>
 /// The shipped levels played in a real window by the autopilot, with captures of the mission
