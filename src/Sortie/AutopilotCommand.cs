@@ -9,8 +9,8 @@ using Sortie.Game.Mission;
 namespace Sortie;
 
 /// <summary>
-/// <c>--autopilot</c>: plays one level, or with <c>--all</c> every built level in order, from a
-/// fresh settings store (the player's own progress is never touched), and prints one line per level.
+/// <c>--autopilot</c>: plays one level, or with <c>--all</c> every built level in order, with the settings
+/// of <see cref="AutopilotSettings"/> (the player's own progress is never touched), and prints one line per level.
 /// </summary>
 internal static class AutopilotCommand
 {
@@ -23,11 +23,12 @@ internal static class AutopilotCommand
     {
         if (Refusal(options) is { } refusal)
             return CommandLine.Refuse(refusal);
+        var dataDirectory = options.DataDirectory ?? DataFolder.Default;
         using var session = new Session(new SessionOptions
         {
-            DataDirectory = options.DataDirectory ?? DataFolder.Default,
+            DataDirectory = dataDirectory,
             OpenLogFile = true,
-            Settings = new SettingsStore(),
+            Settings = AutopilotSettings.Open(dataDirectory, options.Headless),
             Dev = options.Dev,
         });
         Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
