@@ -3,14 +3,13 @@ using Sortie.Engine.Desktop;
 using Sortie.Engine.Diagnostics;
 using Sortie.Engine.Host;
 using Sortie.Engine.Storage;
+using Sortie.Game.Mission;
 
 namespace Sortie;
 
 /// <summary>Builds the session from the launch options and hands it to a host.</summary>
 internal static class GameLauncher
 {
-    public const string CurrentLevelKey = "CurrentLevel";
-
     public const string NoDisplayMessage = "no display: set DISPLAY, or run with --headless";
 
     public static int Run(LaunchOptions options)
@@ -45,9 +44,9 @@ internal static class GameLauncher
 
         if (options.Level is { } level)
         {
-            if (level is < 1 or > 16)
-                return CommandLine.Refuse($"--level must be a number from 1 to 16, not \"{level}\"");
-            session.Runtime.Settings.SetInt(CurrentLevelKey, level - 1);
+            if (!LevelCatalogue.IsButton(level))
+                return CommandLine.Refuse($"--level must be a number from {LevelCatalogue.ButtonRange}, not \"{level}\"");
+            session.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, level - 1);
         }
 
         if (options.Scene is { } wanted && session.Scenes.IndexOf(wanted) < 0)
