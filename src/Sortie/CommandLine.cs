@@ -19,7 +19,13 @@ internal static class CommandLine
         var root = Build();
         var parsed = root.Parse(args);
         if (parsed.Errors.Count == 0) return parsed.Invoke();
-        Console.Error.WriteLine(Describe(parsed.Errors[0], root));
+        return Refuse(Describe(parsed.Errors[0], root));
+    }
+
+    /// <summary>Every bad argument, whether the parser or a later check finds it: its rule as one line on standard error.</summary>
+    public static int Refuse(string rule)
+    {
+        Console.Error.WriteLine(rule);
         return UsageError;
     }
 

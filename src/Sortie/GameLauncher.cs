@@ -16,8 +16,7 @@ internal static class GameLauncher
     {
         if (options.PromoServer is { } promo && Sortie.Engine.Net.WebAddress.Parse(promo) is null)
         {
-            Console.Error.WriteLine($"--promo-server must be an http or https address, not '{promo}'");
-            return 2;
+            return CommandLine.Refuse($"--promo-server must be an http or https address, not '{promo}'");
         }
         Sortie.Game.CrossPromo.PromoServer.CommandLineValue = options.PromoServer;
         // Without a display the window library crashes the process; say so before it is touched.
@@ -46,18 +45,12 @@ internal static class GameLauncher
         if (options.Level is { } level)
         {
             if (!LevelCatalogue.IsButton(level))
-            {
-                Log.Error($"--level must be 1-{LevelCatalogue.Count}, not {level}");
-                return 2;
-            }
+                return CommandLine.Refuse($"--level must be a number from {LevelCatalogue.ButtonRange}, not \"{level}\"");
             session.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, level - 1);
         }
 
         if (options.Scene is { } wanted && session.Scenes.IndexOf(wanted) < 0)
-        {
-            Console.Error.WriteLine($"--scene must be one of {SceneNames(session)}, not \"{wanted}\"");
-            return CommandLine.UsageError;
-        }
+            return CommandLine.Refuse($"--scene must be one of {SceneNames(session)}, not \"{wanted}\"");
 
         bool loaded = options.Scene is { } name ? session.Scenes.Load(name) : session.Scenes.Load(0);
         if (!loaded)

@@ -7,6 +7,7 @@ using Sortie.Engine.Physics;
 using Sortie.Game;
 using Sortie.Game.Hazards;
 using Sortie.Game.Mission;
+using Sortie.Tests.Shared;
 
 namespace Sortie.Content.Tests;
 
@@ -178,13 +179,14 @@ public sealed class HazardYardTests
     [DisplayFact]
     public void The_yard_played_in_a_window_with_captures()
     {
-        var dir = Environment.GetEnvironmentVariable("SORTIE_CAPTURE_DIR") is { Length: > 0 } keep
-            ? Directory.CreateDirectory(keep).FullName
-            : Directory.CreateTempSubdirectory("sortie-yard").FullName;
+        var dir = Captures.Folder("sortie-yard");
         using var session = NewYard();
         var script = new YardScript(session.Runtime);
         int code = WindowHost.Run(session, new WindowOptions
         {
+            Width = Captures.Width,
+            Height = Captures.Height,
+            DrawOnlyCaptures = true,
             Frames = 60 * 120,
             BeforeFrame = script.Frame,
             CaptureFrame = _ =>
