@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using Sortie.Autopilot.Vehicles;
 using Sortie.Engine.Core;
 using Sortie.Engine.Interface;
 using Sortie.Game.Autopilot;
 using Sortie.Game.Mission;
+using Sortie.Game.Vehicles;
 using Sortie.Game.Settings;
 
 namespace Sortie.Autopilot;
@@ -56,7 +58,7 @@ public sealed class LevelAutopilot
     private double playStartClock = double.NaN;
     private int leg = -1;
     private SceneObject? legVehicle;
-    private RouteDriver? driver;
+    private RouteAutopilot? driver;
     private double outOfControlSince = double.NaN;
     private double leftWithNothingSince = double.NaN;
     private double legStartClock;
@@ -81,7 +83,7 @@ public sealed class LevelAutopilot
 
     public string? Failure { get; private set; }
 
-    /// <summary>The level button number (1-16) once the mission controller has picked it, else 0.</summary>
+    /// <summary>The level button number (1 to <see cref="LevelCatalogue.Count"/>) once the mission controller has picked it, else 0.</summary>
     public int Level => gm != null ? gm.levelNo + 1 : 0;
 
     public bool Done => Outcome != AutopilotOutcome.Running;
@@ -344,11 +346,11 @@ public sealed class LevelAutopilot
         var to = aim - vehicle.Position;
         var forward = vehicle.Forward;
         float error = MathF.Atan2(forward.Z * to.X - forward.X * to.Z, forward.X * to.X + forward.Z * to.Z) * EulerMath.Rad2Deg;
-        Hold(VirtualButtonNames.SteerRight, error > AimSteerTolerance);
-        Hold(VirtualButtonNames.SteerLeft, error < -AimSteerTolerance);
+        Hold(VirtualButtons.SteerRight, error > AimSteerTolerance);
+        Hold(VirtualButtons.SteerLeft, error < -AimSteerTolerance);
         // The launcher fires on a press: tap the button every other frame while on target.
         fireDown = !fireDown && MathF.Abs(error) <= AimFireTolerance;
-        Hold(VirtualButtonNames.FireMissile, fireDown);
+        Hold(VirtualButtons.FireMissile, fireDown);
     }
 
     private void Hold(string button, bool hold)
@@ -366,7 +368,7 @@ public sealed class LevelAutopilot
 
     private void ReleaseRoute()
     {
-        driver?.Release();
+        driver?.ReleaseAll();
         foreach (var b in held) runtime.Input.Release(b);
         held.Clear();
         fireDown = false;

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Sortie.Autopilot.Vehicles;
 using Sortie.Engine.Core;
 using Sortie.Engine.Physics;
 using Sortie.Game.Hazards;
 using Sortie.Game.Mission;
+using Sortie.Game.Vehicles;
 
 namespace Sortie.Autopilot;
 
@@ -38,7 +40,7 @@ public sealed class StrikeDodger(Runtime runtime)
     private const float Braking = 4f;
 
     private readonly List<Vector3> escapePoint = new(1);
-    private RouteDriver? escape;
+    private RouteAutopilot? escape;
     private string? straight;
     // Presses count per holder: the straight button is pressed once and released once.
     private bool straightHeld;
@@ -91,7 +93,7 @@ public sealed class StrikeDodger(Runtime runtime)
 
     public void Release()
     {
-        escape?.Release();
+        escape?.ReleaseAll();
         escape = null;
         if (straight != null && straightHeld) runtime.Input.Release(straight);
         straight = null;
@@ -112,7 +114,7 @@ public sealed class StrikeDodger(Runtime runtime)
             float ahead = Way(t, from, forward, reach, home, MathF.Max(0f, -rolling) / Braking, Speed);
             float back = Way(t, from, -forward, reach, home, MathF.Max(0f, rolling) / Braking, ReverseSpeed);
             best = MathF.Min(ahead, back);
-            if (float.IsFinite(best)) straight = ahead <= back ? VirtualButtonNames.Throttle : VirtualButtonNames.Reverse;
+            if (float.IsFinite(best)) straight = ahead <= back ? VirtualButtons.Throttle : VirtualButtons.Reverse;
         }
         // Turn and drive, where that is quicker than going straight: the quickest way out no wall
         // blocks, else the quickest of all.

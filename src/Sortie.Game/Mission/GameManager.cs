@@ -218,7 +218,7 @@ public sealed class GameManager : Component
         stats.setCamera(i, true);
         stats.airStrikeCall(i);
         stats.setNavigation(i);
-        if (levelNo == 6)
+        if (levelNo == LevelCatalogue.EnvironmentHidden)
             Runtime.FindWithTag("Env")?.SetActive(false);
         Log.Info($"Level {levelNo + 1} started");
     }

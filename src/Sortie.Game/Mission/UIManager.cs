@@ -75,7 +75,7 @@ public sealed class UIManager : Component
             WinDialouge?.SetActive(true);
             Log.Info($"Level {LevelNumber} won");
             Runtime.Settings.SetInt(SavedKeys.Won(Runtime.Settings.GetInt(SavedKeys.CurrentLevel)), 1);
-            if (Runtime.Settings.GetInt(SavedKeys.CurrentLevel) == SavedKeys.FinalLevel)
+            if (Runtime.Settings.GetInt(SavedKeys.CurrentLevel) == LevelCatalogue.FinalLevel)
             {
                 finalTxt?.SetActive(true);
                 Next?.SetActive(false);
