@@ -25,10 +25,26 @@ internal sealed class LeanYamlReader
     private int lineStart;
     private long nodes;
 
+    // Keys and short values repeat thousands of times in a level; each is kept once.
+    private const int SharedTextLength = 32;
+    private readonly Dictionary<string, string> shared = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> sharedBySpan;
+
     private LeanYamlReader(string text, string file)
     {
         this.text = text;
         this.file = file;
+        sharedBySpan = shared.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
+
+    private string Text(int start, int end)
+    {
+        if (end - start > SharedTextLength) return text.Substring(start, end - start);
+        var span = text.AsSpan(start, end - start);
+        if (sharedBySpan.TryGetValue(span, out var known)) return known;
+        var made = span.ToString();
+        shared[made] = made;
+        return made;
     }
 
     /// <summary>The document's tree, or false when it is not of the plain shape read here (nothing is reported).</summary>
@@ -189,7 +205,7 @@ internal sealed class LeanYamlReader
         int start = pos;
         int end = PlainEnd(pos, flow, out bool isKey);
         if (!isKey || end - start > MaxKeyLength) return null;
-        var key = Scalar(start, end, text.Substring(start, end - start), plain: true);
+        var key = Scalar(start, end, Text(start, end), plain: true);
         pos = ColonAfter(end) + 1;
         return key;
     }
@@ -226,7 +242,7 @@ internal sealed class LeanYamlReader
         int end = PlainEnd(pos, flow, out bool isKey);
         if (isKey || end == start) return null;
         pos = end;
-        return Scalar(start, end, text.Substring(start, end - start), plain: true);
+        return Scalar(start, end, Text(start, end), plain: true);
     }
 
     private YamlNode? FlowSequence(int depth)
