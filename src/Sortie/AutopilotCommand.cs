@@ -32,6 +32,9 @@ internal static class AutopilotCommand
             Dev = options.Dev,
         });
         Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
+        // The player's own replays are never touched: only a folder asked for gets the autopilot's.
+        if (options.RecordFolder is { } folder)
+            Sortie.Game.Replays.ReplayServices.Of(session.Runtime).Shelf = new Sortie.Game.Replays.ReplayShelf(folder);
         // An embedding host can watch the whole level played.
         GameLauncher.ConnectHost(session, options.HostAddress);
         int first = options.AllLevels ? 1 : options.Level!.Value;

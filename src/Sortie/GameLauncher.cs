@@ -25,6 +25,8 @@ internal static class GameLauncher
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
+        if (options.ReplayPath is not null)
+            return ReplayCommand.Run(options);
         if (options.Autopilot || options.AllLevels)
             return AutopilotCommand.Run(options);
         var dataDir = options.DataDirectory ?? DataFolder.Default;
@@ -39,6 +41,8 @@ internal static class GameLauncher
         if (!options.Headless) media.VideoDecoder = new Sortie.Engine.Desktop.Media.FfmpegVideoDecoder();
 
         Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
+        Sortie.Game.Replays.ReplayServices.Of(session.Runtime).Shelf =
+            new Sortie.Game.Replays.ReplayShelf(Path.Combine(dataDir, Sortie.Game.Replays.ReplayShelf.FolderName));
 
         ConnectHost(session, options.HostAddress);
 

@@ -157,6 +157,21 @@ public sealed class UIManager : Component
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("NextLevel");
     }
 
+    /// <summary>Plays the run just ended again from the start, as it was played (the result dialogs' WATCH REPLAY).</summary>
+    public void WatchReplay()
+    {
+        var replays = Replays.ReplayServices.Of(Runtime);
+        if (replays.LastRun is not { } run)
+        {
+            Log.Error("WATCH REPLAY: this run was not recorded");
+            return;
+        }
+        replays.Pending = run;
+        Time.Scale = 1f;
+        StartRoutine(Loading("GamePlay"));
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("WatchReplay");
+    }
+
     public void DisableAllControls()
     {
         foreach (var control in Controls)
