@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.CommandLine.Invocation;
 using System.Globalization;
 using Sortie.Engine.Diagnostics;
+using Sortie.Game.Mission;
 
 namespace Sortie;
 
@@ -18,7 +19,13 @@ internal static class CommandLine
         var root = Build();
         var parsed = root.Parse(args);
         if (parsed.Errors.Count == 0) return parsed.Invoke();
-        Console.Error.WriteLine(Describe(parsed.Errors[0], root));
+        return Refuse(Describe(parsed.Errors[0], root));
+    }
+
+    /// <summary>Every bad argument, whether the parser or a later check finds it: its rule as one line on standard error.</summary>
+    public static int Refuse(string rule)
+    {
+        Console.Error.WriteLine(rule);
         return UsageError;
     }
 
@@ -38,8 +45,8 @@ internal static class CommandLine
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the first of the scene list" };
         var level = new Option<int?>("--level")
         {
-            Description = "With --scene GamePlay: the level button number, 1-16",
-            CustomParser = r => ParseNumber(r, "--level", 1, 16, "--level must be a number from 1 to 16"),
+            Description = $"With --scene GamePlay: the level button number, 1-{LevelCatalogue.Count}",
+            CustomParser = r => ParseNumber(r, "--level", 1, LevelCatalogue.Count, $"--level must be a number from {LevelCatalogue.ButtonRange}"),
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to FILE, then exit" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved settings, media cache and log" };
