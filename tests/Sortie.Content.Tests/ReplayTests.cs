@@ -161,6 +161,31 @@ public sealed class ReplayTests
         }
     }
 
+    [Fact]
+    public void Esc_leaves_a_replay_for_the_menu_with_the_players_own_settings_back()
+    {
+        var run = Recording(2);
+        using var host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+        host.ExpectError("JavaObject异常");
+        var own = host.Runtime.Settings;
+        own.SetInt(SavedKeys.UnlockedLevels, 9);
+        ReplayServices.Of(host.Runtime).Pending = run;
+        Assert.True(host.LoadScene("GamePlay"));
+        Assert.True(host.StepUntil(() => GameManager.instance?.activePlayer != null, 60 * 60));
+        // The run's own settings while it plays: the level it was recorded on, what it had unlocked.
+        Assert.NotSame(own, host.Runtime.Settings);
+        Assert.Equal(1, host.Runtime.Settings.GetInt(SavedKeys.CurrentLevel));
+
+        host.Runtime.Input.SetKey("Escape", true);
+        host.Step(2);
+        host.Runtime.Input.SetKey("Escape", false);
+        Assert.True(host.StepUntil(() => host.Session.Scenes.ActiveSceneName == "MainMenu", 600), "Esc did not leave the replay");
+
+        Assert.Same(own, host.Runtime.Settings);
+        Assert.Equal(9, own.GetInt(SavedKeys.UnlockedLevels));
+        Assert.False(host.Runtime.Input.Replaying);
+    }
+
     private static ReplayDirector? ReplayDirector() => Runtime.Current?.FindFirst<ReplayDirector>();
 
     // Down and up on the button's centre, a frame apart, as a finger does.
