@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sortie.Autopilot.Vehicles;
 using Sortie.Engine.Core;
 using Sortie.Engine.Desktop;
 using Sortie.Engine.Interface;
@@ -39,7 +40,7 @@ public sealed class FeedbackCaptureTests
         string? pending = null;
         string stage = "briefing";
         int wait = 0;
-        ScriptedDriver? driver = null;
+        TankAutopilot? driver = null;
 
         void Script(int frame)
         {
@@ -50,7 +51,7 @@ public sealed class FeedbackCaptureTests
                     rt.Find("StartButton")!.GetComponent<Button>()!.Click();
                     gm.playerHealth = 3;   // two bullets end it
                     // Up the road into the west gun post's reach, then stand.
-                    driver = new ScriptedDriver(rt, gm.activePlayer!.Transform, [new Vector3(0, 0, -55)]);
+                    driver = new TankAutopilot(rt, gm.activePlayer!.Transform, [new Vector3(0, 0, -55)]);
                     stage = "drive";
                     break;
                 case "drive":

@@ -15,6 +15,8 @@ public class CommandLineErrorTests
     // Found after parsing, and said the same way.
     [InlineData("--promo-server must be an http or https address, not 'ftp://x'", "--promo-server", "ftp://x", "--headless", "--frames", "2")]
     [InlineData("--all goes with --autopilot: sortie --autopilot --all --headless", "--all", "--headless")]
+    [InlineData("--record keeps the autopilot's runs: add --autopilot (a player's runs are kept in the data folder's replays/)", "--record", "out", "--headless")]
+    [InlineData("--replay plays the level the file holds: leave out --scene and --level", "--replay", "x.replay", "--level", "3", "--headless")]
     public void A_bad_value_is_one_line_and_a_usage_exit(string line, params string[] args)
     {
         var r = LauncherProcess.Run(null, args);

@@ -13,9 +13,6 @@ namespace Sortie.Game.Vehicles;
 // Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class MissileFireControler : Component
 {
-    /// <summary>On this stored level the fire button is hidden.</summary>
-    public const int LevelWithoutFireButton = 13;
-
     public Transform? missleSpawnPoint;
     public float missileRate = 2f;
     public float rotationSpeed = 1f;
@@ -43,7 +40,7 @@ public sealed class MissileFireControler : Component
         rb = GetComponent<RigidBody>();
         myAudio = GetComponent<SoundSource>();
         var gm = GameManager.instance;
-        if (gm != null && gm.levelNo == LevelWithoutFireButton)
+        if (gm != null && gm.levelNo == LevelCatalogue.WithoutFireButton)
             missileButton?.SetActive(false);
     }
 
