@@ -72,7 +72,12 @@ public static class WindowHost
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(counted ? 0 : refresh > 0 ? refresh : FallbackFrameCap);
 
-            scene = new SceneRenderer();
+            var passes = new RenderPassTimer(options.MeasurePasses);
+            if (options.MeasurePasses)
+                Log.Info(passes.WaitForGpu
+                    ? "Measuring each drawing pass: every pass waits for the GPU, so frames are slower than in play"
+                    : "Measuring each drawing pass: glFinish not found, the times are only the passes' submission");
+            scene = new SceneRenderer(passes);
             if (!scene.Ready)
             {
                 Log.Error("The 3D shaders did not compile: this display needs OpenGL 3.3");
@@ -80,8 +85,9 @@ public static class WindowHost
             }
             audio = new RaylibAudio();
             extras.Opened();
+            runtime.Device.Graphics.ReportRenderer(GlDriver.Renderer());
 
-            var frame = new WindowFrame(options, scene, audio, ui, physicsOverlay, extras);
+            var frame = new WindowFrame(options, scene, passes, audio, ui, physicsOverlay, extras);
             // A counted run waits for background loads, so its frames repeat exactly.
             loop = new FrameLoop(session, counted ? FixedFrameClock.Sixtieth : frame, frame) { WaitForLoads = counted };
             loop.Run(options.Frames, () => options.Until?.Invoke() == true || Raylib.WindowShouldClose());
@@ -101,7 +107,7 @@ public static class WindowHost
     }
 
     /// <summary>The window's clock (real frame time) and drawing (3D view, overlays, interface, screenshots).</summary>
-    private sealed class WindowFrame(WindowOptions options, SceneRenderer scene, RaylibAudio audio, InterfaceRenderer ui,
+    private sealed class WindowFrame(WindowOptions options, SceneRenderer scene, RenderPassTimer passes, RaylibAudio audio, InterfaceRenderer ui,
         PhysicsDebugOverlay physicsOverlay, Window.WindowExtras extras) : IFrameClock, IFrameDrawing
     {
         private int exitCode;
@@ -128,6 +134,7 @@ public static class WindowHost
             physicsOverlay.Draw(runtime, w, h);
             extras.DrawStatistics(h);
             ui.Draw(runtime, w, h);
+            passes.End(RenderPass.Interface);
             int drawn = frame + 1;
             if (drawn == options.Frames && options.ScreenshotPath is not null)
             {
@@ -136,7 +143,7 @@ public static class WindowHost
             }
             if (options.CaptureFrame?.Invoke(drawn) is { } capture && SaveScreenshot(capture) != 0)
                 exitCode = 1;
-            extras.DrawOverlays(scene, w, h);
+            extras.DrawOverlays(scene, passes, w, h);
         }
 
         public void Present()

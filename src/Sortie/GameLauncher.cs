@@ -41,6 +41,7 @@ internal static class GameLauncher
         if (!options.Headless) media.VideoDecoder = new Sortie.Engine.Desktop.Media.FfmpegVideoDecoder();
 
         Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
+        Sortie.Game.Settings.FirstStartGraphics.Watch(session.Runtime);
 
         ConnectHost(session, options.HostAddress);
 
@@ -69,7 +70,7 @@ internal static class GameLauncher
         return WindowHost.Run(session, new WindowOptions
         {
             ScreenshotPath = options.ScreenshotPath, Frames = options.Frames, Dev = options.Dev,
-            DataDirectory = dataDir, StatsPath = options.StatsPath,
+            DataDirectory = dataDir, StatsPath = options.StatsPath, MeasurePasses = options.MeasurePasses,
             Antialiasing = session.Runtime.Device.Graphics.Antialiasing,
             IconFiles = AppIcon.Files,
         });

@@ -17,6 +17,7 @@ internal sealed class LaunchOptions
     public bool Autopilot { get; init; }
     public bool AllLevels { get; init; }
     public string? StatsPath { get; init; }
+    public bool MeasurePasses { get; init; }
     public string? PromoServer { get; init; }
 
     /// <summary>The clock of a headless run: a fixed step of 1/<see cref="FramesPerSecond"/> s.</summary>

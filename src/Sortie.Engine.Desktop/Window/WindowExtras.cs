@@ -73,9 +73,9 @@ internal sealed class WindowExtras : IDisposable
     }
 
     /// <summary>After the interface is drawn: takes an asked-for screenshot, then says so over it.</summary>
-    public void DrawOverlays(SceneRenderer scene, int width, int height)
+    public void DrawOverlays(SceneRenderer scene, RenderPassTimer passes, int width, int height)
     {
-        stats.DrawSubmitted(scene.LastDrawCalls, scene.LastTriangles, scene.LastPrepareTicks);
+        stats.DrawSubmitted(scene.LastDrawCalls, scene.LastTriangles, scene.LastPrepareTicks, passes);
         double now = stats.Now;
         screenshots?.CaptureIfAsked(now);
         if (text is not null) screenshots?.DrawToast(now, text, width, height);
