@@ -68,9 +68,9 @@ public static class WindowHost
             Window.WindowIcon.Set(options.IconFiles);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 180);
-            // Counted runs go as fast as they can; otherwise vsync paces frames, with a cap for displays without it.
+            // Counted runs go as fast as they can; otherwise vsync paces frames, or a timer where vsync is off or ignored.
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(counted ? 0 : refresh > 0 ? refresh : FallbackFrameCap);
+            Raylib.SetTargetFPS(0);
 
             var passes = new RenderPassTimer(options.MeasurePasses);
             if (options.MeasurePasses)
@@ -84,7 +84,7 @@ public static class WindowHost
                 return 1;
             }
             audio = new RaylibAudio();
-            extras.Opened();
+            extras.Opened(refresh > 0 ? refresh : FallbackFrameCap);
             runtime.Device.Graphics.ReportRenderer(GlDriver.Renderer());
 
             var frame = new WindowFrame(options, scene, passes, audio, ui, physicsOverlay, extras);

@@ -68,6 +68,9 @@ internal sealed class FrameStats
         return (Percentile(0.5), Percentile(0.99), histogramCount);
     }
 
+    /// <summary>The 1% best frame time in ms after the warm-up: how far it lies below the median says how evenly frames came.</summary>
+    public double BestPercent() => histogramCount == 0 ? 0 : Percentile(0.01);
+
     private void CountFrameTime(double ms)
     {
         if (frames < MaxFramesPerSecond) secondFrames[frames] = ms;
