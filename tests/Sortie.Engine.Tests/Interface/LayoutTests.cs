@@ -161,4 +161,26 @@ public class LayoutTests
         Assert.Equal(expected.Width, actual.Width, 2);
         Assert.Equal(expected.Height, actual.Height, 2);
     }
+
+    [Theory]
+    [InlineData(2f, 2f)]
+    [InlineData(0.75f, 0.75f)]
+    [InlineData(9f, 3f)]          // held to what still leaves a screen to play on
+    [InlineData(float.NaN, 1f)]
+    public void The_player_s_interface_scale_multiplies_every_canvas_and_a_shrink_to_fit_panel_still_fits(float asked, float applied)
+    {
+        var f = new UiFixture();
+        var corner = Place(f, new(1, 0), new(1, 0), new(1, 0), new(-10, 10), new(200, 50));
+        var panel = Place(f, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(1180, 690));
+        panel.ShrinkToFit = true;
+
+        f.Ui.Scale = asked;
+        f.Ui.Layout(1280, 720);
+
+        Assert.Equal(applied, f.Canvas.ScaleFactor, 4);
+        Assert.Equal(200 * applied, corner.ScreenRect.Width, 2);
+        Assert.Equal(1280 - 10 * applied, corner.ScreenRect.XMax, 2);
+        Assert.InRange(panel.ScreenRect.Width, 0f, 1280.01f);
+        Assert.InRange(panel.ScreenRect.Height, 0f, 720.01f);
+    }
 }

@@ -41,6 +41,7 @@ internal sealed class MissionFixture : IDisposable
                   loseAud: { clip: "synth:lose" }
                   stopAudios: ["@music:SoundSource"]
                   loseReasonText: "@reason:Label"
+                  recordPanel: "@record:RecordPanel"
           - name: Music
             id: music
             components:
@@ -53,6 +54,9 @@ internal sealed class MissionFixture : IDisposable
                 components:
                   - LevelStats:
                       time: 120
+                      goldTime: 3
+                      silverTime: 6
+                      bronzeTime: 10
                       animScene: ["@storyA1", "@storyA2"]
                       scenesTime: [1, 1]
                       player: ["@carA"]
@@ -130,6 +134,20 @@ internal sealed class MissionFixture : IDisposable
                 active: false
                 children:
                   - { name: Next, id: next }
+                  - name: Record
+                    id: record
+                    components:
+                      - RecordPanel: { timeText: "@time:Label", bestText: "@best:Label", medal: "@medal:MedalBadge", newBest: "@newBest" }
+                    children:
+                      - { name: Time, id: time, components: [{ Label: {} }] }
+                      - { name: Best, id: best, components: [{ Label: {} }] }
+                      - name: Medal
+                        id: medal
+                        components:
+                          - MedalBadge: { letter: "@letter:Label" }
+                        children:
+                          - { name: Letter, id: letter, components: [{ Label: {} }] }
+                      - { name: NewBest, id: newBest, active: false }
                   - { name: Final, id: final, active: false }
               - name: Lose
                 id: lose
@@ -138,9 +156,9 @@ internal sealed class MissionFixture : IDisposable
                   - { name: Reason, id: reason, components: [{ Label: {} }] }
         """;
 
-    public MissionFixture(int? currentLevel = null, int? unlocked = null, bool storyAlreadyPlayed = false)
+    public MissionFixture(int? currentLevel = null, int? unlocked = null, bool storyAlreadyPlayed = false, float framesPerSecond = 60f)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(framesPerSecond: framesPerSecond);
         GameManager.playStory = storyAlreadyPlayed;
         Host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
         if (currentLevel is { } c) Host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, c);

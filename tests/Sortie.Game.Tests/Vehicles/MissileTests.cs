@@ -3,6 +3,7 @@ using Sortie.Engine.Core;
 using Sortie.Engine.Physics;
 using Sortie.Game.Hazards;
 using Sortie.Game.Mission;
+using Sortie.Game.Settings;
 using Sortie.Game.Vehicles;
 
 namespace Sortie.Game.Tests.Vehicles;
@@ -216,18 +217,20 @@ public sealed class MissileTests : IDisposable
         Assert.Null(host.Find("Missile"));
     }
 
-    public static TheoryData<string, string, float> BulletCases => new()
+    public static TheoryData<string, string, Difficulty, float> BulletCases => new()
     {
-        // what the bullet meets (tag of the collider's object), its tag on the body, health after
-        { "Player", "Player", 8.5f },
-        { "Untagged", "Player", 10f },   // a "Player" body, but the collider it touched is not tagged
-        { "parked", "parked", 10f },
-        { "Untagged", "Untagged", 10f },
+        // what the bullet meets (tag of the collider's object), its tag on the body, difficulty, health after
+        { "Player", "Player", Difficulty.Normal, 8.5f },
+        { "Player", "Player", Difficulty.Easy, 9.25f },
+        { "Player", "Player", Difficulty.Hard, 7.75f },
+        { "Untagged", "Player", Difficulty.Normal, 10f },   // a "Player" body, but the collider it touched is not tagged
+        { "parked", "parked", Difficulty.Normal, 10f },
+        { "Untagged", "Untagged", Difficulty.Normal, 10f },
     };
 
     [Theory]
     [MemberData(nameof(BulletCases))]
-    public void A_bullet_costs_exactly_one_and_a_half_only_on_a_player_collider(string colliderTag, string bodyTag, float health)
+    public void A_bullet_costs_one_and_a_half_scaled_by_the_difficulty_only_on_a_player_collider(string colliderTag, string bodyTag, Difficulty difficulty, float health)
     {
         using var host = Load($$"""
             format: 1
@@ -252,6 +255,7 @@ public sealed class MissileTests : IDisposable
                   - MoverBullet: { Lifetime: 5, Speed: 40, damage: 99 }
             """);
         var gm = Mission();
+        gm.difficulty = difficulty;
         host.StepSeconds(1f);
         Assert.Null(host.Find("Bullet"));
         Assert.Equal(health, gm.playerHealth);
