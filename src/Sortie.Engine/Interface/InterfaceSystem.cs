@@ -58,8 +58,8 @@ public sealed class InterfaceSystem
     private float userScale = 1f;
 
     /// <summary>
-    /// The player's interface scale on top of each canvas's own (1 = as designed, 0.5 to 3): every
-    /// element grows or shrinks about its anchors, and a panel that shrinks to fit still fits the screen.
+    /// The player's interface scale on top of the own scale of each canvas that follows it (1 = as designed,
+    /// 0.5 to 3): every element grows or shrinks about its anchors, as far as the canvas keeps its box in view.
     /// </summary>
     public float Scale
     {
@@ -97,7 +97,8 @@ public sealed class InterfaceSystem
         for (int i = 0; i < ordered.Count; i++)
         {
             var canvas = ordered[i];
-            float scale = canvas.ComputeScaleFactor(ScreenWidth, ScreenHeight) * userScale;
+            float own = canvas.ComputeScaleFactor(ScreenWidth, ScreenHeight);
+            float scale = own * canvas.PlayerScale(userScale, own, ScreenWidth, ScreenHeight);
             canvas.ScaleFactor = scale;
             var area = new Rect(0f, 0f, ScreenWidth / scale, ScreenHeight / scale);
             Visit(canvas.Object, canvas, area, Matrix3x2.CreateScale(scale), 0f, new Vector2(scale), 1f, true, true, null, null, false, root: true);

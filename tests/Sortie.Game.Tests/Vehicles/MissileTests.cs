@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sortie.Engine.Core;
+using Sortie.Engine.Input;
 using Sortie.Engine.Physics;
 using Sortie.Game.Hazards;
 using Sortie.Game.Mission;
@@ -84,6 +85,36 @@ public sealed class MissileTests : IDisposable
         host.StepSeconds(0.4f);
         host.Tap("FireMissile");
         Assert.NotSame(missile, launcher.SpawnedMissile);
+    }
+
+    [Fact]
+    public void With_fire_set_to_toggle_one_key_press_keeps_the_launcher_firing_at_its_cadence_until_the_next()
+    {
+        using var host = Load(Launcher);
+        Mission();
+        var fire = host.Runtime.Input.Mapping.AddAction("FireMissile", "FIRE", [], [InputBinding.ForKey("Space")], []);
+        fire.Toggles = true;
+        var launcher = host.Find("Car")!.GetComponent<MissileFireControler>()!;
+        void PressSpace()
+        {
+            host.Runtime.Input.SetKey("Space", true);
+            host.Step();
+            host.Runtime.Input.SetKey("Space", false);
+            host.Step();
+        }
+
+        PressSpace();
+        var shots = new HashSet<SceneObject>();
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            host.Step();
+            if (launcher.SpawnedMissile is { } m) shots.Add(m);
+        }
+        Assert.Equal(3, shots.Count);   // at 1 s, 3 s and 5 s: a shot every two rates, no key held
+
+        PressSpace();
+        host.StepSeconds(4f);
+        Assert.Contains(launcher.SpawnedMissile!, shots);
     }
 
     [Fact]
