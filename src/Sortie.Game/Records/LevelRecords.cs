@@ -15,7 +15,7 @@ public static class LevelRecords
 {
     public const string SetAsidePrefix = "SetAside.";
 
-    private const int LevelCount = SavedKeys.FinalLevel + 1;
+    private const int LevelCount = LevelCatalogue.Count;
     private static readonly Difficulty[] difficulties = Enum.GetValues<Difficulty>();
 
     public static string Key(Difficulty difficulty, int storedLevel) =>
