@@ -85,8 +85,6 @@ public sealed class ReplayDirector : Component
         foreach (var (k, v) in pending.SettingTexts)
             if (k != SettingsStore.WrittenByKey) recorded.SetString(k, v);
         Runtime.Settings = recorded;
-        // The recorded keys mean what they meant in the run: a toggled throttle stays toggled.
-        Settings.PlayerSettings.ApplyButtonModes(Runtime);
         GameManager.playStory = pending.StoryShown;
         Reseed(pending.RandomSeed, pending.EffectsSeed);
         player = new TapePlayer(Runtime, pending.Tape);
@@ -175,7 +173,6 @@ public sealed class ReplayDirector : Component
         if (ownSettings is null) return;
         Runtime.Settings = ownSettings;
         ownSettings = null;
-        Settings.PlayerSettings.ApplyButtonModes(Runtime);
     }
 
     protected override void OnDestroy()

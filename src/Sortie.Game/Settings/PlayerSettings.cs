@@ -97,19 +97,11 @@ public static class PlayerSettings
         input.OnScreenSensitivity = Percent(store, MouseSensitivity, 400);
         input.Mapping.PadSensitivity = Percent(store, PadSensitivity, 400);
         if (input.Mapping.FindAxis(PitchAxis) is { } pitch) pitch.Inverted = Read(store, InvertPitch, [0, 1]) == 1;
-        ApplyButtonModes(runtime);
+        if (input.Mapping.Find(ThrottleAction) is { } throttle) throttle.Toggles = IsOn(store, ThrottleToggle);
+        if (input.Mapping.Find(FireAction) is { } fire) fire.Toggles = IsOn(store, FireToggle);
 
         runtime.Interface.Scale = Read(store, InterfaceScale, InterfaceScales) / 100f;
         runtime.Interface.CaptionScale = Read(store, CaptionSize, CaptionSizes) / 100f;
-    }
-
-    /// <summary>Hold or toggle for throttle and fire, from the settings in use (a replay's own, while one plays).</summary>
-    public static void ApplyButtonModes(Runtime runtime)
-    {
-        var store = runtime.Settings;
-        var mapping = runtime.Input.Mapping;
-        if (mapping.Find(ThrottleAction) is { } throttle) throttle.Toggles = IsOn(store, ThrottleToggle);
-        if (mapping.Find(FireAction) is { } fire) fire.Toggles = IsOn(store, FireToggle);
     }
 
     /// <summary>An on/off setting is on.</summary>
