@@ -4,6 +4,7 @@ using Sortie.Engine.Core;
 using Sortie.Engine.Physics;
 using Sortie.Game.Mission;
 using Sortie.Game.Vehicles;
+using Sortie.Game.Settings;
 
 namespace Sortie.Game.Hazards;
 
@@ -54,7 +55,7 @@ public sealed class EnemyFire : PlayerWatcher
         Transform.EulerAngles = new Vector3(0f, Transform.EulerAngles.Y, 0f);
 
         float now = Time.Clock;
-        if (FireCadence.TryFire(ref nextFireTime, now, fireRate))
+        if (FireCadence.TryFire(ref nextFireTime, now, fireRate / DifficultyFactors.InPlay.TurretFireRate))
         {
             if (bullet != null && bulletSpawnLocation is not null)
             {
@@ -67,7 +68,7 @@ public sealed class EnemyFire : PlayerWatcher
             }
         }
 
-        if (FireCadence.TryFire(ref nextFireTimeB, now, fireRateB) && audioSource != null)
+        if (FireCadence.TryFire(ref nextFireTimeB, now, fireRateB / DifficultyFactors.InPlay.TurretFireRate) && audioSource != null)
             audioSource.PlayOneShot(gunSound);
     }
 

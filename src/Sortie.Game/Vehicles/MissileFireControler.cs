@@ -66,7 +66,7 @@ public sealed class MissileFireControler : Component
 
     private void Fire()
     {
-        if (!Runtime.Input.GetButtonDown(VirtualButtons.FireMissile)) return;
+        if (!FireInput.Wanted(Runtime)) return;
         if (!FireCadence.TryFire(ref nextFireTime, Time.Clock, missileRate)) return;
         spawnedMissile = MissileLaunch.Launch(Runtime, missile, missleSpawnPoint, rb, missileSpeedAdjustment) ?? spawnedMissile;
 

@@ -155,7 +155,7 @@ public sealed class PlaneController : Component
     // instead, a press in a frame without a step (most frames at a high frame rate) was lost.
     protected override void OnFrame()
     {
-        if (Runtime.Input.GetButtonDown(VirtualButtons.FireMissile)) firePressed = true;
+        if (FireInput.Wanted(Runtime)) firePressed = true;
     }
 
     // Near the ground gravity is off, so an aeroplane that ran out of speed with its throttle closed

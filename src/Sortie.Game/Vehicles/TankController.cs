@@ -101,7 +101,7 @@ public sealed class TankController : Component
 
     protected override void OnFrame()
     {
-        if (!Runtime.Input.GetButtonDown(VirtualButtons.FireMissile)) return;
+        if (!FireInput.Wanted(Runtime)) return;
         if (!FireCadence.TryFire(ref nextFireTime, Time.Clock, missileRate)) return;
         spawnedMissile = MissileLaunch.Launch(Runtime, missile, missleSpawnPoint, rb, missileSpeedAdjustment) ?? spawnedMissile;
 
