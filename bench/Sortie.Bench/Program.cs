@@ -4,7 +4,8 @@ using Sortie.Bench.Game;
 
 // "cube-pictures DIR" saves a frame of each drawing path instead of measuring.
 // "levels [--runs N] [--level N] [--cpu N]" plays every built level with the autopilot and prints its table.
-// "allocations --level N" lists the frames of a level in play that allocate.
+// "allocations --level N" lists the frames of a level in play that allocate; "allocations" alone checks every
+// built level (the rule .ci/run applies); both fail when a level allocates once warm.
 // "gameplay-load [--runs N]" times loading "GamePlay" with and without its levels.
 // The game's log lines would drown the tables; tests and failures still see them.
 Sortie.Engine.Diagnostics.Log.EchoToStandardError = args is ["cube-pictures", ..] || args.Length == 0;
@@ -18,6 +19,8 @@ switch (args)
         return LevelPlayBenchmark.Report(Option(rest, "--runs") ?? 3, Option(rest, "--level"), Console.Out);
     case ["allocations", .. var rest] when Option(rest, "--level") is { } level:
         return LevelAllocations.Report(level, Console.Out);
+    case ["allocations"]:
+        return LevelAllocations.ReportAll(Console.Out);
     case ["gameplay-load", .. var rest]:
         OneCore.Pin(Option(rest, "--cpu"));
         return Sortie.Bench.Content.GamePlayLoadBenchmark.Report(Option(rest, "--runs") ?? 30, Console.Out);

@@ -157,14 +157,20 @@ public sealed partial class Runtime : IDisposable
         {
             var c = frameList[i];
             if (c is null || !c.Started) continue;
+            Observer?.Begin(FrameStage.Frame, c);
             try { c.OnFrame(); }
             catch (Exception e) { Report(c, nameof(Component.OnFrame), e); }
+            Observer?.End(FrameStage.Frame, c);
         }
 
         TimedCalls.Tick();
         Routines.Tick();
+        Observer?.Begin(FrameStage.Destruction, null);
         RunDestruction();
+        Observer?.End(FrameStage.Destruction, null);
+        Observer?.Begin(FrameStage.Scenes, null);
         Scenes.Update();
+        Observer?.End(FrameStage.Scenes, null);
 
         frameList.Compact(reslotFrame);
         physicsList.Compact(reslotPhysics);
@@ -174,15 +180,20 @@ public sealed partial class Runtime : IDisposable
     private void PhysicsStep()
     {
         Time.InPhysicsStep = true;
+        Observer?.Begin(FrameStage.BeforePhysicsStep, null);
         BeforePhysicsStep?.Invoke();
+        Observer?.End(FrameStage.BeforePhysicsStep, null);
         int physicsCount = physicsList.Count;
         for (int i = 0; i < physicsCount; i++)
         {
             var c = physicsList[i];
             if (c is null || !c.Started) continue;
+            Observer?.Begin(FrameStage.PhysicsStep, c);
             try { c.OnPhysicsStep(); }
             catch (Exception e) { Report(c, nameof(Component.OnPhysicsStep), e); }
+            Observer?.End(FrameStage.PhysicsStep, c);
         }
+        Observer?.Begin(FrameStage.PhysicsWorld, null);
         try
         {
             Physics.Step(GameTime.PhysicsStepTime);
@@ -192,6 +203,7 @@ public sealed partial class Runtime : IDisposable
             // The physics library's own refusals (bounds it cannot hold); the log keeps repeats to a count.
             Log.Error($"Physics step failed: {FailureText.Of(e)}");
         }
+        Observer?.End(FrameStage.PhysicsWorld, null);
         Time.InPhysicsStep = false;
     }
 
@@ -205,8 +217,10 @@ public sealed partial class Runtime : IDisposable
             if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled || !c.Live) continue;
             c.Started = true;
             if (!c.Info.HasStart) continue;
+            Observer?.Begin(FrameStage.Start, c);
             try { c.OnStart(); }
             catch (Exception e) { Report(c, nameof(Component.OnStart), e); }
+            Observer?.End(FrameStage.Start, c);
         }
         pendingStart.Clear();
     }
