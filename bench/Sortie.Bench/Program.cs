@@ -5,7 +5,7 @@ using Sortie.Bench.Game;
 // "cube-pictures DIR" saves a frame of each drawing path instead of measuring.
 // "levels [--runs N] [--level N] [--cpu N]" plays every built level with the autopilot and prints its table.
 // "allocations --level N" lists the frames of a level in play that allocate; "allocations" alone checks every
-// built level (the rule .ci/run applies); both fail when a level allocates once warm.
+// built level (the rule .ci/run applies); both fail when a level allocates once warm beyond what it is allowed.
 // "gameplay-load [--runs N]" times loading "GamePlay" with and without its levels.
 // The game's log lines would drown the tables; tests and failures still see them.
 Sortie.Engine.Diagnostics.Log.EchoToStandardError = args is ["cube-pictures", ..] || args.Length == 0;

@@ -10,8 +10,9 @@ namespace Sortie.Bench.Game;
 public sealed class FrameAllocationProbe : IFrameObserver
 {
     private readonly Dictionary<(FrameStage, Type?), long> charged = new();
-    private long begun;
-    private Type? subjectType;
+    // Contact callbacks come inside the physics world's stage: one level of nesting, whose bytes the outer stage does not keep.
+    private long begun, begunInner, inner;
+    private Type? subjectType, innerType;
 
     private readonly bool perCallback;
 
@@ -40,6 +41,13 @@ public sealed class FrameAllocationProbe : IFrameObserver
     public void Begin(FrameStage stage, object? subject)
     {
         if (!perCallback && stage != FrameStage.BeforePhysicsStep) return;
+        if (stage == FrameStage.Contact)
+        {
+            innerType = subject?.GetType();
+            begunInner = GC.GetAllocatedBytesForCurrentThread();
+            return;
+        }
+        inner = 0;
         // A routine is named by the iterator it resumes, read before it runs (it may finish).
         subjectType = subject switch
         {
@@ -53,12 +61,24 @@ public sealed class FrameAllocationProbe : IFrameObserver
     public void End(FrameStage stage, object? subject)
     {
         if (!perCallback && stage != FrameStage.BeforePhysicsStep) return;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - begun;
+        if (stage == FrameStage.Contact)
+        {
+            long own = GC.GetAllocatedBytesForCurrentThread() - begunInner;
+            inner += own;
+            Charge(stage, innerType, own);
+            return;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - begun - inner;
+        Charge(stage, subjectType, bytes);
+    }
+
+    private void Charge(FrameStage stage, Type? type, long bytes)
+    {
         if (bytes <= 0) return;
         if (stage == FrameStage.BeforePhysicsStep) DriverBytes += bytes;
         if (!Counting) return;
         if (stage != FrameStage.BeforePhysicsStep) Total += bytes;
-        var key = (stage, subjectType);
+        var key = (stage, type);
         charged[key] = charged.GetValueOrDefault(key) + bytes;
     }
 

@@ -7,8 +7,10 @@ public enum FrameStage
     BeforePhysicsStep,
     /// <summary>One component's <c>OnPhysicsStep</c>; the subject is the component.</summary>
     PhysicsStep,
-    /// <summary>The physics world's step with its contact callbacks; no subject.</summary>
+    /// <summary>The physics world's step, its contact callbacks within it; no subject.</summary>
     PhysicsWorld,
+    /// <summary>One component's trigger or collision callback, inside <see cref="PhysicsWorld"/>; the subject is the component.</summary>
+    Contact,
     /// <summary>One component's <c>OnStart</c>; the subject is the component.</summary>
     Start,
     /// <summary>One component's <c>OnFrame</c>; the subject is the component.</summary>
@@ -25,7 +27,8 @@ public enum FrameStage
 
 /// <summary>
 /// Told where each callback and engine stage of a frame begins and ends, for measuring them one at
-/// a time (allocations, time). Calls come in matched pairs on the frame's thread and never nest.
+/// a time (allocations, time). Calls come in matched pairs on the frame's thread; only contact
+/// callbacks come inside another stage (the physics world's).
 /// </summary>
 public interface IFrameObserver
 {

@@ -14,7 +14,7 @@ namespace Sortie.Game.Hazards;
 /// missile launcher.
 /// </summary>
 // Public field names are the scene data's: the designer's names, kept exactly.
-public sealed class EnemyFire : Component
+public sealed class EnemyFire : Component, IFiresShots
 {
     /// <summary>The aeroplane player vehicle is recognised by this name.</summary>
     public const string PlaneName = "Plane";
@@ -46,6 +46,8 @@ public sealed class EnemyFire : Component
 
     /// <summary>The bullet spawned last.</summary>
     public SceneObject? SpawnedBullet => spawnedBullet;
+
+    public void SpawnAhead(Runtime runtime) => Vehicles.SpawnAhead.Shots(runtime, bullet, fireRate);
 
     protected override void OnStart()
     {

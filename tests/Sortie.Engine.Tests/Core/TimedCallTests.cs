@@ -3,6 +3,7 @@ using Sortie.Engine.Diagnostics;
 
 namespace Sortie.Engine.Tests.Core;
 
+[Collection(AllocationCollection.Name)]
 public sealed class TimedCallTests
 {
     private sealed class Beeper : Component
