@@ -14,25 +14,36 @@ public static class LevelAllocations
 {
     /// <summary>
     /// Bytes per frame each level may still allocate once warm, by level number: what it allocated when
-    /// the rule came in, with a quarter for run-to-run spread. Only lowered, towards 0; a level not listed gets 0.
+    /// the rule came in, rounded up. Only lowered, towards 0; a level not listed gets 0.
     /// What is left: objects first woken mid-level (their bodies, shapes and buffers), one-off event
-    /// texts (objective banners, health), routines started per spawn, and effects no weapon makes ahead.
+    /// texts (objective banners), the health bar's tween settings, routines started per spawn, and
+    /// registries growing to their most.
     /// </summary>
     private static readonly Dictionary<int, double> ceilings = new()
     {
-        [1] = 12, [2] = 11, [3] = 39, [4] = 7, [5] = 6, [6] = 2, [7] = 8, [8] = 28,
-        [9] = 7, [10] = 8, [11] = 16, [12] = 40, [13] = 23, [14] = 7, [15] = 25, [16] = 21,
+        [1] = 9, [2] = 9, [3] = 31, [4] = 6, [5] = 5, [6] = 2, [7] = 6, [8] = 22,
+        [9] = 6, [10] = 6, [11] = 13, [12] = 33, [13] = 19, [14] = 6, [15] = 20, [16] = 17,
     };
+
+    /// <summary>
+    /// Bytes a level may allocate in all beyond its allowance: one-off refills of process-wide buffers
+    /// (after a collection, say) land in one level or another depending on the levels played before.
+    /// </summary>
+    public const long Slack = 16 * 1024;
 
     public static double Ceiling(int level) => ceilings.GetValueOrDefault(level);
 
-    /// <summary>Each allocating frame of one level and the callbacks charged; fails if it allocated or was not won.</summary>
+    /// <summary>What a run of <paramref name="level"/> may allocate once warm, per counted frame.</summary>
+    public static double Allowed(int level, LevelPlayBenchmark.Run run) =>
+        Ceiling(level) + (run.CountedFrames > 0 ? (double)Slack / run.CountedFrames : 0);
+
+    /// <summary>Each allocating frame of one level and the callbacks charged; fails if it allocated beyond what it is allowed or was not won.</summary>
     public static int Report(int level, TextWriter output)
     {
         Sortie.Game.SortieGame.Register();
         LevelPlayBenchmark.Play(level - 1);
         var run = Detail(level, output);
-        return run.Won && run.BytesPerFrame <= Ceiling(level) ? 0 : 1;
+        return run.Won && run.BytesPerFrame <= Allowed(level, run) ? 0 : 1;
     }
 
     /// <summary>The table for every built level, with the detail of those that allocate; fails if any does.</summary>
@@ -49,7 +60,7 @@ public static class LevelAllocations
         {
             LevelPlayBenchmark.Play(level.Stored);
             var run = LevelPlayBenchmark.Play(level.Stored);
-            double allowed = Ceiling(level.Stored + 1);
+            double allowed = Allowed(level.Stored + 1, run);
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "| {0} | {1} | {2} | {3} | {4:0.##} | {5:0.##} | {6} |",
                 level.Stored + 1, level.Name, run.Outcome, run.CountedFrames, run.BytesPerFrame, allowed, run.AllocatingFrames));
             if (!run.Won || run.BytesPerFrame > allowed) failing.Add(level);
