@@ -21,12 +21,10 @@ public sealed class InputTape
     private const int MaxNames = 4096;
     private const int MaxNameLength = 256;
 
-    // Room made as the recording starts for a long level (twenty minutes at 60 frames a second), so
-    // a run's frames do not grow the lists while it is played; only longer runs grow them.
-    private const int RoomFrames = 72_000;
-    private readonly List<float> frameTimes = new(RoomFrames);
-    private readonly List<TapeEvent> events = new(RoomFrames / 8);
-    private readonly List<uint> checkpoints = new(RoomFrames / CheckpointSteps);
+    // Room for ten minutes at 60 frames a second from the start, so recording a run seldom grows a list mid-play.
+    private readonly List<float> frameTimes = new(36_000);
+    private readonly List<TapeEvent> events = new(4096);
+    private readonly List<uint> checkpoints = new(6000);
 
     public IReadOnlyList<float> FrameTimes => frameTimes;
     public IReadOnlyList<TapeEvent> Events => events;
