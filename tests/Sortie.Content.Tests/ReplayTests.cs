@@ -81,6 +81,30 @@ public sealed class ReplayTests
         Assert.Equal(whereAtSixty, where);
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(11)]
+    [InlineData(13)]
+    public void Watching_through_the_orbit_camera_leaves_the_run_as_it_was_with_city_traffic_spawned_out_of_sight(int button)
+    {
+        var run = Recording(button);
+        using var host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+        host.ExpectError("JavaObject异常");
+        var replays = ReplayServices.Of(host.Runtime);
+        replays.Pending = run;
+        Assert.True(host.LoadScene("GamePlay"));
+        var orbit = host.Runtime.FindFirst<ReplayOrbitCamera>(includeInactive: true)!;
+        bool circled = false;
+        Assert.True(host.StepUntil(() =>
+        {
+            if (!orbit.On && GameManager.instance?.activePlayer != null) orbit.Toggle();
+            circled |= orbit.On && RenderWorld.Of(host.Runtime).ActiveCamera?.GetComponent<ReplayOrbitCamera>() != null;
+            return replays.Verdict != null;
+        }, 60 * 300), "the replay never ended");
+        Assert.True(circled, "the orbit camera never drew");
+        Assert.True(replays.Verdict!.AsRecorded, replays.Verdict.Line);
+    }
+
     [Fact]
     public void A_playback_under_a_changed_game_says_at_which_step_it_left_the_run()
     {
