@@ -9,7 +9,10 @@ namespace Sortie.Engine.Content;
 internal sealed class BuildScope
 {
     private readonly Dictionary<string, (SceneObject Object, YamlNode At)> ids = new(StringComparer.Ordinal);
-    private readonly List<Action> pending = new();
+    // One entry per field waiting for its value, without a closure each: a level has thousands.
+    private readonly List<Pending> pending = new();
+
+    private readonly record struct Pending(Action? Run, ValueReader? Values, object? Target, SceneMember? Member, YamlNode? Value);
 
     public BuildScope(FileChain? prefabs) => Prefabs = prefabs;
 
@@ -30,13 +33,21 @@ internal sealed class BuildScope
 
     public SceneObject? Find(string id) => ids.TryGetValue(id, out var e) ? e.Object : null;
 
-    public void Defer(Action assign) => pending.Add(assign);
+    public void Defer(Action run) => pending.Add(new Pending(run, null, null, null, null));
+
+    /// <summary>Sets <paramref name="member"/> of <paramref name="target"/> from <paramref name="value"/> once the scope resolves.</summary>
+    public void DeferAssign(ValueReader values, object target, SceneMember member, YamlNode value) =>
+        pending.Add(new Pending(null, values, target, member, value));
 
     public void Resolve()
     {
         // Resolving may build templates, whose own scopes resolve on their own.
         for (int i = 0; i < pending.Count; i++)
-            pending[i]();
+        {
+            var p = pending[i];
+            if (p.Run is not null) p.Run();
+            else p.Values!.Assign(p.Target!, p.Member!, p.Value!, this);
+        }
         pending.Clear();
     }
 }

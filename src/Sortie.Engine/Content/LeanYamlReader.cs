@@ -19,7 +19,6 @@ internal sealed class LeanYamlReader
     private const int ScanLimit = 16;
 
     private readonly string text;
-    private readonly string file;
     private int pos;
     private int line = 1;
     private int lineStart;
@@ -30,10 +29,30 @@ internal sealed class LeanYamlReader
     private readonly Dictionary<string, string> shared = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> sharedBySpan;
 
+    // Collections being read gather their children here, each above its parent's, and take an exact-sized
+    // array when they close: nothing grows by doubling, and nothing keeps the slack.
+    private readonly List<YamlNode> itemStack = [];
+    private readonly List<KeyValuePair<YamlNode, YamlNode>> entryStack = [];
+
+    private static T[] Take<T>(List<T> stack, int mark)
+    {
+        int n = stack.Count - mark;
+        var taken = n == 0 ? [] : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(stack).Slice(mark, n).ToArray();
+        stack.RemoveRange(mark, n);
+        return taken;
+    }
+
+    private ReadOnlySpan<KeyValuePair<YamlNode, YamlNode>> EntriesFrom(int mark) =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entryStack)[mark..];
+
+    // Where each line starts, filled in as lines are passed: nodes find their line and column from it.
+    private readonly List<int> lineStarts = [0];
+    private readonly YamlSource source;
+
     private LeanYamlReader(string text, string file)
     {
         this.text = text;
-        this.file = file;
+        source = new YamlSource(file, lineStarts);
         sharedBySpan = shared.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
@@ -91,37 +110,37 @@ internal sealed class LeanYamlReader
     private YamlNode? BlockMapping(int indent, int depth)
     {
         if (depth > MaxDepth) return null;
-        int start = pos, startLine = line, column = pos - lineStart + 1;
-        var entries = new List<KeyValuePair<YamlNode, YamlNode>>();
+        int start = pos;
+        int mark = entryStack.Count;
         HashSet<string>? keys = null;
         while (true)
         {
             var key = Key(flow: false);
             if (key is null) return null;
             var value = BlockValue(indent, depth);
-            if (value is null || IsDuplicate(entries, ref keys, key.Value)) return null;
-            entries.Add(new(key, value));
+            if (value is null || IsDuplicate(EntriesFrom(mark), ref keys, key.Value)) return null;
+            entryStack.Add(new(key, value));
             if (pos >= text.Length) break;
             int at = pos - lineStart;
             if (at < indent) break;
             if (at > indent || IsEntryDash(pos)) return null;
         }
         nodes++;
-        return YamlNode.Mapping(file, startLine, column, entries, start, pos);
+        return YamlNode.Mapping(source, Take(entryStack, mark), start, pos);
     }
 
     /// <summary>A block list whose first dash is at <see cref="pos"/>, in column <paramref name="indent"/>.</summary>
     private YamlNode? BlockSequence(int indent, bool indentless, int depth)
     {
         if (depth > MaxDepth) return null;
-        int start = pos, startLine = line, column = pos - lineStart + 1;
-        var items = new List<YamlNode>();
+        int start = pos;
+        int mark = itemStack.Count;
         while (true)
         {
             pos++;
             var item = SequenceItem(indent, depth);
             if (item is null) return null;
-            items.Add(item);
+            itemStack.Add(item);
             if (pos >= text.Length) break;
             int at = pos - lineStart;
             if (at == indent && IsEntryDash(pos)) continue;
@@ -129,7 +148,7 @@ internal sealed class LeanYamlReader
             return null;
         }
         nodes++;
-        return YamlNode.Sequence(file, startLine, column, items, start, pos);
+        return YamlNode.Sequence(source, Take(itemStack, mark), start, pos);
     }
 
     /// <summary>What follows a list's dash (<see cref="pos"/> just past it).</summary>
@@ -165,7 +184,6 @@ internal sealed class LeanYamlReader
     /// </summary>
     private YamlNode? ValueOnLaterLines(int indent, int emptyAt, int depth, bool allowIndentless)
     {
-        int emptyLine = line, emptyColumn = emptyAt - lineStart + 1;
         if (SkipToContent())
         {
             int at = pos - lineStart;
@@ -180,7 +198,7 @@ internal sealed class LeanYamlReader
                 return BlockSequence(at, indentless: true, depth + 1);
         }
         nodes++;
-        return YamlNode.Scalar(file, emptyLine, emptyColumn, "", plain: true, emptyAt, emptyAt);
+        return YamlNode.Scalar(source, "", plain: true, emptyAt, emptyAt);
     }
 
     /// <summary>A scalar or flow collection that ends its line, in a collection at <paramref name="indent"/>.</summary>
@@ -216,12 +234,12 @@ internal sealed class LeanYamlReader
         return end;
     }
 
-    private static bool IsDuplicate(List<KeyValuePair<YamlNode, YamlNode>> entries, ref HashSet<string>? keys, string key)
+    private static bool IsDuplicate(ReadOnlySpan<KeyValuePair<YamlNode, YamlNode>> entries, ref HashSet<string>? keys, string key)
     {
         if (keys is not null) return !keys.Add(key);
         foreach (var e in entries)
             if (e.Key.Value == key) return true;
-        if (entries.Count + 1 > ScanLimit)
+        if (entries.Length + 1 > ScanLimit)
         {
             keys = new HashSet<string>(StringComparer.Ordinal) { key };
             foreach (var e in entries) keys.Add(e.Key.Value);
@@ -247,18 +265,18 @@ internal sealed class LeanYamlReader
 
     private YamlNode? FlowSequence(int depth)
     {
-        int start = pos, startLine = line, column = pos - lineStart + 1;
-        var items = new List<YamlNode>();
+        int start = pos;
+        int mark = itemStack.Count;
         var step = Open(']');
         for (; step == FlowStep.Next; step = AfterItem(']'))
         {
             var item = FlowNode(flow: true, depth);
             if (item is null) return null;
-            items.Add(item);
+            itemStack.Add(item);
         }
         if (step == FlowStep.Broken) return null;
         nodes++;
-        return YamlNode.Sequence(file, startLine, column, items, start, pos);
+        return YamlNode.Sequence(source, Take(itemStack, mark), start, pos);
     }
 
     private enum FlowStep { Next, Closed, Broken }
@@ -291,8 +309,8 @@ internal sealed class LeanYamlReader
 
     private YamlNode? FlowMapping(int depth)
     {
-        int start = pos, startLine = line, column = pos - lineStart + 1;
-        var entries = new List<KeyValuePair<YamlNode, YamlNode>>();
+        int start = pos;
+        int mark = entryStack.Count;
         HashSet<string>? keys = null;
         var step = Open('}');
         for (; step == FlowStep.Next; step = AfterItem('}'))
@@ -302,12 +320,12 @@ internal sealed class LeanYamlReader
             SkipSpaces();
             if (pos >= text.Length || text[pos] is ',' or '}') return null;
             var value = FlowNode(flow: true, depth);
-            if (value is null || IsDuplicate(entries, ref keys, key.Value)) return null;
-            entries.Add(new(key, value));
+            if (value is null || IsDuplicate(EntriesFrom(mark), ref keys, key.Value)) return null;
+            entryStack.Add(new(key, value));
         }
         if (step == FlowStep.Broken) return null;
         nodes++;
-        return YamlNode.Mapping(file, startLine, column, entries, start, pos);
+        return YamlNode.Mapping(source, Take(entryStack, mark), start, pos);
     }
 
     /// <summary>A quoted scalar on one line: backslash escapes in double quotes, a doubled quote in single ones.</summary>
@@ -360,7 +378,7 @@ internal sealed class LeanYamlReader
     private YamlNode Scalar(int start, int end, string value, bool plain)
     {
         nodes++;
-        return YamlNode.Scalar(file, line, start - lineStart + 1, value, plain, start, end);
+        return YamlNode.Scalar(source, value, plain, start, end);
     }
 
     /// <summary>
@@ -446,6 +464,7 @@ internal sealed class LeanYamlReader
                 pos++;
                 line++;
                 lineStart = pos;
+                lineStarts.Add(pos);
             }
             else if (c == '#' && (pos == lineStart || text[pos - 1] == ' '))
                 SkipComment();

@@ -617,7 +617,7 @@ internal sealed class SceneBuild
                 Error(key, $"{type.Name} has no field '{key.Value}'");
                 continue;
             }
-            scope.Defer(() => values.Assign(target, member, value, scope));
+            scope.DeferAssign(values, target, member, value);
         }
     }
 }
