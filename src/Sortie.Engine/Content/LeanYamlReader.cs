@@ -26,8 +26,8 @@ internal sealed class LeanYamlReader
 
     // Keys and short values repeat thousands of times in a level; each is kept once.
     private const int SharedTextLength = 32;
-    private readonly Dictionary<string, string> shared = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> sharedBySpan;
+    private readonly HashSet<string> shared = new(StringComparer.Ordinal);
+    private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> sharedBySpan;
 
     // Collections being read gather their children here, each above its parent's, and take an exact-sized
     // array when they close: nothing grows by doubling, and nothing keeps the slack.
@@ -46,12 +46,13 @@ internal sealed class LeanYamlReader
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entryStack)[mark..];
 
     // Where each line starts, filled in as lines are passed: nodes find their line and column from it.
-    private readonly List<int> lineStarts = [0];
+    private readonly List<int> lineStarts;
     private readonly YamlSource source;
 
     private LeanYamlReader(string text, string file)
     {
         this.text = text;
+        lineStarts = new List<int>(text.AsSpan().Count('\n') + 1) { 0 };
         source = new YamlSource(file, lineStarts);
         sharedBySpan = shared.GetAlternateLookup<ReadOnlySpan<char>>();
     }
@@ -62,7 +63,7 @@ internal sealed class LeanYamlReader
         var span = text.AsSpan(start, end - start);
         if (sharedBySpan.TryGetValue(span, out var known)) return known;
         var made = span.ToString();
-        shared[made] = made;
+        shared.Add(made);
         return made;
     }
 
