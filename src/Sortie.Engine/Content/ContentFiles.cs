@@ -97,10 +97,27 @@ internal static class ContentFiles
         var root = Path.GetPathRoot(fullPath);
         if (string.IsNullOrEmpty(root))
             return fullPath;
+        return Walk(root, root, fullPath[root.Length..]);
+    }
+
+    /// <summary>
+    /// <see cref="RealPath(string)"/> of a path below <paramref name="folder"/>, whose real path is known:
+    /// the walk starts there instead of asking again about every folder on the way.
+    /// </summary>
+    public static string? RealPath(string fullPath, string folder, string realFolder)
+    {
+        var root = Path.GetPathRoot(fullPath);
+        if (string.IsNullOrEmpty(root) || fullPath.Length <= folder.Length || fullPath[folder.Length] != Path.DirectorySeparatorChar
+            || !fullPath.StartsWith(folder, StringComparison.Ordinal))
+            return RealPath(fullPath);
+        return Walk(realFolder, root, fullPath[(folder.Length + 1)..]);
+    }
+
+    private static string? Walk(string current, string root, string rest)
+    {
         var pending = new Stack<string>();
-        foreach (var part in fullPath[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries).Reverse())
+        foreach (var part in rest.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries).Reverse())
             pending.Push(part);
-        string current = root;
         HashSet<string>? followed = null;
         while (pending.Count > 0)
         {
