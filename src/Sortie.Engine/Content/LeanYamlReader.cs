@@ -24,11 +24,6 @@ internal sealed class LeanYamlReader
     private int lineStart;
     private long nodes;
 
-    // Keys and short values repeat thousands of times in a level; each is kept once.
-    private const int SharedTextLength = 32;
-    private readonly HashSet<string> shared = new(StringComparer.Ordinal);
-    private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> sharedBySpan;
-
     // Collections being read gather their children here, each above its parent's, and take an exact-sized
     // array when they close: nothing grows by doubling, and nothing keeps the slack.
     private readonly List<YamlNode> itemStack = [];
@@ -45,36 +40,30 @@ internal sealed class LeanYamlReader
     private ReadOnlySpan<KeyValuePair<YamlNode, YamlNode>> EntriesFrom(int mark) =>
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entryStack)[mark..];
 
+    private readonly SharedTexts shared;
+
     // Where each line starts, filled in as lines are passed: nodes find their line and column from it.
     private readonly List<int> lineStarts;
     private readonly YamlSource source;
 
-    private LeanYamlReader(string text, string file)
+    private LeanYamlReader(string text, string file, SharedTexts? shared)
     {
         this.text = text;
+        this.shared = shared ?? new SharedTexts();
         lineStarts = new List<int>(text.AsSpan().Count('\n') + 1) { 0 };
         source = new YamlSource(file, lineStarts);
-        sharedBySpan = shared.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
-    private string Text(int start, int end)
-    {
-        if (end - start > SharedTextLength) return text.Substring(start, end - start);
-        var span = text.AsSpan(start, end - start);
-        if (sharedBySpan.TryGetValue(span, out var known)) return known;
-        var made = span.ToString();
-        shared.Add(made);
-        return made;
-    }
+    private string Text(int start, int end) => shared.Get(text.AsSpan(start, end - start));
 
     /// <summary>The document's tree, or false when it is not of the plain shape read here (nothing is reported).</summary>
-    public static bool TryParse(string text, string file, out YamlNode? root, out long nodes)
+    public static bool TryParse(string text, string file, out YamlNode? root, out long nodes, SharedTexts? shared = null)
     {
         root = null;
         nodes = 0;
-        if (!OnlyPlainCharacters(text))
+        if (text.Length > YamlNode.MaxOffset || !OnlyPlainCharacters(text))
             return false;
-        var reader = new LeanYamlReader(text, file);
+        var reader = new LeanYamlReader(text, file, shared);
         root = reader.Document();
         nodes = reader.nodes;
         return root is not null;
@@ -371,7 +360,7 @@ internal sealed class LeanYamlReader
             i += 2;
             runStart = i;
         }
-        string value = unescaped is null ? text.Substring(runStart, i - runStart) : unescaped.Append(text, runStart, i - runStart).ToString();
+        string value = unescaped is null ? Text(runStart, i) : unescaped.Append(text, runStart, i - runStart).ToString();
         pos = i + 1;
         return Scalar(start, pos, value, plain: false);
     }

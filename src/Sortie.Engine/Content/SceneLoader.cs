@@ -26,6 +26,11 @@ public sealed class SceneLoader
     private readonly string fullRoot;
     private readonly string realRoot;
 
+    // Short texts shared by the files this loader parses (their trees stay in its cache anyway). A parse takes
+    // the set and gives it back; one on another thread meanwhile starts its own.
+    private SharedTexts? idleTexts;
+    private const int SharedTextsLimit = 200_000;
+
     /// <summary>Folder holding scenes.yaml, scenes/, levels/ and prefabs/.</summary>
     public string ContentRoot { get; }
 
@@ -226,7 +231,9 @@ public sealed class SceneLoader
                 if (settled) parsedCache[fullPath] = cached.WithoutText();
                 return cached;
             }
-            var parsed = ParsedFile.FromText(text, fullPath, DisplayName(fullPath), stamp, length, settled ? null : text);
+            var texts = Interlocked.Exchange(ref idleTexts, null) ?? new SharedTexts();
+            var parsed = ParsedFile.FromText(text, fullPath, DisplayName(fullPath), stamp, length, settled ? null : text, texts);
+            if (texts.Count < SharedTextsLimit) Volatile.Write(ref idleTexts, texts);
             parsedCache[fullPath] = parsed;
             return parsed;
         }

@@ -22,30 +22,35 @@ internal class YamlNode
     // The scalar's text, the list's items or the map's entries, as Kind says.
     private readonly object data;
 
+    // The end offset with the kind and the plain flag in its top bits: eight bytes less on every node.
+    private readonly int endAndFlags;
+    private const int EndBits = 29, EndMask = (1 << EndBits) - 1, PlainBit = 1 << EndBits;
+
+    /// <summary>Offsets past this are recorded as this (no content file comes near it).</summary>
+    public const int MaxOffset = EndMask;
+
     private protected YamlNode(YamlNodeKind kind, YamlSource source, object data, bool plain, int start, int end)
     {
-        Kind = kind;
         this.source = source;
         this.data = data;
-        Plain = plain;
         Start = start;
-        End = end;
+        endAndFlags = Math.Clamp(end, 0, EndMask) | (plain ? PlainBit : 0) | ((int)kind << (EndBits + 1));
     }
 
-    public YamlNodeKind Kind { get; }
+    public YamlNodeKind Kind => (YamlNodeKind)((uint)endAndFlags >> (EndBits + 1));
     public virtual string File => source.File;
     public virtual int Line => source.LineOf(Start);
     public virtual int Column => Start - source.LineStart(Line) + 1;
 
     /// <summary>Character offsets of the node's first character and just past its last in the parsed text (for tools that edit the text).</summary>
     public int Start { get; }
-    public int End { get; }
+    public int End => endAndFlags & EndMask;
 
     /// <summary>Text of a scalar; empty for collections.</summary>
     public string Value => Kind == YamlNodeKind.Scalar ? Unsafe.As<string>(data) : "";
 
     /// <summary>A plain (unquoted) scalar: only these can mean null or a number.</summary>
-    public bool Plain { get; }
+    public bool Plain => (endAndFlags & PlainBit) != 0;
 
     public YamlList<YamlNode> Items => Kind == YamlNodeKind.Sequence ? new(Unsafe.As<YamlNode[]>(data)) : default;
 
