@@ -21,6 +21,13 @@ internal sealed class ValueReader
     private readonly ReferenceReader references;
     private readonly BindingReader bindings;
 
+    private static readonly object boxedTrue = true, boxedFalse = false;
+    private readonly BoxCache<float> floats = new();
+    private readonly BoxCache<Vector2> vector2s = new();
+    private readonly BoxCache<Vector3> vector3s = new();
+    private readonly BoxCache<Quaternion> rotations = new();
+    private readonly BoxCache<Core.Color> colors = new();
+
     // The field being read, for messages about a number inside its value: put together only for a message.
     private FieldName field;
 
@@ -130,8 +137,8 @@ internal sealed class ValueReader
         {
             if (t == typeof(bool))
             {
-                if (s.Equals("true", StringComparison.OrdinalIgnoreCase)) value = true;
-                else if (s.Equals("false", StringComparison.OrdinalIgnoreCase)) value = false;
+                if (s.Equals("true", StringComparison.OrdinalIgnoreCase)) value = boxedTrue;
+                else if (s.Equals("false", StringComparison.OrdinalIgnoreCase)) value = boxedFalse;
                 else return Expected(v, t);
                 return true;
             }
@@ -139,7 +146,7 @@ internal sealed class ValueReader
             {
                 if (!double.TryParse(s, FloatStyle, invariant, out double d)) return Expected(v, t);
                 if (!Finite(v, d, t == typeof(float))) return false;
-                value = t == typeof(float) ? (object)(float)d : d;
+                value = t == typeof(float) ? floats.Box((float)d) : d;
                 return true;
             }
             if (t == typeof(decimal))
@@ -213,10 +220,10 @@ internal sealed class ValueReader
             return reported ? false : Expected(v, t);
         value = n switch
         {
-            2 => new Vector2(c[0], c[1]),
+            2 => vector2s.Box(new Vector2(c[0], c[1])),
             4 => new Vector4(c[0], c[1], c[2], c[3]),
-            _ when t == typeof(Quaternion) => EulerMath.FromEuler(c[0], c[1], c[2]),
-            _ => new Vector3(c[0], c[1], c[2]),
+            _ when t == typeof(Quaternion) => rotations.Box(EulerMath.FromEuler(c[0], c[1], c[2])),
+            _ => vector3s.Box(new Vector3(c[0], c[1], c[2])),
         };
         return true;
     }
@@ -226,13 +233,13 @@ internal sealed class ValueReader
         value = null;
         if (v.IsScalar && !v.IsNull && v.Value.StartsWith('#') && Core.Color.TryParseHex(v.Value, out var hex))
         {
-            value = hex;
+            value = colors.Box(hex);
             return true;
         }
         Span<float> c = stackalloc float[4];
         if (!TryFloats(v, 3, 4, c, out int count, out bool reported))
             return reported ? false : Expected(v, typeof(Core.Color));
-        value = new Core.Color(c[0], c[1], c[2], count == 4 ? c[3] : 1f);
+        value = colors.Box(new Core.Color(c[0], c[1], c[2], count == 4 ? c[3] : 1f));
         return true;
     }
 
