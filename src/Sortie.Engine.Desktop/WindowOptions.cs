@@ -45,6 +45,9 @@ public sealed class WindowOptions
     /// <summary>Writes frame statistics per second to this CSV file (--stats).</summary>
     public string? StatsPath { get; init; }
 
+    /// <summary>Times each drawing pass to its end on the GPU (--stats and F2), which slows every frame: for measuring only.</summary>
+    public bool MeasurePasses { get; init; }
+
     /// <summary>Multisampled edges; on by default.</summary>
     public bool Antialiasing { get; init; } = true;
 }

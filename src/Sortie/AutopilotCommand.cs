@@ -49,7 +49,7 @@ internal static class AutopilotCommand
         var campaign = new CampaignAutopilot(session.Runtime, options.AllLevels ? int.MaxValue : 1);
         bool finished = options.Headless
             ? RunHeadless(session, campaign, options.HeadlessClock(), options.StatsPath)
-            : RunInWindow(session, campaign, options.StatsPath);
+            : RunInWindow(session, campaign, options.StatsPath, options.MeasurePasses);
         PrintNewResults(campaign);
         if (!finished)
             Console.WriteLine(campaign.Results.Count == 0 ? $"level {first}: stopped before the result" : "stopped before the next result");
@@ -84,12 +84,13 @@ internal static class AutopilotCommand
     }
 
     // In a window the run goes at the speed of play, so what is seen is what a player would see.
-    private static bool RunInWindow(Session session, CampaignAutopilot campaign, string? statsPath)
+    private static bool RunInWindow(Session session, CampaignAutopilot campaign, string? statsPath, bool measurePasses)
     {
         int code = WindowHost.Run(session, new WindowOptions
         {
             Antialiasing = session.Runtime.Device.Graphics.Antialiasing,
             StatsPath = statsPath,
+            MeasurePasses = measurePasses,
             IconFiles = AppIcon.Files,
             BeforeFrame = _ => campaign.BeforeFrame(),
             Until = () =>

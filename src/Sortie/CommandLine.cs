@@ -53,6 +53,10 @@ internal static class CommandLine
         var host = new Option<string?>("--host") { Description = "Connect to a host application (unix socket path or 127.0.0.1:PORT)" };
         var dev = new Option<bool>("--dev") { Description = "Enable development keys" };
         var stats = new Option<string?>("--stats") { Description = "Write frame statistics per second as CSV to FILE" };
+        var measurePasses = new Option<bool>("--measure-passes")
+        {
+            Description = "With --stats or F2: time each drawing pass to its end on the GPU (slows every frame; for measuring)",
+        };
         var promoServer = new Option<string?>("--promo-server") { Description = "Fetch the cross-promotion catalogues from this http(s) server (default: none)" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Play --level N (or --all) with the autopilot; exit 0 on a win" };
         var all = new Option<bool>("--all") { Description = "With --autopilot: play every built level in order" };
@@ -62,7 +66,7 @@ internal static class CommandLine
         var root = new RootCommand("Sortie: a 3D mission game of tanks, aeroplanes, ships and cars")
         {
             headless, frames, fps, scene, level, screenshot, dataDir, host, dev,
-            stats, promoServer, autopilot, all, replay, record,
+            stats, measurePasses, promoServer, autopilot, all, replay, record,
         };
         foreach (var o in root.Options)
             if (o is VersionOption version) version.Action = new PrintVersion();
@@ -97,6 +101,7 @@ internal static class CommandLine
             HostAddress = result.GetValue(host),
             Dev = result.GetValue(dev),
             StatsPath = result.GetValue(stats),
+            MeasurePasses = result.GetValue(measurePasses),
             PromoServer = result.GetValue(promoServer),
             Autopilot = result.GetValue(autopilot),
             AllLevels = result.GetValue(all),

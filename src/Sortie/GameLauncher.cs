@@ -43,6 +43,7 @@ internal static class GameLauncher
         Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
         Sortie.Game.Replays.ReplayServices.Of(session.Runtime).Shelf =
             new Sortie.Game.Replays.ReplayShelf(Path.Combine(dataDir, Sortie.Game.Replays.ReplayShelf.FolderName));
+        Sortie.Game.Settings.FirstStartGraphics.Watch(session.Runtime);
 
         ConnectHost(session, options.HostAddress);
 
@@ -65,7 +66,7 @@ internal static class GameLauncher
         return WindowHost.Run(session, new WindowOptions
         {
             ScreenshotPath = options.ScreenshotPath, Frames = options.Frames, Dev = options.Dev,
-            DataDirectory = dataDir, StatsPath = options.StatsPath,
+            DataDirectory = dataDir, StatsPath = options.StatsPath, MeasurePasses = options.MeasurePasses,
             Antialiasing = session.Runtime.Device.Graphics.Antialiasing,
             IconFiles = AppIcon.Files,
         });

@@ -17,6 +17,7 @@ internal sealed class LaunchOptions
     public bool Autopilot { get; init; }
     public bool AllLevels { get; init; }
     public string? StatsPath { get; init; }
+    public bool MeasurePasses { get; init; }
     public string? PromoServer { get; init; }
     /// <summary>A replay file to play (--replay).</summary>
     public string? ReplayPath { get; init; }

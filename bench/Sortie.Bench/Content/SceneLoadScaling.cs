@@ -24,7 +24,7 @@ public static class SceneLoadScaling
         output.WriteLine();
         output.WriteLine("| objects | first load ms | MB | ms per 2,000 | again ms | MB | ms per 2,000 |");
         output.WriteLine("|--------:|--------------:|---:|-------------:|---------:|---:|-------------:|");
-        bool met = true;
+        bool againMet = true, firstMet = true;
         double? firstPerObject = null, lastPerObject = null;
         foreach (int objects in sizes)
         {
@@ -40,7 +40,8 @@ public static class SceneLoadScaling
                 double per = Goals.LoadObjects / (double)objects;
                 output.WriteLine(string.Format(CultureInfo.InvariantCulture, "| {0} | {1:0.00} | {2:0.0} | {3:0.00} | {4:0.00} | {5:0.0} | {6:0.00} |",
                     objects, fresh.Ms, fresh.Mb, fresh.Ms * per, again.Ms, again.Mb, again.Ms * per));
-                met &= again.Ms * per <= Goals.LoadMilliseconds && again.Mb * per <= Goals.LoadMegabytes;
+                againMet &= again.Ms * per <= Goals.LoadMilliseconds && again.Mb * per <= Goals.LoadMegabytes;
+                firstMet &= fresh.Ms * per <= Goals.LoadMilliseconds && fresh.Mb * per <= Goals.LoadMegabytes;
                 firstPerObject ??= fresh.Ms / objects;
                 lastPerObject = fresh.Ms / objects;
             }
@@ -51,8 +52,8 @@ public static class SceneLoadScaling
         }
         output.WriteLine();
         output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "goal: {0:0} ms and {1:0} MB per {2:N0} objects ({3}); a first load's cost per object at 16,000 is {4:0.00} x that at 1,000",
-            Goals.LoadMilliseconds, Goals.LoadMegabytes, Goals.LoadObjects, met ? "met" : "NOT met", lastPerObject / firstPerObject));
+            "goal: {0:0} ms and {1:0} MB per {2:N0} objects: first loads {3}, later loads {4}; a first load's cost per object at 16,000 is {5:0.00} x that at 1,000",
+            Goals.LoadMilliseconds, Goals.LoadMegabytes, Goals.LoadObjects, firstMet ? "met" : "NOT met", againMet ? "met" : "NOT met", lastPerObject / firstPerObject));
         return 0;
     }
 

@@ -21,9 +21,10 @@ public sealed class InputTape
     private const int MaxNames = 4096;
     private const int MaxNameLength = 256;
 
-    private readonly List<float> frameTimes = new();
-    private readonly List<TapeEvent> events = new();
-    private readonly List<uint> checkpoints = new();
+    // Room for ten minutes at 60 frames a second from the start, so recording a run seldom grows a list mid-play.
+    private readonly List<float> frameTimes = new(36_000);
+    private readonly List<TapeEvent> events = new(4096);
+    private readonly List<uint> checkpoints = new(6000);
 
     public IReadOnlyList<float> FrameTimes => frameTimes;
     public IReadOnlyList<TapeEvent> Events => events;

@@ -50,13 +50,14 @@ public static class SettingChoices
             new("QUALITY PRESET", Array.ConvertAll(QualityPreset.All, p => p.Name),
                 () => QualityPreset.Match((ShadowQuality)PlayerSettings.Read(store, PlayerSettings.Shadows),
                     PlayerSettings.Read(store, PlayerSettings.ShadowMapSize), PlayerSettings.Read(store, PlayerSettings.Antialiasing) != 0,
-                    PlayerSettings.Read(store, PlayerSettings.DrawDistance)),
+                    PlayerSettings.Read(store, PlayerSettings.DrawDistance), PlayerSettings.Read(store, PlayerSettings.RenderScale)),
                 i => ChoosePreset(runtime, QualityPreset.All[i])),
             new("SHADOWS", ["OFF", "LOW", "HIGH"], () => PlayerSettings.Read(store, PlayerSettings.Shadows, [0, 1, 2]),
                 i => Save(runtime, PlayerSettings.Shadows, i)),
             Levels("SHADOW MAP", PlayerSettings.ShadowMapSize, mapSizes, ""),
             OnOff("ANTI-ALIASING", PlayerSettings.Antialiasing, "ON (RESTART)"),
             Levels("DRAW DISTANCE", PlayerSettings.DrawDistance, distances, " M"),
+            Levels("RENDER SCALE", PlayerSettings.RenderScale, PlayerSettings.RenderScales, "%"),
         };
         var controls = new List<SettingChoice>
         {
@@ -65,6 +66,42 @@ public static class SettingChoices
             OnOff("INVERT PLANE PITCH", PlayerSettings.InvertPitch),
         };
         return [("SOUND", sound), ("DISPLAY", display), ("GRAPHICS", graphics), ("CONTROLS", controls)];
+    }
+
+    /// <summary>The accessibility page's lines: difficulty and view on the left, colours and buttons on the right.</summary>
+    public static List<(string heading, List<SettingChoice> lines)> BuildAccessibility(Runtime runtime)
+    {
+        var store = runtime.Settings;
+        SettingChoice Levels(string label, string key, int[] values) => new(label,
+            Array.ConvertAll(values, v => v + "%"),
+            () => Array.IndexOf(values, PlayerSettings.Read(store, key, values)),
+            i => Save(runtime, key, values[i]));
+        SettingChoice Two(string label, string key, string off, string on) => new(label, [off, on],
+            () => PlayerSettings.IsOn(store, key) ? 1 : 0,
+            i => Save(runtime, key, i));
+
+        var challenge = new List<SettingChoice>
+        {
+            new("DIFFICULTY", ["EASY", "NORMAL", "HARD"], () => (int)PlayerSettings.ReadDifficulty(store),
+                i => Save(runtime, PlayerSettings.Difficulty, i)),
+        };
+        var view = new List<SettingChoice>
+        {
+            Levels("INTERFACE SCALE", PlayerSettings.InterfaceScale, PlayerSettings.InterfaceScales),
+            Levels("CAPTION SIZE", PlayerSettings.CaptionSize, PlayerSettings.CaptionSizes),
+            Two("CAMERA SHAKE", PlayerSettings.CameraShake, "OFF", "ON"),
+            Two("REDUCE FLASHING", PlayerSettings.ReduceFlashing, "OFF", "ON"),
+        };
+        var colours = new List<SettingChoice>
+        {
+            Two("MARKER COLOURS", PlayerSettings.SafePalette, "STANDARD", "COLOUR-BLIND SAFE"),
+        };
+        var buttons = new List<SettingChoice>
+        {
+            Two("THROTTLE", PlayerSettings.ThrottleToggle, "HOLD", "TOGGLE"),
+            Two("FIRE", PlayerSettings.FireToggle, "HOLD", "TOGGLE"),
+        };
+        return [("CHALLENGE", challenge), ("VIEW", view), ("COLOURS", colours), ("BUTTONS", buttons)];
     }
 
     /// <summary>The window sizes offered: those that fit on the monitor, and at least the smallest.</summary>
@@ -81,6 +118,7 @@ public static class SettingChoices
         store.SetInt(PlayerSettings.ShadowMapSize, p.ShadowMapSize);
         store.SetInt(PlayerSettings.Antialiasing, p.Antialiasing ? 1 : 0);
         store.SetInt(PlayerSettings.DrawDistance, p.DrawDistance);
+        store.SetInt(PlayerSettings.RenderScale, p.RenderScale);
         PlayerSettings.Apply(runtime);
     }
 
