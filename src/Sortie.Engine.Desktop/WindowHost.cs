@@ -110,9 +110,11 @@ public static class WindowHost
     private sealed class WindowFrame(WindowOptions options, SceneRenderer scene, RenderPassTimer passes, RaylibAudio audio, InterfaceRenderer ui,
         PhysicsDebugOverlay physicsOverlay, Window.WindowExtras extras) : IFrameClock, IFrameDrawing
     {
+        private readonly Window.CapturedFramesOnly? capturedOnly = options.DrawOnlyCaptures && options.Frames is not null ? new() : null;
         private int exitCode;
         private bool screenshotSaved;
         private bool shown;
+        private bool notDrawn;
 
         public float NextFrameTime() => Raylib.GetFrameTime();
 
@@ -128,6 +130,11 @@ public static class WindowHost
         {
             extras.UpdateDone();
             audio.Sync(runtime);
+            int drawn = frame + 1;
+            bool screenshot = drawn == options.Frames && options.ScreenshotPath is not null;
+            string? capture = options.CaptureFrame?.Invoke(drawn);
+            notDrawn = capturedOnly?.Draws(frame, screenshot || capture is not null) == false;
+            if (notDrawn) return;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             scene.Draw(runtime, w, h);
@@ -135,19 +142,24 @@ public static class WindowHost
             extras.DrawStatistics(h);
             ui.Draw(runtime, w, h);
             passes.End(RenderPass.Interface);
-            int drawn = frame + 1;
-            if (drawn == options.Frames && options.ScreenshotPath is not null)
+            if (screenshot)
             {
-                exitCode = SaveScreenshot(options.ScreenshotPath);
+                exitCode = SaveScreenshot(options.ScreenshotPath!);
                 screenshotSaved = true;
             }
-            if (options.CaptureFrame?.Invoke(drawn) is { } capture && SaveScreenshot(capture) != 0)
+            if (capture is not null && SaveScreenshot(capture) != 0)
                 exitCode = 1;
             extras.DrawOverlays(scene, passes, w, h);
         }
 
         public void Present()
         {
+            if (notDrawn)
+            {
+                // Drawing's end polls the window; a frame not drawn still hears it.
+                Raylib.PollInputEvents();
+                return;
+            }
             Raylib.EndDrawing();
             extras.Presented();
             if (shown) return;

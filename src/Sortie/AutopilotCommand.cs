@@ -22,10 +22,7 @@ internal static class AutopilotCommand
     public static int Run(LaunchOptions options)
     {
         if (Refusal(options) is { } refusal)
-        {
-            Console.Error.WriteLine(refusal);
-            return 2;
-        }
+            return CommandLine.Refuse(refusal);
         var dataDirectory = options.DataDirectory ?? DataFolder.Default;
         using var session = new Session(new SessionOptions
         {
@@ -35,6 +32,9 @@ internal static class AutopilotCommand
             Dev = options.Dev,
         });
         Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
+        // The player's own replays are never touched: only a folder asked for gets the autopilot's.
+        if (options.RecordFolder is { } folder)
+            Sortie.Game.Replays.ReplayServices.Of(session.Runtime).Shelf = new Sortie.Game.Replays.ReplayShelf(folder);
         // An embedding host can watch the whole level played.
         GameLauncher.ConnectHost(session, options.HostAddress);
         int first = options.AllLevels ? 1 : options.Level!.Value;
@@ -63,8 +63,8 @@ internal static class AutopilotCommand
         if (!o.Autopilot) return "--all goes with --autopilot: sortie --autopilot --all --headless";
         if (o.Scene is { } scene && scene != GamePlay) return $"--autopilot plays the GamePlay scene, not \"{scene}\"";
         if (o.AllLevels && o.Level is not null) return "--all plays every built level; leave out --level";
-        if (!o.AllLevels && o.Level is null) return "--autopilot needs --level N (a number from 1 to 16) or --all";
-        if (o.Level is { } n && n is < 1 or > 16) return $"--level must be a number from 1 to 16, not {n}";
+        if (!o.AllLevels && o.Level is null) return $"--autopilot needs --level N (a number from {LevelCatalogue.ButtonRange}) or --all";
+        if (o.Level is { } n && !LevelCatalogue.IsButton(n)) return $"--level must be a number from {LevelCatalogue.ButtonRange}, not \"{n}\"";
         if (o.Frames is not null || o.ScreenshotPath is not null) return "--autopilot runs until the result: leave out --frames and --screenshot";
         return null;
     }
@@ -73,7 +73,7 @@ internal static class AutopilotCommand
     {
         using var stats = GameLauncher.HeadlessStats(session, statsPath);
         var loop = new FrameLoop(session, clock, stats) { WaitForLoads = true };
-        long cap = (long)(GameSecondsPerLevelCap * 16 / MathF.Min(clock.Step, GameTime.MaxFrameTime));
+        long cap = (long)(GameSecondsPerLevelCap * LevelCatalogue.Count / MathF.Min(clock.Step, GameTime.MaxFrameTime));
         for (long frame = 0; !campaign.Done && frame < cap && loop.Running; frame++)
         {
             campaign.BeforeFrame();

@@ -144,6 +144,19 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>Every integer and text entry as it is now (not the store's own stamp), in key order.</summary>
+    public (KeyValuePair<string, int>[] Ints, KeyValuePair<string, string>[] Texts) Snapshot()
+    {
+        lock (gate)
+        {
+            var ints = values.ToArray();
+            var strings = texts.ToArray();
+            Array.Sort(ints, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            Array.Sort(strings, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return (ints, strings);
+        }
+    }
+
     public bool HasKey(string key)
     {
         lock (gate) return values.ContainsKey(key) || texts.ContainsKey(key);

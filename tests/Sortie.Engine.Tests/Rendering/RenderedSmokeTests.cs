@@ -2,6 +2,7 @@ using System.Numerics;
 using Sortie.Engine.Core;
 using Sortie.Engine.Desktop;
 using Sortie.Engine.Rendering;
+using Sortie.Tests.Shared;
 
 namespace Sortie.Engine.Tests.Rendering;
 

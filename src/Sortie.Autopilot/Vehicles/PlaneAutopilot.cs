@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sortie.Engine.Core;
+using Sortie.Game.Vehicles;
 
-namespace Sortie.Game.Vehicles.Autopilots;
+namespace Sortie.Autopilot.Vehicles;
 
 /// <summary>
 /// Flies the aeroplane of <see cref="PlaneController"/> along a route, with the controls a player

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Sortie.Engine.Core;
+using Sortie.Game.Vehicles;
 using Sortie.Packages.Vehicles;
 
-namespace Sortie.Game.Vehicles.Autopilots;
+namespace Sortie.Autopilot.Vehicles;
 
 /// <summary>
 /// Flies the aeroplane of the flight model along a route, with the controls a player has:

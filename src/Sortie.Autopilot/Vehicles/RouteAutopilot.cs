@@ -2,7 +2,7 @@ using System.Numerics;
 using Sortie.Engine.Core;
 using Sortie.Engine.Physics;
 
-namespace Sortie.Game.Vehicles.Autopilots;
+namespace Sortie.Autopilot.Vehicles;
 
 /// <summary>
 /// What the vehicle autopilots share: a route of points, the buttons and axes they hold as a

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sortie.Engine.Core;
+using Sortie.Game.Vehicles;
 
-namespace Sortie.Game.Vehicles.Autopilots;
+namespace Sortie.Autopilot.Vehicles;
 
 /// <summary>
 /// Drives a car along a route with "Throttle", "Reverse" (brake) and "SteerLeft"/"SteerRight":

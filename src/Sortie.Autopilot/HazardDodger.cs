@@ -1,25 +1,27 @@
 using System.Numerics;
+using Sortie.Autopilot.Vehicles;
 using Sortie.Engine.Core;
 using Sortie.Engine.Physics;
 using Sortie.Game.Hazards;
 using Sortie.Game.Mission;
+using Sortie.Game.Vehicles;
 
 namespace Sortie.Autopilot;
 
 /// <summary>
-/// Gets the vehicle out of an air strike's marked circle, as a watchful player would: from the moment
-/// the warning shows until the bomb's hit test is past, it wants the controls whenever the vehicle
-/// stands within the blast (and a margin), and takes the quickest way out that no wall or rock
+/// Gets the vehicle out of any circle a hazard has marked as a threat (<see cref="Threats"/>), as a
+/// watchful player would: until the threat is past, it wants the controls whenever the vehicle
+/// stands within the circle (and a margin), and takes the quickest way out that no wall or rock
 /// blocks: a tank or a car straight ahead or in reverse, or, for any vehicle, turned towards one
 /// of sixteen headings (the turn counted in the time).
 /// </summary>
-public sealed class StrikeDodger(Runtime runtime)
+public sealed class HazardDodger(Runtime runtime)
 {
-    /// <summary>Units beyond the blast radius the vehicle's centre must reach: the blast meets the hull, not its centre.</summary>
+    /// <summary>Units beyond a marked radius the vehicle's centre must reach: a blast meets the hull, not its centre.</summary>
     public const float Margin = 4f;
 
-    // The hit test comes this long after the warning goes off; a little slack on top.
-    private const float AfterWarning = AirStrike.HitTestDelay + 0.25f;
+    // Seconds a threat is still kept clear of after its mark runs out.
+    private const float Slack = 0.25f;
     // Leave only once this far past the margin, so the route and the dodge do not trade the controls every frame.
     private const float Hysteresis = 1.5f;
     // A rough vehicle for weighing the ways out: units per second ahead and in reverse, degrees of turn per second.
@@ -38,11 +40,10 @@ public sealed class StrikeDodger(Runtime runtime)
     private const float Braking = 4f;
 
     private readonly List<Vector3> escapePoint = new(1);
-    private RouteDriver? escape;
+    private RouteAutopilot? escape;
     private string? straight;
     // Presses count per holder: the straight button is pressed once and released once.
     private bool straightHeld;
-    private double dodgeUntil = double.NegativeInfinity;
     private Vector3 centre;
 
     /// <summary>True while the dodge drives the vehicle out of the circle.</summary>
@@ -52,29 +53,16 @@ public sealed class StrikeDodger(Runtime runtime)
     /// Whether the dodge needs the controls this frame; lets go of them once it does not. Ways out
     /// that stay near <paramref name="home"/> (where the route wants the vehicle, if anywhere) are preferred.
     /// </summary>
-    public bool Wants(GameManager gm, SceneObject vehicle, Vector3? home = null)
+    public bool Wants(SceneObject vehicle, Vector3? home = null)
     {
-        var strike = gm.levelStats?.airStrikeObj;
-        var air = strike != null && strike.ActiveInHierarchy ? strike.GetComponent<AirStrike>() : null;
-        if (air == null || vehicle.IsDestroyed)
+        if (vehicle.IsDestroyed
+            || !Threats.Of(runtime).Covering(vehicle.Transform.Position, Margin + (Dodging ? Hysteresis : 0f), Slack, out var threat))
         {
             Release();
             return false;
         }
-        double now = runtime.Time.Now;
-        if (air.Transform.ChildCount > 0 && air.Transform.GetChild(0).Object.ActiveSelf)
-        {
-            dodgeUntil = now + AfterWarning;
-            centre = Flat(air.Transform.Position);
-        }
-        float reach = air.maxRange + Margin;
-        float distance = Vector3.Distance(Flat(vehicle.Transform.Position), centre);
-        if (now > dodgeUntil || distance >= reach + (Dodging ? Hysteresis : 0f))
-        {
-            Release();
-            return false;
-        }
-        if (!Dodging) Plan(vehicle, reach + Hysteresis + 0.5f, home);
+        centre = threat.Centre;
+        if (!Dodging) Plan(vehicle, threat.Radius + Margin + Hysteresis + 0.5f, home);
         return Dodging;
     }
 
@@ -91,7 +79,7 @@ public sealed class StrikeDodger(Runtime runtime)
 
     public void Release()
     {
-        escape?.Release();
+        escape?.ReleaseAll();
         escape = null;
         if (straight != null && straightHeld) runtime.Input.Release(straight);
         straight = null;
@@ -112,7 +100,7 @@ public sealed class StrikeDodger(Runtime runtime)
             float ahead = Way(t, from, forward, reach, home, MathF.Max(0f, -rolling) / Braking, Speed);
             float back = Way(t, from, -forward, reach, home, MathF.Max(0f, rolling) / Braking, ReverseSpeed);
             best = MathF.Min(ahead, back);
-            if (float.IsFinite(best)) straight = ahead <= back ? VirtualButtonNames.Throttle : VirtualButtonNames.Reverse;
+            if (float.IsFinite(best)) straight = ahead <= back ? VirtualButtons.Throttle : VirtualButtons.Reverse;
         }
         // Turn and drive, where that is quicker than going straight: the quickest way out no wall
         // blocks, else the quickest of all.

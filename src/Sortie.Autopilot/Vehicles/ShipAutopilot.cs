@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sortie.Engine.Core;
+using Sortie.Game.Vehicles;
 
-namespace Sortie.Game.Vehicles.Autopilots;
+namespace Sortie.Autopilot.Vehicles;
 
 /// <summary>
 /// Sails a ship along a route: opens the throttle slider with "ThrottleUp" (any opening is full
