@@ -21,6 +21,7 @@ public sealed class FlightViewCaptureTests
 
     [DisplayTheory]
     [InlineData("SOFTWARE")]
+    [InlineData("LOW")]
     [InlineData("MEDIUM")]
     public void From_the_flights_height_the_ground_shows_at_every_preset(string preset)
     {
