@@ -32,10 +32,10 @@ internal static class AutopilotCommand
             OpenLogFile = true,
             Settings = new SettingsStore(),
             Dev = options.Dev,
+            // An embedding host can watch the whole level played.
+            HostAddress = options.HostAddress,
         });
         Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
-        // An embedding host can watch the whole level played.
-        GameLauncher.ConnectHost(session, options.HostAddress);
         int first = options.AllLevels ? 1 : options.Level!.Value;
         session.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, first - 1);
         session.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, first - 1);

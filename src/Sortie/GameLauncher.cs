@@ -1,7 +1,6 @@
 using Sortie.Engine.Core;
 using Sortie.Engine.Desktop;
 using Sortie.Engine.Diagnostics;
-using Sortie.Engine.Host;
 using Sortie.Engine.Storage;
 
 namespace Sortie;
@@ -35,14 +34,13 @@ internal static class GameLauncher
             DataDirectory = dataDir,
             OpenLogFile = true,
             Dev = options.Dev,
+            HostAddress = options.HostAddress,
         });
         var media = Sortie.Engine.Media.MediaServices.Of(session.Runtime);
         media.DataFolder = dataDir;
         if (!options.Headless) media.VideoDecoder = new Sortie.Engine.Desktop.Media.FfmpegVideoDecoder();
 
         Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
-
-        ConnectHost(session, options.HostAddress);
 
         if (options.Level is { } level)
         {
@@ -73,22 +71,6 @@ internal static class GameLauncher
             Antialiasing = session.Runtime.Device.Graphics.Antialiasing,
             IconFiles = AppIcon.Files,
         });
-    }
-
-    /// <summary>Links the session to the host at <paramref name="address"/> (--host); without one, or when it cannot, the game runs as outside its host.</summary>
-    internal static void ConnectHost(Session session, string? address)
-    {
-        if (address is null) return;
-        try
-        {
-            // Connecting logs "Host connected" itself.
-            session.Runtime.Host = HostInterop.Connect(address);
-        }
-        catch (HostException e)
-        {
-            // The reason names the address.
-            Log.Error(e.Message);
-        }
     }
 
     /// <summary>The statistics of a run without a window (--stats), or null when not asked for.</summary>

@@ -13,7 +13,7 @@ namespace Sortie.Content.Tests;
 /// with its reason, and the HUD at a small landscape and a portrait window. SORTIE_CAPTURE_DIR
 /// keeps the PNGs.
 /// </summary>
-[Collection("Class-wide state")]
+[Collection(WindowCollection.Name)]
 public sealed class FeedbackCaptureTests
 {
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -25,7 +25,6 @@ public sealed class FeedbackCaptureTests
     private static Session LevelOne()
     {
         TestErrors.Expect("JavaObject异常"); // no host app: the bridge says so at each lookup
-        ClassWideState.Reset();
         GameManager.playStory = true;
         var session = new Session(new SessionOptions { ContentRoot = ContentRoot });
         SeenHints.Mark(session.Runtime);
@@ -44,6 +43,7 @@ public sealed class FeedbackCaptureTests
     public void A_hit_flashes_red_and_the_lose_dialog_says_why()
     {
         var dir = CaptureDir();
+        using var turn = ClassStateTurn.Take();
         using var session = LevelOne();
         var rt = session.Runtime;
         string hitShot = Path.Combine(dir, "level1-hit.png"), loseShot = Path.Combine(dir, "level1-lose.png");
@@ -106,6 +106,7 @@ public sealed class FeedbackCaptureTests
     public void The_HUD_in_a_small_and_a_portrait_window(int width, int height)
     {
         var dir = CaptureDir();
+        using var turn = ClassStateTurn.Take();
         using var session = LevelOne();
         var rt = session.Runtime;
         string shot = Path.Combine(dir, $"level1-hud-{width}x{height}.png");

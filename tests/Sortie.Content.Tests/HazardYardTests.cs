@@ -14,7 +14,7 @@ namespace Sortie.Content.Tests;
 /// strike and driving out of the next one's circle, through the gate, and into the sea. Played
 /// headless, and in a window with captures of each moment (SORTIE_CAPTURE_DIR keeps the PNGs).
 /// </summary>
-[Collection("Class-wide state")]
+[Collection(WindowCollection.Name)]
 public sealed class HazardYardTests
 {
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -145,7 +145,6 @@ public sealed class HazardYardTests
 
     private static Session NewYard()
     {
-        ClassWideState.Reset();
         TestErrors.Expect("JavaObject异常"); // no host app: the bridge says so at each lookup
         var session = new Session(new SessionOptions { ContentRoot = ContentRoot });
         Assert.True(session.Scenes.Load("HazardSandbox"));
@@ -164,6 +163,7 @@ public sealed class HazardYardTests
     [Fact]
     public void The_yard_played_headless()
     {
+        using var turn = ClassStateTurn.Take();
         using var session = NewYard();
         var script = new YardScript(session.Runtime);
         for (int frame = 0; frame < 60 * 120 && script.Stage != "done"; frame++)
@@ -180,6 +180,7 @@ public sealed class HazardYardTests
         var dir = Environment.GetEnvironmentVariable("SORTIE_CAPTURE_DIR") is { Length: > 0 } keep
             ? Directory.CreateDirectory(keep).FullName
             : Directory.CreateTempSubdirectory("sortie-yard").FullName;
+        using var turn = ClassStateTurn.Take();
         using var session = NewYard();
         var script = new YardScript(session.Runtime);
         int code = WindowHost.Run(session, new WindowOptions

@@ -4,7 +4,6 @@ using Sortie.Game.Mission;
 
 namespace Sortie.Content.Tests.FrontEnd;
 
-[Collection("Class-wide state")]
 public sealed class FrontEndSceneTests
 {
     private static string Tile(int n) => $"Level{n:00}";

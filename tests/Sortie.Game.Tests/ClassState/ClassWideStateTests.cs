@@ -19,7 +19,7 @@ public sealed class ClassWideStateTests
     private static readonly Dictionary<string, string> leftAlone = new()
     {
         ["Sortie.Engine.Core.Runtime.current"] = "thread-static: each thread's last-driven runtime; hosts forget it on their own thread",
-        ["Sortie.Engine.Core.SessionOptions.registeredReset"] = "the reset itself, registered once per process by the game",
+        ["Sortie.Engine.Core.GameDescription.registered"] = "what the game and test assemblies register before the first session; sessions build their own registries from it",
         ["Sortie.Engine.Diagnostics.Log.file"] = "the log file, opened and closed by the session that writes it",
         ["Sortie.Engine.Diagnostics.Log.<EchoToStandardError>k__BackingField"] = "the process's choice of output, made once by its entry point",
         ["Sortie.Engine.Diagnostics.Log.UncapturedError"] = "the test runner's watch on stray error lines, subscribed once per process",

@@ -5,7 +5,6 @@ using Sortie.Game.Hazards;
 
 namespace Sortie.Game.Tests.Hazards;
 
-[Collection("Class-wide state")]
 public sealed class AirStrikeTests
 {
     private static string Strike(float range, int mask = 1, string extra = "") => $$"""

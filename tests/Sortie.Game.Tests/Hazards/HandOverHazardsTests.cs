@@ -5,7 +5,6 @@ using Sortie.Game.Mission;
 
 namespace Sortie.Game.Tests.Hazards;
 
-[Collection("Class-wide state")]
 /// <summary>Hazards of a level that must meet the vehicle handed over, not the first one.</summary>
 public sealed class HandOverHazardsTests
 {
@@ -36,10 +35,8 @@ public sealed class HandOverHazardsTests
                           - EnemyFire: { maxRange: 1600 }
             """;
         Assert.Contains(last, ParkingFixture.Yaml);
-        ClassWideState.Reset();
         var host = new HeadlessHost();
         GameManager.playStory = true;
-        host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
         Assert.True(host.LoadSceneText(ParkingFixture.Yaml.Replace(last, last + strike), "GamePlay"), string.Join("\n", host.Log.Errors));
         host.Step();
         GameManager.instance!.DeactiveMissionDialog();

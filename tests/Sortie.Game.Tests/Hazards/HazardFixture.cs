@@ -60,10 +60,8 @@ internal sealed class HazardFixture : IDisposable
 
     public HazardFixture(string scenery = "", bool plane = true, float health = 100, string airStrike = "", string stats = "", string vehicle = "")
     {
-        ClassWideState.Reset();
-        GameManager.playStory = true;
         Host = TestContent.Host();
-        Host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
+        GameManager.playStory = true;
         string strikeObj = airStrike.Length > 0 ? "airStrikeObj: \"@strike\"" : "";
         string strikeOn = airStrike.Length > 0 ? "activeAirStrike: true" : "";
         string yaml = $$"""
@@ -147,7 +145,6 @@ internal sealed class HazardFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ClassWideState.Reset();
     }
 
     // Scenery is written at the indentation of a level's children.

@@ -108,7 +108,6 @@ internal sealed class ParkingFixture : IDisposable
             .Replace("{ name: Controls2, id: controls2, active: false }\n", "{ name: Controls2, id: controls2, active: false }\n" + Indent(scenery, 10));
         Host = new HeadlessHost();
         GameManager.playStory = true;
-        Host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
         Assert.True(Host.LoadSceneText(yaml, "GamePlay"), string.Join("\n", Host.Log.Errors));
         Host.Step();
         Gm.DeactiveMissionDialog();

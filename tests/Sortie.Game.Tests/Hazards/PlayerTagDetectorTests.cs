@@ -6,7 +6,6 @@ using Sortie.Packages.Vehicles;
 
 namespace Sortie.Game.Tests.Hazards;
 
-[Collection("Class-wide state")]
 public sealed class PlayerTagDetectorTests
 {
     private static PlayerTagDetector Detector(HazardFixture f) => f.Vehicle.GetComponent<PlayerTagDetector>()!;

@@ -5,20 +5,18 @@ using Sortie.Game.HostBridge;
 
 namespace Sortie.Game.Tests.HostBridge;
 
-[Collection("Class-wide state")]
 public sealed class SendMsgAndroidUtilTests : IDisposable
 {
     private const string HostClass = "com.android.boot.faker.AndroidHelper";
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
 
+    private readonly ClassStateTurn turn = ClassStateTurn.Take();
     private readonly List<IDisposable> owned = new();
-
-    public SendMsgAndroidUtilTests() => SendMsgAndroidUtil.ResetClassState();
 
     public void Dispose()
     {
-        SendMsgAndroidUtil.ResetClassState();
         for (int i = owned.Count - 1; i >= 0; i--) owned[i].Dispose();
+        turn.Dispose();
     }
 
     private (HostPeer peer, Runtime runtime) ConnectedRuntime()
