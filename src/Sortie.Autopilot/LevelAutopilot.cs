@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using Sortie.Autopilot.Vehicles;
 using Sortie.Engine.Core;
 using Sortie.Engine.Interface;
 using Sortie.Game.Autopilot;
 using Sortie.Game.Mission;
+using Sortie.Game.Vehicles;
 using Sortie.Game.Settings;
 
 namespace Sortie.Autopilot;
@@ -43,7 +45,7 @@ public sealed class LevelAutopilot
     // Kept to take it off the runtime's event again when the run ends.
     private readonly Action drive;
     private readonly InterfaceTap tap = new();
-    private readonly StrikeDodger dodger;
+    private readonly HazardDodger dodger;
     private readonly HashSet<string> held = new();
     private readonly long startFrame;
     private readonly long startTimestamp = Stopwatch.GetTimestamp();
@@ -56,7 +58,7 @@ public sealed class LevelAutopilot
     private double playStartClock = double.NaN;
     private int leg = -1;
     private SceneObject? legVehicle;
-    private RouteDriver? driver;
+    private RouteAutopilot? driver;
     private double outOfControlSince = double.NaN;
     private double leftWithNothingSince = double.NaN;
     private double legStartClock;
@@ -72,7 +74,7 @@ public sealed class LevelAutopilot
         this.runtime = runtime;
         drive = Drive;
         runtime.BeforePhysicsStep += drive;
-        dodger = new StrikeDodger(runtime);
+        dodger = new HazardDodger(runtime);
         startFrame = runtime.Time.FrameCount;
         startClock = runtime.Time.Now;
     }
@@ -81,7 +83,7 @@ public sealed class LevelAutopilot
 
     public string? Failure { get; private set; }
 
-    /// <summary>The level button number (1-16) once the mission controller has picked it, else 0.</summary>
+    /// <summary>The level button number (1 to <see cref="LevelCatalogue.Count"/>) once the mission controller has picked it, else 0.</summary>
     public int Level => gm != null ? gm.levelNo + 1 : 0;
 
     public bool Done => Outcome != AutopilotOutcome.Running;
@@ -209,12 +211,12 @@ public sealed class LevelAutopilot
             ReleaseAll();
             return;
         }
-        // A marked air strike comes first: out of the circle, then back to the route.
+        // A marked threat comes first: out of the circle, then back to the route.
         var current = route!.legs[leg];
-        // Out of the circle towards where the leg goes, so a strike every few seconds does not
+        // Out of the circle towards where the leg goes, so a threat every few seconds does not
         // drive the vehicle back down its route for good.
         Vector3? home = Home(current);
-        if (dodger.Wants(g, legVehicle!, home))
+        if (dodger.Wants(legVehicle!, home))
         {
             if (!dodging)
             {
@@ -344,11 +346,11 @@ public sealed class LevelAutopilot
         var to = aim - vehicle.Position;
         var forward = vehicle.Forward;
         float error = MathF.Atan2(forward.Z * to.X - forward.X * to.Z, forward.X * to.X + forward.Z * to.Z) * EulerMath.Rad2Deg;
-        Hold(VirtualButtonNames.SteerRight, error > AimSteerTolerance);
-        Hold(VirtualButtonNames.SteerLeft, error < -AimSteerTolerance);
+        Hold(VirtualButtons.SteerRight, error > AimSteerTolerance);
+        Hold(VirtualButtons.SteerLeft, error < -AimSteerTolerance);
         // The launcher fires on a press: tap the button every other frame while on target.
         fireDown = !fireDown && MathF.Abs(error) <= AimFireTolerance;
-        Hold(VirtualButtonNames.FireMissile, fireDown);
+        Hold(VirtualButtons.FireMissile, fireDown);
     }
 
     private void Hold(string button, bool hold)
@@ -366,7 +368,7 @@ public sealed class LevelAutopilot
 
     private void ReleaseRoute()
     {
-        driver?.Release();
+        driver?.ReleaseAll();
         foreach (var b in held) runtime.Input.Release(b);
         held.Clear();
         fireDown = false;

@@ -68,20 +68,26 @@ public static class WindowHost
             Window.WindowIcon.Set(options.IconFiles);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 180);
-            // Counted runs go as fast as they can; otherwise vsync paces frames, with a cap for displays without it.
+            // Counted runs go as fast as they can; otherwise vsync paces frames, or a timer where vsync is off or ignored.
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(counted ? 0 : refresh > 0 ? refresh : FallbackFrameCap);
+            Raylib.SetTargetFPS(0);
 
-            scene = new SceneRenderer();
+            var passes = new RenderPassTimer(options.MeasurePasses);
+            if (options.MeasurePasses)
+                Log.Info(passes.WaitForGpu
+                    ? "Measuring each drawing pass: every pass waits for the GPU, so frames are slower than in play"
+                    : "Measuring each drawing pass: glFinish not found, the times are only the passes' submission");
+            scene = new SceneRenderer(passes);
             if (!scene.Ready)
             {
                 Log.Error("The 3D shaders did not compile: this display needs OpenGL 3.3");
                 return 1;
             }
             audio = new RaylibAudio();
-            extras.Opened();
+            extras.Opened(refresh > 0 ? refresh : FallbackFrameCap);
+            runtime.Device.Graphics.ReportRenderer(GlDriver.Renderer());
 
-            var frame = new WindowFrame(options, scene, audio, ui, physicsOverlay, extras);
+            var frame = new WindowFrame(options, scene, passes, audio, ui, physicsOverlay, extras);
             // A counted run waits for background loads, so its frames repeat exactly.
             loop = new FrameLoop(session, counted ? FixedFrameClock.Sixtieth : frame, frame) { WaitForLoads = counted };
             loop.Run(options.Frames, () => options.Until?.Invoke() == true || Raylib.WindowShouldClose());
@@ -101,12 +107,14 @@ public static class WindowHost
     }
 
     /// <summary>The window's clock (real frame time) and drawing (3D view, overlays, interface, screenshots).</summary>
-    private sealed class WindowFrame(WindowOptions options, SceneRenderer scene, RaylibAudio audio, InterfaceRenderer ui,
+    private sealed class WindowFrame(WindowOptions options, SceneRenderer scene, RenderPassTimer passes, RaylibAudio audio, InterfaceRenderer ui,
         PhysicsDebugOverlay physicsOverlay, Window.WindowExtras extras) : IFrameClock, IFrameDrawing
     {
+        private readonly Window.CapturedFramesOnly? capturedOnly = options.DrawOnlyCaptures && options.Frames is not null ? new() : null;
         private int exitCode;
         private bool screenshotSaved;
         private bool shown;
+        private bool notDrawn;
 
         public float NextFrameTime() => Raylib.GetFrameTime();
 
@@ -122,25 +130,36 @@ public static class WindowHost
         {
             extras.UpdateDone();
             audio.Sync(runtime);
+            int drawn = frame + 1;
+            bool screenshot = drawn == options.Frames && options.ScreenshotPath is not null;
+            string? capture = options.CaptureFrame?.Invoke(drawn);
+            notDrawn = capturedOnly?.Draws(frame, screenshot || capture is not null) == false;
+            if (notDrawn) return;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             scene.Draw(runtime, w, h);
             physicsOverlay.Draw(runtime, w, h);
             extras.DrawStatistics(h);
             ui.Draw(runtime, w, h);
-            int drawn = frame + 1;
-            if (drawn == options.Frames && options.ScreenshotPath is not null)
+            passes.End(RenderPass.Interface);
+            if (screenshot)
             {
-                exitCode = SaveScreenshot(options.ScreenshotPath);
+                exitCode = SaveScreenshot(options.ScreenshotPath!);
                 screenshotSaved = true;
             }
-            if (options.CaptureFrame?.Invoke(drawn) is { } capture && SaveScreenshot(capture) != 0)
+            if (capture is not null && SaveScreenshot(capture) != 0)
                 exitCode = 1;
-            extras.DrawOverlays(scene, w, h);
+            extras.DrawOverlays(scene, passes, w, h);
         }
 
         public void Present()
         {
+            if (notDrawn)
+            {
+                // Drawing's end polls the window; a frame not drawn still hears it.
+                Raylib.PollInputEvents();
+                return;
+            }
             Raylib.EndDrawing();
             extras.Presented();
             if (shown) return;

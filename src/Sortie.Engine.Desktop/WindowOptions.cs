@@ -25,8 +25,16 @@ public sealed class WindowOptions
     /// <summary>Called with the frame number before each frame runs (scripted input for captures and tests).</summary>
     public Action<int>? BeforeFrame { get; init; }
 
-    /// <summary>Asked after each frame is drawn: a path to save a PNG of that frame to, or null.</summary>
+    /// <summary>Asked as each frame is drawn, with the count of frames so far: a path to save a PNG of that frame to, or null.</summary>
     public Func<int, string?>? CaptureFrame { get; init; }
+
+    /// <summary>
+    /// With a frame count: draw only the frames that are captured (<see cref="CaptureFrame"/>, the
+    /// screenshot), the first few and a few after each capture. The others run in the same order and
+    /// poll the window's events without drawing. For scripted captures, whose time otherwise goes
+    /// on drawing frames nobody looks at.
+    /// </summary>
+    public bool DrawOnlyCaptures { get; init; }
 
     /// <summary>Asked after each frame: true ends the run early (scripted captures).</summary>
     public Func<bool>? Until { get; init; }
@@ -36,6 +44,9 @@ public sealed class WindowOptions
 
     /// <summary>Writes frame statistics per second to this CSV file (--stats).</summary>
     public string? StatsPath { get; init; }
+
+    /// <summary>Times each drawing pass to its end on the GPU (--stats and F2), which slows every frame: for measuring only.</summary>
+    public bool MeasurePasses { get; init; }
 
     /// <summary>Multisampled edges; on by default.</summary>
     public bool Antialiasing { get; init; } = true;

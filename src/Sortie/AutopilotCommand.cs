@@ -9,8 +9,8 @@ using Sortie.Game.Mission;
 namespace Sortie;
 
 /// <summary>
-/// <c>--autopilot</c>: plays one level, or with <c>--all</c> every built level in order, from a
-/// fresh settings store (the player's own progress is never touched), and prints one line per level.
+/// <c>--autopilot</c>: plays one level, or with <c>--all</c> every built level in order, with the settings
+/// of <see cref="AutopilotSettings"/> (the player's own progress is never touched), and prints one line per level.
 /// </summary>
 internal static class AutopilotCommand
 {
@@ -22,20 +22,21 @@ internal static class AutopilotCommand
     public static int Run(LaunchOptions options)
     {
         if (Refusal(options) is { } refusal)
-        {
-            Console.Error.WriteLine(refusal);
-            return 2;
-        }
+            return CommandLine.Refuse(refusal);
+        var dataDirectory = options.DataDirectory ?? DataFolder.Default;
         using var session = new Session(new SessionOptions
         {
-            DataDirectory = options.DataDirectory ?? DataFolder.Default,
+            DataDirectory = dataDirectory,
             OpenLogFile = true,
-            Settings = new SettingsStore(),
+            Settings = AutopilotSettings.Open(dataDirectory, options.Headless),
             Dev = options.Dev,
             // An embedding host can watch the whole level played.
             HostAddress = options.HostAddress,
         });
         Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
+        // The player's own replays are never touched: only a folder asked for gets the autopilot's.
+        if (options.RecordFolder is { } folder)
+            Sortie.Game.Replays.ReplayServices.Of(session.Runtime).Shelf = new Sortie.Game.Replays.ReplayShelf(folder);
         int first = options.AllLevels ? 1 : options.Level!.Value;
         session.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, first - 1);
         session.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, first - 1);
@@ -48,7 +49,7 @@ internal static class AutopilotCommand
         var campaign = new CampaignAutopilot(session.Runtime, options.AllLevels ? int.MaxValue : 1);
         bool finished = options.Headless
             ? RunHeadless(session, campaign, options.HeadlessClock(), options.StatsPath)
-            : RunInWindow(session, campaign, options.StatsPath);
+            : RunInWindow(session, campaign, options.StatsPath, options.MeasurePasses);
         PrintNewResults(campaign);
         if (!finished)
             Console.WriteLine(campaign.Results.Count == 0 ? $"level {first}: stopped before the result" : "stopped before the next result");
@@ -62,8 +63,8 @@ internal static class AutopilotCommand
         if (!o.Autopilot) return "--all goes with --autopilot: sortie --autopilot --all --headless";
         if (o.Scene is { } scene && scene != GamePlay) return $"--autopilot plays the GamePlay scene, not \"{scene}\"";
         if (o.AllLevels && o.Level is not null) return "--all plays every built level; leave out --level";
-        if (!o.AllLevels && o.Level is null) return "--autopilot needs --level N (a number from 1 to 16) or --all";
-        if (o.Level is { } n && n is < 1 or > 16) return $"--level must be a number from 1 to 16, not {n}";
+        if (!o.AllLevels && o.Level is null) return $"--autopilot needs --level N (a number from {LevelCatalogue.ButtonRange}) or --all";
+        if (o.Level is { } n && !LevelCatalogue.IsButton(n)) return $"--level must be a number from {LevelCatalogue.ButtonRange}, not \"{n}\"";
         if (o.Frames is not null || o.ScreenshotPath is not null) return "--autopilot runs until the result: leave out --frames and --screenshot";
         return null;
     }
@@ -72,7 +73,7 @@ internal static class AutopilotCommand
     {
         using var stats = GameLauncher.HeadlessStats(session, statsPath);
         var loop = new FrameLoop(session, clock, stats) { WaitForLoads = true };
-        long cap = (long)(GameSecondsPerLevelCap * 16 / MathF.Min(clock.Step, GameTime.MaxFrameTime));
+        long cap = (long)(GameSecondsPerLevelCap * LevelCatalogue.Count / MathF.Min(clock.Step, GameTime.MaxFrameTime));
         for (long frame = 0; !campaign.Done && frame < cap && loop.Running; frame++)
         {
             campaign.BeforeFrame();
@@ -83,12 +84,13 @@ internal static class AutopilotCommand
     }
 
     // In a window the run goes at the speed of play, so what is seen is what a player would see.
-    private static bool RunInWindow(Session session, CampaignAutopilot campaign, string? statsPath)
+    private static bool RunInWindow(Session session, CampaignAutopilot campaign, string? statsPath, bool measurePasses)
     {
         int code = WindowHost.Run(session, new WindowOptions
         {
             Antialiasing = session.Runtime.Device.Graphics.Antialiasing,
             StatsPath = statsPath,
+            MeasurePasses = measurePasses,
             IconFiles = AppIcon.Files,
             BeforeFrame = _ => campaign.BeforeFrame(),
             Until = () =>

@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.CommandLine.Invocation;
 using System.Globalization;
 using Sortie.Engine.Diagnostics;
+using Sortie.Game.Mission;
 
 namespace Sortie;
 
@@ -18,7 +19,13 @@ internal static class CommandLine
         var root = Build();
         var parsed = root.Parse(args);
         if (parsed.Errors.Count == 0) return parsed.Invoke();
-        Console.Error.WriteLine(Describe(parsed.Errors[0], root));
+        return Refuse(Describe(parsed.Errors[0], root));
+    }
+
+    /// <summary>Every bad argument, whether the parser or a later check finds it: its rule as one line on standard error.</summary>
+    public static int Refuse(string rule)
+    {
+        Console.Error.WriteLine(rule);
         return UsageError;
     }
 
@@ -38,22 +45,28 @@ internal static class CommandLine
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the first of the scene list" };
         var level = new Option<int?>("--level")
         {
-            Description = "With --scene GamePlay: the level button number, 1-16",
-            CustomParser = r => ParseNumber(r, "--level", 1, 16, "--level must be a number from 1 to 16"),
+            Description = $"With --scene GamePlay: the level button number, 1-{LevelCatalogue.Count}",
+            CustomParser = r => ParseNumber(r, "--level", 1, LevelCatalogue.Count, $"--level must be a number from {LevelCatalogue.ButtonRange}"),
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to FILE, then exit" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved settings, media cache and log" };
         var host = new Option<string?>("--host") { Description = "Connect to a host application (unix socket path or 127.0.0.1:PORT)" };
         var dev = new Option<bool>("--dev") { Description = "Enable development keys" };
         var stats = new Option<string?>("--stats") { Description = "Write frame statistics per second as CSV to FILE" };
+        var measurePasses = new Option<bool>("--measure-passes")
+        {
+            Description = "With --stats or F2: time each drawing pass to its end on the GPU (slows every frame; for measuring)",
+        };
         var promoServer = new Option<string?>("--promo-server") { Description = "Fetch the cross-promotion catalogues from this http(s) server (default: none)" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Play --level N (or --all) with the autopilot; exit 0 on a win" };
         var all = new Option<bool>("--all") { Description = "With --autopilot: play every built level in order" };
+        var replay = new Option<string?>("--replay") { Description = "Play the replay FILE; exit 0 when it ends as recorded, 1 when it diverges" };
+        var record = new Option<string?>("--record") { Description = "With --autopilot: keep each level's run as a replay in folder DIR" };
 
         var root = new RootCommand("Sortie: a 3D mission game of tanks, aeroplanes, ships and cars")
         {
             headless, frames, fps, scene, level, screenshot, dataDir, host, dev,
-            stats, promoServer, autopilot, all,
+            stats, measurePasses, promoServer, autopilot, all, replay, record,
         };
         foreach (var o in root.Options)
             if (o is VersionOption version) version.Action = new PrintVersion();
@@ -71,6 +84,11 @@ internal static class CommandLine
             if (r.GetResult(fps) is not null && r.GetResult(headless) is null)
                 r.AddError("--fps sets the headless clock: add --headless (a window runs at the display's rate)");
         });
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(record) is not null && r.GetResult(autopilot) is null)
+                r.AddError("--record keeps the autopilot's runs: add --autopilot (a player's runs are kept in the data folder's replays/)");
+        });
         root.SetAction(result => GameLauncher.Run(new LaunchOptions
         {
             Headless = result.GetValue(headless),
@@ -83,9 +101,12 @@ internal static class CommandLine
             HostAddress = result.GetValue(host),
             Dev = result.GetValue(dev),
             StatsPath = result.GetValue(stats),
+            MeasurePasses = result.GetValue(measurePasses),
             PromoServer = result.GetValue(promoServer),
             Autopilot = result.GetValue(autopilot),
             AllLevels = result.GetValue(all),
+            ReplayPath = result.GetValue(replay),
+            RecordFolder = result.GetValue(record),
         }));
 
         var checkPath = new Argument<string?>("path") { Description = "A content file or folder (default: the shipped content)", Arity = ArgumentArity.ZeroOrOne };

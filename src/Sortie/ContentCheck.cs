@@ -21,11 +21,8 @@ internal static class ContentCheck
     public static int RunDefaults(string? path, bool strip)
     {
         if (strip && path is null)
-        {
             // The shipped copy next to the executable is rebuilt from the sources: strip those.
-            Console.Error.WriteLine("--strip needs the path of the content files to change (e.g. content/levels)");
-            return 2;
-        }
+            return CommandLine.Refuse("--strip needs the path of the content files to change (e.g. content/levels)");
         path ??= Path.Combine(AppContext.BaseDirectory, "content");
         IReadOnlyList<ContentError> problems = [];
         var found = strip ? WrittenDefaults.Strip(path, out problems) : WrittenDefaults.Find(path);

@@ -2,22 +2,20 @@ using Sortie.Engine.Core;
 using Sortie.Engine.Desktop;
 using Sortie.Engine.Diagnostics;
 using Sortie.Engine.Storage;
+using Sortie.Game.Mission;
 
 namespace Sortie;
 
 /// <summary>Builds the session from the launch options and hands it to a host.</summary>
 internal static class GameLauncher
 {
-    public const string CurrentLevelKey = "CurrentLevel";
-
     public const string NoDisplayMessage = "no display: set DISPLAY, or run with --headless";
 
     public static int Run(LaunchOptions options)
     {
         if (options.PromoServer is { } promo && Sortie.Engine.Net.WebAddress.Parse(promo) is null)
         {
-            Console.Error.WriteLine($"--promo-server must be an http or https address, not '{promo}'");
-            return 2;
+            return CommandLine.Refuse($"--promo-server must be an http or https address, not '{promo}'");
         }
         Sortie.Game.CrossPromo.PromoServer.CommandLineValue = options.PromoServer;
         // Without a display the window library crashes the process; say so before it is touched.
@@ -26,6 +24,8 @@ internal static class GameLauncher
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
+        if (options.ReplayPath is not null)
+            return ReplayCommand.Run(options);
         if (options.Autopilot || options.AllLevels)
             return AutopilotCommand.Run(options);
         var dataDir = options.DataDirectory ?? DataFolder.Default;
@@ -41,22 +41,19 @@ internal static class GameLauncher
         if (!options.Headless) media.VideoDecoder = new Sortie.Engine.Desktop.Media.FfmpegVideoDecoder();
 
         Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
+        Sortie.Game.Replays.ReplayServices.Of(session.Runtime).Shelf =
+            new Sortie.Game.Replays.ReplayShelf(Path.Combine(dataDir, Sortie.Game.Replays.ReplayShelf.FolderName));
+        Sortie.Game.Settings.FirstStartGraphics.Watch(session.Runtime);
 
         if (options.Level is { } level)
         {
-            if (level is < 1 or > 16)
-            {
-                Log.Error($"--level must be 1-16, not {level}");
-                return 2;
-            }
-            session.Runtime.Settings.SetInt(CurrentLevelKey, level - 1);
+            if (!LevelCatalogue.IsButton(level))
+                return CommandLine.Refuse($"--level must be a number from {LevelCatalogue.ButtonRange}, not \"{level}\"");
+            session.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, level - 1);
         }
 
         if (options.Scene is { } wanted && session.Scenes.IndexOf(wanted) < 0)
-        {
-            Console.Error.WriteLine($"--scene must be one of {SceneNames(session)}, not \"{wanted}\"");
-            return CommandLine.UsageError;
-        }
+            return CommandLine.Refuse($"--scene must be one of {SceneNames(session)}, not \"{wanted}\"");
 
         bool loaded = options.Scene is { } name ? session.Scenes.Load(name) : session.Scenes.Load(0);
         if (!loaded)
@@ -67,7 +64,7 @@ internal static class GameLauncher
         return WindowHost.Run(session, new WindowOptions
         {
             ScreenshotPath = options.ScreenshotPath, Frames = options.Frames, Dev = options.Dev,
-            DataDirectory = dataDir, StatsPath = options.StatsPath,
+            DataDirectory = dataDir, StatsPath = options.StatsPath, MeasurePasses = options.MeasurePasses,
             Antialiasing = session.Runtime.Device.Graphics.Antialiasing,
             IconFiles = AppIcon.Files,
         });

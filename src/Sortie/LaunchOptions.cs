@@ -17,7 +17,12 @@ internal sealed class LaunchOptions
     public bool Autopilot { get; init; }
     public bool AllLevels { get; init; }
     public string? StatsPath { get; init; }
+    public bool MeasurePasses { get; init; }
     public string? PromoServer { get; init; }
+    /// <summary>A replay file to play (--replay).</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>Where the autopilot keeps its runs' replays (--record); null: none.</summary>
+    public string? RecordFolder { get; init; }
 
     /// <summary>The clock of a headless run: a fixed step of 1/<see cref="FramesPerSecond"/> s.</summary>
     public FixedFrameClock HeadlessClock() => FramesPerSecond is { } n ? new FixedFrameClock(1f / n) : FixedFrameClock.Sixtieth;

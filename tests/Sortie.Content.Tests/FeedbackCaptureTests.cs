@@ -1,10 +1,11 @@
 using System.Numerics;
+using Sortie.Autopilot.Vehicles;
 using Sortie.Engine.Core;
 using Sortie.Engine.Desktop;
 using Sortie.Engine.Interface;
 using Sortie.Game;
 using Sortie.Game.Mission;
-using StbImageSharp;
+using Sortie.Tests.Shared;
 
 namespace Sortie.Content.Tests;
 
@@ -18,10 +19,6 @@ public sealed class FeedbackCaptureTests
 {
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    private static string CaptureDir() => Environment.GetEnvironmentVariable("SORTIE_CAPTURE_DIR") is { Length: > 0 } keep
-        ? Directory.CreateDirectory(keep).FullName
-        : Directory.CreateTempSubdirectory("sortie-capture").FullName;
-
     private static Session LevelOne()
     {
         TestErrors.Expect("JavaObject异常"); // no host app: the bridge says so at each lookup
@@ -32,17 +29,10 @@ public sealed class FeedbackCaptureTests
         return session;
     }
 
-    private static (int r, int g, int b) Pixel(string png, int x, int y)
-    {
-        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
-        int i = (y * image.Width + x) * 4;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
-
     [DisplayFact]
     public void A_hit_flashes_red_and_the_lose_dialog_says_why()
     {
-        var dir = CaptureDir();
+        var dir = Captures.Folder("sortie-capture");
         using var turn = ClassStateTurn.Take();
         using var session = LevelOne();
         var rt = session.Runtime;
@@ -50,7 +40,7 @@ public sealed class FeedbackCaptureTests
         string? pending = null;
         string stage = "briefing";
         int wait = 0;
-        ScriptedDriver? driver = null;
+        TankAutopilot? driver = null;
 
         void Script(int frame)
         {
@@ -61,7 +51,7 @@ public sealed class FeedbackCaptureTests
                     rt.Find("StartButton")!.GetComponent<Button>()!.Click();
                     gm.playerHealth = 3;   // two bullets end it
                     // Up the road into the west gun post's reach, then stand.
-                    driver = new ScriptedDriver(rt, gm.activePlayer!.Transform, [new Vector3(0, 0, -55)]);
+                    driver = new TankAutopilot(rt, gm.activePlayer!.Transform, [new Vector3(0, 0, -55)]);
                     stage = "drive";
                     break;
                 case "drive":
@@ -85,6 +75,9 @@ public sealed class FeedbackCaptureTests
 
         int code = WindowHost.Run(session, new WindowOptions
         {
+            Width = Captures.Width,
+            Height = Captures.Height,
+            DrawOnlyCaptures = true,
             Frames = 60 * 60,
             BeforeFrame = Script,
             CaptureFrame = _ => { var p = pending; pending = null; return p; },
@@ -94,9 +87,9 @@ public sealed class FeedbackCaptureTests
         Assert.Equal("done", stage);
         Assert.Equal("Your vehicle was destroyed by enemy fire.", rt.Find("Reason", true)!.GetComponent<Label>()!.Text);
         // The flash reddens the screen's edges and leaves the middle clear.
-        var edge = Pixel(hitShot, 640, 6);
+        var edge = Captures.Pixel(hitShot, 640, 6);
         Assert.True(edge.r > edge.g + 30 && edge.r > edge.b + 30, $"top edge after a hit is {edge}");
-        var lose = Pixel(loseShot, 330, 420);
+        var lose = Captures.Pixel(loseShot, 330, 420);
         Assert.True(Math.Abs(lose.r - 0x1B) < 40 && Math.Abs(lose.b - 0x36) < 40, $"lose panel {lose}");
     }
 
@@ -105,7 +98,7 @@ public sealed class FeedbackCaptureTests
     [InlineData(540, 720)]
     public void The_HUD_in_a_small_and_a_portrait_window(int width, int height)
     {
-        var dir = CaptureDir();
+        var dir = Captures.Folder("sortie-capture");
         using var turn = ClassStateTurn.Take();
         using var session = LevelOne();
         var rt = session.Runtime;
@@ -117,6 +110,7 @@ public sealed class FeedbackCaptureTests
         {
             Width = width,
             Height = height,
+            DrawOnlyCaptures = true,
             Frames = 60 * 20,
             BeforeFrame = frame =>
             {

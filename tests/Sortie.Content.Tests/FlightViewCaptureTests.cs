@@ -5,7 +5,7 @@ using Sortie.Game;
 using Sortie.Game.Mission;
 using Sortie.Game.Settings;
 using Sortie.Game.Vehicles;
-using StbImageSharp;
+using Sortie.Tests.Shared;
 
 namespace Sortie.Content.Tests;
 
@@ -26,9 +26,7 @@ public sealed class FlightViewCaptureTests
     {
         using var turn = ClassStateTurn.Take();
         GameManager.playStory = false;
-        var dir = Environment.GetEnvironmentVariable("SORTIE_CAPTURE_DIR") is { Length: > 0 } keep
-            ? Directory.CreateDirectory(keep).FullName
-            : Directory.CreateTempSubdirectory("sortie-flight").FullName;
+        var dir = Captures.Folder("sortie-flight");
         TestErrors.Expect("JavaObject异常"); // no host app: the bridge says so at each lookup
         using var session = new Session(new SessionOptions { ContentRoot = ContentRoot });
         var rt = session.Runtime;
@@ -56,6 +54,9 @@ public sealed class FlightViewCaptureTests
 
         int code = WindowHost.Run(session, new WindowOptions
         {
+            Width = Captures.Width,
+            Height = Captures.Height,
+            DrawOnlyCaptures = true,
             Frames = 60 * 90,
             BeforeFrame = Script,
             CaptureFrame = _ => { var p = pending; pending = null; if (p is not null) taken = true; return p; },
@@ -68,7 +69,7 @@ public sealed class FlightViewCaptureTests
 
         // Below the horizon (the lower half, above the health bar): mostly ground, not haze. The
         // haze is the level's fog colour; ground pixels differ from it clearly.
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var image = Captures.Load(shot);
         (int r, int g, int b) fog = (0xB9, 0x73, 0x5E);
         int hazy = 0, total = 0;
         for (int y = image.Height / 2 + image.Height / 20; y < image.Height * 85 / 100; y += 4)

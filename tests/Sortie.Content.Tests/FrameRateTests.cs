@@ -38,13 +38,6 @@ public sealed class FrameRateTests
     private static LevelRunResult Play(int button, float fps)
     {
         using var host = LevelHost.Start(button, fps);
-        var pilot = new LevelAutopilot(host.Runtime);
-        int cap = (int)(600 / host.GameStepTime);
-        for (int frame = 0; frame < cap && !pilot.Done; frame++)
-        {
-            pilot.BeforeFrame();
-            host.Step();
-        }
-        return pilot.Result();
+        return LevelHost.PlayToResult(host);
     }
 }

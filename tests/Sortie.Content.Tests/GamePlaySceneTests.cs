@@ -60,7 +60,7 @@ public sealed class GamePlaySceneTests : IDisposable
         var gm = GameManager.instance!;
         var levels = gm.Levels!.Transform;
 
-        Assert.Equal(16, levels.ChildCount);
+        Assert.Equal(LevelCatalogue.Count, levels.ChildCount);
         for (int i = 0; i < levels.ChildCount; i++)
         {
             var child = levels.GetChild(i).Object;
@@ -68,7 +68,7 @@ public sealed class GamePlaySceneTests : IDisposable
             Assert.Equal(i == stored, child.GetComponent<LevelStats>() != null);
             Assert.Equal(i != stored && gm.HasLevel(i), child.GetComponent<DeferredInclude>() != null);
         }
-        Assert.False(gm.HasLevel(16));
+        Assert.False(gm.HasLevel(LevelCatalogue.Count));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sortie.Autopilot.Vehicles;
 using Sortie.Engine.Animation;
 using Sortie.Engine.Core;
 using Sortie.Engine.Desktop;
@@ -6,6 +7,7 @@ using Sortie.Engine.Physics;
 using Sortie.Game;
 using Sortie.Game.Hazards;
 using Sortie.Game.Mission;
+using Sortie.Tests.Shared;
 
 namespace Sortie.Content.Tests;
 
@@ -27,7 +29,7 @@ public sealed class HazardYardTests
         public readonly List<string> Failures = new();
         public float HealthAtDodge = -1, HealthAfterDodge = -1;
         private int mark;
-        private ScriptedDriver? driver;
+        private TankAutopilot? driver;
         private SceneObject? post, warning, tank, doorLeaf;
 
         private void Shoot(string name)
@@ -98,7 +100,7 @@ public sealed class HazardYardTests
                     // Enough strikes: the rest of the yard is driven in peace.
                     rt.Find("AirStrike")!.SetActive(false);
                     Check(!warning!.ActiveSelf, "switching the strike off hides its warning");
-                    driver = new ScriptedDriver(rt, tank!.Transform, [new(18, 0, 0), new(48, 0, 0)]);
+                    driver = new TankAutopilot(rt, tank!.Transform, [new(18, 0, 0), new(48, 0, 0)]);
                     Stage = "gate";
                     break;
                 case "gate":
@@ -114,7 +116,7 @@ public sealed class HazardYardTests
                     if (frame == mark + 40) Shoot("doors-opening");
                     if (driver.Finished)
                     {
-                        driver = new ScriptedDriver(rt, tank!.Transform, [new(48, 0, -20), new(48, 0, -80)]);
+                        driver = new TankAutopilot(rt, tank!.Transform, [new(48, 0, -20), new(48, 0, -80)]);
                         Stage = "to the sea";
                     }
                     break;
@@ -177,14 +179,15 @@ public sealed class HazardYardTests
     [DisplayFact]
     public void The_yard_played_in_a_window_with_captures()
     {
-        var dir = Environment.GetEnvironmentVariable("SORTIE_CAPTURE_DIR") is { Length: > 0 } keep
-            ? Directory.CreateDirectory(keep).FullName
-            : Directory.CreateTempSubdirectory("sortie-yard").FullName;
+        var dir = Captures.Folder("sortie-yard");
         using var turn = ClassStateTurn.Take();
         using var session = NewYard();
         var script = new YardScript(session.Runtime);
         int code = WindowHost.Run(session, new WindowOptions
         {
+            Width = Captures.Width,
+            Height = Captures.Height,
+            DrawOnlyCaptures = true,
             Frames = 60 * 120,
             BeforeFrame = script.Frame,
             CaptureFrame = _ =>

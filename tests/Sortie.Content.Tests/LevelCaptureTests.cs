@@ -3,19 +3,9 @@ using Sortie.Engine.Core;
 using Sortie.Engine.Desktop;
 using Sortie.Game;
 using Sortie.Game.Mission;
-using StbImageSharp;
+using Sortie.Tests.Shared;
 
 namespace Sortie.Content.Tests;
-
-/// <summary>A test that opens a window: skipped, saying why, when there is no display.</summary>
-public sealed class DisplayTheoryAttribute : TheoryAttribute
-{
-    public DisplayTheoryAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No DISPLAY: rendered tests need a display; run them under xvfb-run (.ci/run does)";
-    }
-}
 
 /// <summary>
 /// The shipped levels played in a real window by the autopilot, with captures of the mission
@@ -26,15 +16,6 @@ public sealed class LevelCaptureTests
 {
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    private static (int r, int g, int b) Pixel(ImageResult image, int x, int y)
-    {
-        int i = (y * image.Width + x) * 4;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
-
-    private static bool Near((int r, int g, int b) a, (int r, int g, int b) b, int tolerance) =>
-        Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
-
     [DisplayTheory]
     [InlineData(1)]
     [InlineData(2)]
@@ -42,9 +23,7 @@ public sealed class LevelCaptureTests
     {
         using var turn = ClassStateTurn.Take();
         GameManager.playStory = true;
-        var dir = Environment.GetEnvironmentVariable("SORTIE_CAPTURE_DIR") is { Length: > 0 } keep
-            ? Directory.CreateDirectory(keep).FullName
-            : Directory.CreateTempSubdirectory("sortie-capture").FullName;
+        var dir = Captures.Folder("sortie-capture");
         TestErrors.Expect("JavaObject异常"); // no host app: the bridge says so at each lookup
         using var session = new Session(new SessionOptions { ContentRoot = ContentRoot });
         session.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, level - 1);
@@ -90,6 +69,9 @@ public sealed class LevelCaptureTests
 
         int code = WindowHost.Run(session, new WindowOptions
         {
+            Width = Captures.Width,
+            Height = Captures.Height,
+            DrawOnlyCaptures = true,
             Frames = 60 * 240,
             BeforeFrame = Script,
             CaptureFrame = _ => { var p = pending; pending = null; return p; },
@@ -104,9 +86,9 @@ public sealed class LevelCaptureTests
             Assert.True(File.Exists(path), path);
 
         // The briefing panel and the win panel sit in the middle of the screen, navy under amber/green titles.
-        var mission = ImageResult.FromMemory(File.ReadAllBytes(shots["mission"]), ColorComponents.RedGreenBlueAlpha);
-        Assert.True(Near(Pixel(mission, 330, 420), (0x1B, 0x24, 0x36), 40), $"briefing panel {Pixel(mission, 330, 420)}");
-        var win = ImageResult.FromMemory(File.ReadAllBytes(shots["win"]), ColorComponents.RedGreenBlueAlpha);
-        Assert.True(Near(Pixel(win, 330, 420), (0x1B, 0x24, 0x36), 40), $"win panel {Pixel(win, 330, 420)}");
+        var mission = Captures.Pixel(shots["mission"], 330, 420);
+        Assert.True(Captures.Near(mission, (0x1B, 0x24, 0x36), 40), $"briefing panel {mission}");
+        var win = Captures.Pixel(shots["win"], 330, 420);
+        Assert.True(Captures.Near(win, (0x1B, 0x24, 0x36), 40), $"win panel {win}");
     }
 }

@@ -1,3 +1,4 @@
+using Sortie.Autopilot;
 using Sortie.Engine.Core;
 using Sortie.Game.Mission;
 
@@ -15,5 +16,18 @@ internal static class LevelHost
         host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, button - 1);
         Assert.True(host.LoadScene("GamePlay"), string.Join("\n", host.Log.Errors));
         return host;
+    }
+
+    /// <summary>The autopilot plays the loaded level to its result (or 600 s of game time).</summary>
+    public static LevelRunResult PlayToResult(HeadlessHost host)
+    {
+        var pilot = new LevelAutopilot(host.Runtime);
+        int cap = (int)(600 / host.GameStepTime);
+        for (int frame = 0; frame < cap && !pilot.Done; frame++)
+        {
+            pilot.BeforeFrame();
+            host.Step();
+        }
+        return pilot.Result();
     }
 }

@@ -58,7 +58,7 @@ public sealed class LevelPlaythroughTests : IDisposable
             .Count(c => c.Object.Tag == "Rings");
         Assert.Equal(rings, RingsCountNew.RingCount);
         // The final level ends the campaign: its win shows the final text and unlocks nothing.
-        bool final = level - 1 == SavedKeys.FinalLevel;
+        bool final = level - 1 == LevelCatalogue.FinalLevel;
         Assert.Equal(final ? level - 1 : level, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
         Assert.Equal(final, UIManager.instance!.finalTxt!.ActiveInHierarchy);
         Assert.Equal(!final, UIManager.instance.Next!.ActiveInHierarchy);
@@ -84,8 +84,8 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.All(results, r => Assert.True(r.Won, r.ToString()));
         Assert.True(GameManager.playStory);
         // The final level unlocks nothing: its win shows the final text instead of NEXT LEVEL.
-        bool whole = built == SavedKeys.FinalLevel + 1;
-        Assert.Equal(whole ? SavedKeys.FinalLevel : built, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
+        bool whole = built == LevelCatalogue.FinalLevel + 1;
+        Assert.Equal(whole ? LevelCatalogue.FinalLevel : built, host.Runtime.Settings.GetInt(SavedKeys.UnlockedLevels));
         if (whole) Assert.True(UIManager.instance!.finalTxt!.ActiveInHierarchy, "the final win shows no final text");
     }
 

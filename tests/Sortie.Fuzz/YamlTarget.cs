@@ -46,7 +46,25 @@ internal sealed class YamlTarget : IFuzzTarget, IDisposable
         bool asPrefab = (input.Length & 3) == 0;
         var path = Path.Combine(root, asPrefab ? "prefabs" : "scenes", asPrefab ? "FuzzPrefab.yaml" : "Fuzz.yaml");
         File.WriteAllBytes(path, input);
-        return Judge(ContentChecker.Check(path, assets));
+        return SameReading(input) ?? Judge(ContentChecker.Check(path, assets));
+    }
+
+    private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
+    /// <summary>What is wrong when the fast reader takes a file: any difference from the full parser's reading of it.</summary>
+    private static string? SameReading(byte[] input)
+    {
+        int bom = input is [0xEF, 0xBB, 0xBF, ..] ? 3 : 0;
+        var text = utf8.GetString(input, bom, input.Length - bom);
+        if (!LeanYamlReader.TryParse(text, "f", out var lean, out long leanNodes))
+            return null;
+        var errors = new List<ContentError>();
+        var full = YamlReader.ParseFully(text, "f", errors, out long fullNodes);
+        if (errors.Count > 0)
+            return "the fast reader took a file the full parser refuses: " + Cut(errors[0].ToString());
+        if (YamlNode.Outline(lean) != YamlNode.Outline(full) || leanNodes != fullNodes)
+            return "the fast reader read a file otherwise than the full parser";
+        return null;
     }
 
     /// <summary>What is wrong with the checker's lines, beyond any of them being there.</summary>

@@ -12,6 +12,11 @@ public class CommandLineErrorTests
     [InlineData("--screenshot needs a window: leave out --headless", "--headless", "--screenshot", "x.png", "--frames", "2")]
     [InlineData("--fps must be a whole number of frames per second, 1 to 1000, not \"0\"", "--headless", "--fps", "0")]
     [InlineData("--fps sets the headless clock: add --headless (a window runs at the display's rate)", "--fps", "30", "--frames", "2")]
+    // Found after parsing, and said the same way.
+    [InlineData("--promo-server must be an http or https address, not 'ftp://x'", "--promo-server", "ftp://x", "--headless", "--frames", "2")]
+    [InlineData("--all goes with --autopilot: sortie --autopilot --all --headless", "--all", "--headless")]
+    [InlineData("--record keeps the autopilot's runs: add --autopilot (a player's runs are kept in the data folder's replays/)", "--record", "out", "--headless")]
+    [InlineData("--replay plays the level the file holds: leave out --scene and --level", "--replay", "x.replay", "--level", "3", "--headless")]
     public void A_bad_value_is_one_line_and_a_usage_exit(string line, params string[] args)
     {
         var r = LauncherProcess.Run(null, args);

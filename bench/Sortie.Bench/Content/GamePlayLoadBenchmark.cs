@@ -13,19 +13,28 @@ namespace Sortie.Bench.Content;
 /// Loading the shipped "GamePlay" warm (a second visit in a running game): the scene load (read,
 /// build, swap in, the stored level built on demand) and the first frame, for each level played;
 /// and the same scene with its levels left out, and with every level built at once, which give
-/// the cost of one level and of the stand-ins, and from them the cost with sixteen. Target: under
-/// 100 ms warm with sixteen levels.
+/// the cost of one level and of the stand-ins, and from them the cost with sixteen, with the bytes each
+/// load allocates. Target: the load goal (<see cref="Goals"/>) for the objects loaded.
 /// </summary>
 public static partial class GamePlayLoadBenchmark
 {
     private const int Slots = 16;
-    private const double TargetMs = 100;
     private const string ScenePath = "scenes/GamePlay.yaml";
 
     /// <summary>The scene load reads, builds and swaps the scene in (the stored level built on the way); the first frame starts it.</summary>
-    public readonly record struct Timing(double SceneLoadMs, double FirstFrameMs, int Objects)
+    public readonly record struct Timing(double SceneLoadMs, double FirstFrameMs, int Objects, double Megabytes)
     {
         public double TotalMs => SceneLoadMs + FirstFrameMs;
+
+        /// <summary>Within the load goal, scaled to the objects loaded (never below the goal for 2,000).</summary>
+        public bool MeetsGoal
+        {
+            get
+            {
+                double share = Math.Max(1, Objects / (double)Goals.LoadObjects);
+                return TotalMs <= Goals.LoadMilliseconds * share && Megabytes <= Goals.LoadMegabytes * share;
+            }
+        }
     }
 
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -45,8 +54,8 @@ public static partial class GamePlayLoadBenchmark
 
             output.WriteLine($"\"GamePlay\" loaded warm, median of {runs} loads, {OneCore.Describe()}");
             output.WriteLine();
-            output.WriteLine("| GamePlay | objects | scene load ms | first frame ms | load + first frame ms |");
-            output.WriteLine("|----------|--------:|--------------:|---------------:|----------------------:|");
+            output.WriteLine("| GamePlay | objects | scene load ms | first frame ms | load + first frame ms | MB allocated |");
+            output.WriteLine("|----------|--------:|--------------:|---------------:|----------------------:|-------------:|");
             Row(output, "no levels", bare);
             foreach (var (name, timing) in played) Row(output, $"as shipped, {name}", timing);
             Row(output, $"every one of its {built} levels built", eager);
@@ -59,9 +68,12 @@ public static partial class GamePlayLoadBenchmark
             var worst = played.MaxBy(p => p.Timing.TotalMs);
             output.WriteLine();
             output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "a level: {0:0.00} ms, {1:0} objects; a stand-in: {2:0.000} ms. With {3} levels every one built: about {4:0.0} ms; as shipped: about {5:0.0} ms ({6}) (target {7:0} ms)",
+                "a level: {0:0.00} ms, {1:0} objects; a stand-in: {2:0.000} ms. With {3} levels every one built: about {4:0.0} ms; as shipped: about {5:0.0} ms ({6})",
                 perLevelMs, perLevelObjects, standInMs, Slots, bare.TotalMs + Slots * perLevelMs,
-                worst.Timing.TotalMs + (Slots - built) * standInMs, worst.Name, TargetMs));
+                worst.Timing.TotalMs + (Slots - built) * standInMs, worst.Name));
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "goal: {0:0} ms and {1:0} MB per {2:N0} objects: {3}", Goals.LoadMilliseconds, Goals.LoadMegabytes, Goals.LoadObjects,
+                played.All(p => p.Timing.MeetsGoal) ? "met by every level played" : "NOT met by " + string.Join(", ", played.Where(p => !p.Timing.MeetsGoal).Select(p => p.Name))));
             return 0;
         }
         finally
@@ -72,7 +84,7 @@ public static partial class GamePlayLoadBenchmark
     }
 
     private static void Row(TextWriter output, string name, Timing t) => output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-        "| {0} | {1} | {2:0.00} | {3:0.00} | {4:0.00} |", name, t.Objects, t.SceneLoadMs, t.FirstFrameMs, t.TotalMs));
+        "| {0} | {1} | {2:0.00} | {3:0.00} | {4:0.00} | {5:0.0} |", name, t.Objects, t.SceneLoadMs, t.FirstFrameMs, t.TotalMs, t.Megabytes));
 
     /// <summary>Median timings of <paramref name="runs"/> loads of stored level <paramref name="stored"/>, after warm-up loads.</summary>
     public static Timing Measure(string contentRoot, int stored, int runs)
@@ -83,6 +95,7 @@ public static partial class GamePlayLoadBenchmark
         host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, stored);
         var load = new List<double>();
         var first = new List<double>();
+        var megabytes = new List<double>();
         int objects = 0;
         // Enough warm-up loads for the loader's methods to reach their optimised code.
         for (int i = -10; i < runs; i++)
@@ -90,24 +103,20 @@ public static partial class GamePlayLoadBenchmark
             // Each load starts from a collected heap, so one load's garbage is not charged to the next.
             GC.Collect();
             GC.WaitForPendingFinalizers();
+            long bytes = GC.GetTotalAllocatedBytes(precise: true);
             long t0 = Stopwatch.GetTimestamp();
             if (!host.LoadScene("GamePlay")) throw new InvalidOperationException("GamePlay did not load");
             long t1 = Stopwatch.GetTimestamp();
             host.Step();
             long t2 = Stopwatch.GetTimestamp();
-            objects = host.Runtime.Roots.Sum(r => CountObjects(r.Transform));
+            bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes;
+            objects = host.Runtime.Roots.Sum(r => LevelPlayBenchmark.CountObjects(r.Transform));
             if (i < 0) continue;
+            megabytes.Add(bytes / 1e6);
             load.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
             first.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
         }
-        return new Timing(Median.Of(load), Median.Of(first), objects);
-    }
-
-    private static int CountObjects(Transform t)
-    {
-        int n = 1;
-        for (int i = 0; i < t.ChildCount; i++) n += CountObjects(t.GetChild(i));
-        return n;
+        return new Timing(Median.Of(load), Median.Of(first), objects, Median.Of(megabytes));
     }
 
     /// <summary>A copy of the content with "GamePlay" rewritten by <paramref name="rewrite"/>, which counts what it changed.</summary>

@@ -7,12 +7,12 @@ namespace Sortie.Bench.Content;
 /// <summary>
 /// Reading and building a generated scene of 2,000 objects: 400 units of three objects with
 /// references between them, and 200 instances of a four-object prefab with an override each.
-/// Target: under 100 ms.
+/// Target: at most 15 ms and 5 MB allocated (<see cref="Goals"/>).
 /// </summary>
 [MemoryDiagnoser]
 public class SceneLoadBenchmark
 {
-    private const string ScenePath = "scenes/Big.yaml";
+    internal const string ScenePath = "scenes/Big.yaml";
     private string root = "";
     private SceneLoader warm = null!;
 
@@ -21,9 +21,36 @@ public class SceneLoadBenchmark
     {
         Sortie.Engine.Core.GameDescription.Register(new() { ComponentAssemblies = [typeof(SceneLoadBenchmark).Assembly] });
         root = Path.Combine(Path.GetTempPath(), "sortie-bench-" + Guid.NewGuid().ToString("N"));
+        WriteContent(root, 2000);
+        warm = new SceneLoader(root);
+        var check = warm.LoadFile(ScenePath);
+        if (!check.Ok || CountObjects(check) != 2000)
+            throw new InvalidOperationException($"benchmark scene is broken: {string.Join("\n", check.Errors)}");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(root, recursive: true);
+
+    /// <summary>A loader that has read the prefab before, as in a running game.</summary>
+    [Benchmark(Baseline = true)]
+    public LoadResult LoadWarmLoader() => warm.LoadFile(ScenePath);
+
+    [Benchmark]
+    public LoadResult LoadFreshLoader() => new SceneLoader(root).LoadFile(ScenePath);
+
+    /// <summary>
+    /// A content folder whose <see cref="ScenePath"/> holds <paramref name="objects"/> objects (a multiple of
+    /// 1,000): three-object units and four-object prefab instances, two units to each instance.
+    /// </summary>
+    internal static void WriteContent(string root, int objects)
+    {
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         Directory.CreateDirectory(Path.Combine(root, "prefabs"));
-        File.WriteAllText(Path.Combine(root, "prefabs", "Crate.yaml"), """
+        File.WriteAllText(Path.Combine(root, "prefabs", "Crate.yaml"), CratePrefab);
+        File.WriteAllText(Path.Combine(root, ScenePath), GenerateScene(units: objects / 5, crates: objects / 10));
+    }
+
+    private const string CratePrefab = """
             format: 1
             objects:
               - name: Crate
@@ -41,23 +68,7 @@ public class SceneLoadBenchmark
                     position: [1, 0, 0]
                   - name: Label
                     position: [0, 0, 1]
-            """);
-        File.WriteAllText(Path.Combine(root, ScenePath), GenerateScene(units: 400, crates: 200));
-        warm = new SceneLoader(root);
-        var check = warm.LoadFile(ScenePath);
-        if (!check.Ok || CountObjects(check) != 2000)
-            throw new InvalidOperationException($"benchmark scene is broken: {string.Join("\n", check.Errors)}");
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(root, recursive: true);
-
-    /// <summary>A loader that has read the prefab before, as in a running game.</summary>
-    [Benchmark(Baseline = true)]
-    public LoadResult LoadWarmLoader() => warm.LoadFile(ScenePath);
-
-    [Benchmark]
-    public LoadResult LoadFreshLoader() => new SceneLoader(root).LoadFile(ScenePath);
+            """;
 
     private static string GenerateScene(int units, int crates)
     {
@@ -100,7 +111,7 @@ public class SceneLoadBenchmark
         return s.ToString();
     }
 
-    private static int CountObjects(LoadResult result)
+    internal static int CountObjects(LoadResult result)
     {
         int n = 0;
         var stack = new Stack<Sortie.Engine.Core.Transform>(result.Roots.Select(r => r.Transform));

@@ -10,21 +10,22 @@ namespace Sortie.Bench.Game;
 
 /// <summary>
 /// Every level of "GamePlay" played by the autopilot from the mission dialog's START to the win,
-/// headless, several times each: median frames per second and the bytes the game allocates per
-/// frame once in play. Targets: at least 2,000 frames per second on one core for the heaviest
-/// level, 0 bytes per frame. Levels are found in the loaded scene, so levels added later are
-/// measured without a change here.
+/// headless, several times each, in a process started on one core: median frames per second, the
+/// bytes the game allocates per frame once in play, and the level's first load in a fresh session.
+/// Targets: <see cref="Goals.LevelFramesPerSecond"/> frames per second for the heaviest level, 0 bytes
+/// per frame, the load goal for the objects loaded. Levels are found in the loaded scene, so levels
+/// added later are measured without a change here.
 /// </summary>
 public static class LevelPlayBenchmark
 {
     /// <summary>Frames after START not counted for allocation: the first objective's one-off set-up.</summary>
     public const int WarmupFrames = 60;
 
-    private const float FramesPerSecondTarget = 2000f;
     private const int FrameCap = 60 * 60 * 20;
 
     /// <summary>One autopilot run of one level; bytes are the game's own (the frame loop), not the autopilot's.</summary>
-    public readonly record struct Run(string Outcome, bool Won, long Frames, double WallSeconds, long Bytes, long CountedFrames, int AllocatingFrames)
+    public readonly record struct Run(string Outcome, bool Won, long Frames, double WallSeconds, long Bytes, long CountedFrames, int AllocatingFrames,
+        double LoadMs = 0, long LoadBytes = 0, int LoadedObjects = 0)
     {
         public double FramesPerSecond => WallSeconds > 0 ? Frames / WallSeconds : 0;
 
@@ -48,9 +49,9 @@ public static class LevelPlayBenchmark
         }
         output.WriteLine($"{levels.Count} built levels, {runs} measured runs each after one warm-up run, {OneCore.Describe()}");
         output.WriteLine();
-        output.WriteLine("| level | name | frames | median FPS | x real time | bytes/frame | allocating frames |");
-        output.WriteLine("|------:|------|-------:|-----------:|------------:|------------:|------------------:|");
-        bool allWon = true;
+        output.WriteLine("| level | name | frames | median FPS | x real time | bytes/frame | allocating frames | objects | load ms | load MB |");
+        output.WriteLine("|------:|------|-------:|-----------:|------------:|------------:|------------------:|--------:|--------:|--------:|");
+        bool allWon = true, loadsMet = true;
         var medians = new List<(Level Level, double Fps)>();
         foreach (var level in levels)
         {
@@ -62,22 +63,31 @@ public static class LevelPlayBenchmark
             if (!warm.Won || failed.Outcome != null)
             {
                 allWon = false;
-                output.WriteLine($"| {level.Stored + 1} | {level.Name} | {(warm.Won ? failed : warm).Outcome} | | | | |");
+                output.WriteLine($"| {level.Stored + 1} | {level.Name} | {(warm.Won ? failed : warm).Outcome} | | | | | | | |");
                 continue;
             }
             double fps = Median.Of(measured.Select(r => r.FramesPerSecond));
             medians.Add((level, fps));
-            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "| {0} | {1} | {2} | {3:0} | {4:0.0} | {5:0.#} | {6} |",
+            double loadMs = Median.Of(measured.Select(r => r.LoadMs)), loadMb = Median.Of(measured.Select(r => r.LoadBytes / 1e6));
+            int objects = measured[^1].LoadedObjects;
+            double share = objects / (double)Goals.LoadObjects;
+            loadsMet &= loadMs <= Goals.LoadMilliseconds * Math.Max(1, share) && loadMb <= Goals.LoadMegabytes * Math.Max(1, share);
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "| {0} | {1} | {2} | {3:0} | {4:0.0} | {5:0.#} | {6} | {7} | {8:0.0} | {9:0.0} |",
                 level.Stored + 1, level.Name, measured[^1].Frames, fps, fps * HeadlessHost.FrameTime,
-                Median.Of(measured.Select(r => r.BytesPerFrame)), measured[^1].AllocatingFrames));
+                Median.Of(measured.Select(r => r.BytesPerFrame)), measured[^1].AllocatingFrames, objects, loadMs, loadMb));
         }
         if (medians.Count > 0)
         {
             var heaviest = medians.MinBy(m => m.Fps);
             output.WriteLine();
             output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "heaviest: level {0} at {1:0} frames per second ({2:0.00} x the target of {3:0})",
-                heaviest.Level.Stored + 1, heaviest.Fps, heaviest.Fps / FramesPerSecondTarget, FramesPerSecondTarget));
+                "heaviest: level {0} at {1:0} frames per second ({2:0.00} x the goal of {3:0})",
+                heaviest.Level.Stored + 1, heaviest.Fps, heaviest.Fps / Goals.LevelFramesPerSecond, Goals.LevelFramesPerSecond));
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "first loads (GamePlay and the level, in a fresh session, with its first frame): goal {0:0} ms and {1:0} MB per {2:N0} objects, {3}",
+                Goals.LoadMilliseconds, Goals.LoadMegabytes, Goals.LoadObjects, loadsMet ? "met" : "NOT met"));
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "physics: goal at most {0:0.00} x bare Jitter2 (dotnet run -c Release --project bench/Sortie.Bench -- --filter *PhysicsStep*)", Goals.PhysicsRatio));
         }
         return allWon ? 0 : 1;
     }
@@ -111,7 +121,13 @@ public static class LevelPlayBenchmark
         using var host = NewHost();
         host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, stored);
         host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, stored);
+        long loadBytes = GC.GetTotalAllocatedBytes(precise: true);
+        long loadStart = Stopwatch.GetTimestamp();
         if (!host.LoadScene("GamePlay")) throw new InvalidOperationException("GamePlay did not load");
+        host.Loop.Step();
+        double loadMs = Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
+        loadBytes = GC.GetTotalAllocatedBytes(precise: true) - loadBytes;
+        int loadedObjects = host.Runtime.Roots.Sum(r => CountObjects(r.Transform));
         var pilot = new LevelAutopilot(host.Runtime);
         var frameProbe = probe ? new FrameAllocationProbe(host.Runtime) : null;
         long startTimestamp = 0, startFrame = -1, bytes = 0, counted = 0;
@@ -148,7 +164,14 @@ public static class LevelPlayBenchmark
         if (frameProbe != null && charges != null)
             foreach (var (what, charged) in frameProbe.Charged.OrderByDescending(c => c.Value))
                 charges.WriteLine($"{charged,10} bytes  {what}");
-        return new Run(result?.OutcomeText ?? "unfinished", result?.Won == true, frames, wall, bytes, counted, allocating);
+        return new Run(result?.OutcomeText ?? "unfinished", result?.Won == true, frames, wall, bytes, counted, allocating, loadMs, loadBytes, loadedObjects);
+    }
+
+    internal static int CountObjects(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += CountObjects(t.GetChild(i));
+        return n;
     }
 
     private static HeadlessHost NewHost()

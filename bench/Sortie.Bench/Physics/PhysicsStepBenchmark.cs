@@ -12,8 +12,8 @@ namespace Sortie.Bench.Physics;
 
 /// <summary>
 /// One physics step of 500 awake boxes resting on a ground, through the engine and in bare Jitter2,
-/// for each solve mode. Target: the engine's step costs at most 1.15 times the bare step of the same
-/// mode and allocates nothing.
+/// for each solve mode. Target: the engine's step costs at most <see cref="Goals.PhysicsRatio"/> times the bare step of the
+/// same mode and allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
 [CategoriesColumn]

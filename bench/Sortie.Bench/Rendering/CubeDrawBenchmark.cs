@@ -99,7 +99,7 @@ public class CubeDrawBenchmark
                     runtime.Add(o);
                     bareTransforms[n++] = Raymath.MatrixTranslate(p.X, p.Y, p.Z);
                 }
-        renderer = new SceneRenderer();
+        renderer = new SceneRenderer(new RenderPassTimer(waitForGpu: false));
 
         bareMesh = Raylib.GenMeshCube(1, 1, 1);
         bareMaterial = BareMaterial(ShaderSources.MeshFragment);

@@ -14,6 +14,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     private readonly uint vao;
     private readonly uint positionBuffer;
     private readonly uint texCoordBuffer;
+    private readonly uint normalBuffer;
     private readonly (uint location, int size, int offset)[] instanceLayout;
     private readonly int strideFloats;
     private uint instanceBuffer;
@@ -34,6 +35,10 @@ internal sealed unsafe class GpuMesh : IDisposable
             texCoordBuffer = Rlgl.LoadVertexBuffer(t, data.TexCoords.Length * sizeof(float), false);
         Rlgl.SetVertexAttribute(ShaderSources.TexCoordLocation, 2, GlFloat, false, 0, 0);
         Rlgl.EnableVertexAttribute(ShaderSources.TexCoordLocation);
+        fixed (float* n = FaceNormals(data))
+            normalBuffer = Rlgl.LoadVertexBuffer(n, data.Positions.Length * sizeof(float), false);
+        Rlgl.SetVertexAttribute(ShaderSources.NormalLocation, 3, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(ShaderSources.NormalLocation);
         CreateInstanceBuffer(256);
         Rlgl.DisableVertexArray();
     }
@@ -51,6 +56,26 @@ internal sealed unsafe class GpuMesh : IDisposable
             Rlgl.UpdateVertexBuffer(instanceBuffer, p, count * strideFloats * sizeof(float), 0);
         Rlgl.DrawVertexArrayInstanced(0, VertexCount, count);
         Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Each vertex gets its triangle's unit normal (zero for a triangle without area).</summary>
+    internal static float[] FaceNormals(MeshData data)
+    {
+        var normals = new float[data.Positions.Length];
+        for (int v = 0; v + 2 < data.VertexCount; v += 3)
+        {
+            var a = data.Vertex(v);
+            var n = System.Numerics.Vector3.Cross(data.Vertex(v + 1) - a, data.Vertex(v + 2) - a);
+            float length = n.Length();
+            if (length > 0f) n /= length;
+            for (int k = 0; k < 3; k++)
+            {
+                normals[(v + k) * 3] = n.X;
+                normals[(v + k) * 3 + 1] = n.Y;
+                normals[(v + k) * 3 + 2] = n.Z;
+            }
+        }
+        return normals;
     }
 
     // Called with the vertex array bound, so the attribute pointers land in it.
@@ -73,6 +98,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.UnloadVertexBuffer(instanceBuffer);
         Rlgl.UnloadVertexBuffer(positionBuffer);
         Rlgl.UnloadVertexBuffer(texCoordBuffer);
+        Rlgl.UnloadVertexBuffer(normalBuffer);
         Rlgl.UnloadVertexArray(vao);
     }
 }

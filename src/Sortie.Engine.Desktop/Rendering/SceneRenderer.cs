@@ -30,7 +30,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Quaternion defaultLightRotation = EulerMath.FromEuler(50f, -30f, 0f);
     private static readonly Material defaultMaterial = new();
 
-    private readonly Shader meshShader;
+    private readonly RenderPassTimer passes;
+    private readonly MeshProgram shadowedMesh = new(shadows: true);
+    private readonly MeshProgram plainMesh = new(shadows: false);
+    // The program of this frame's opaque and see-through passes.
+    private MeshProgram mesh;
     private readonly Shader particleShader;
     private readonly Shader skyShader;
     private readonly Shader depthShader;
@@ -39,6 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMesh[] meshes;
     private readonly GpuMesh quad;
     private readonly MeshTextures textures = new();
+    private readonly ScaledView scaledView = new();
     private readonly Dictionary<BatchKey, Batch> batches = new();
     // Reused every frame so drawing allocates nothing once the scene has been seen.
     private readonly List<Batch> frameBatches = new();
@@ -47,16 +52,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] blendedParticles = new float[ParticleStride * 256];
     private float[] addedParticles = new float[ParticleStride * 256];
 
-    private readonly int meshViewProj, meshTex, meshCamera, meshLightDir, meshLightColor, meshAmbient, meshFogColor, meshFogRange, meshUnlit, meshFogCap;
-    private readonly int meshLightViewProj, meshShadowMap, meshShadowParams, depthViewProj;
+    private readonly int depthViewProj;
     private readonly int partViewProj, partRight, partUp, partCamera, partFogColor, partFogRange, partAdditive;
     private readonly int skyRight, skyUp, skyForward, skyTanHalf, skyScreen, skyTop, skyBottom;
 
-    public SceneRenderer()
+    public SceneRenderer(RenderPassTimer passes)
     {
-        meshShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.MeshFragment);
+        this.passes = passes;
+        mesh = plainMesh;
         particleShader = Raylib.LoadShaderFromMemory(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
-        skyShader = Raylib.LoadShaderFromMemory(null, ShaderSources.SkyFragment);
+        skyShader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         depthShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.DepthFragment);
         shadowTarget = CreateShadowTarget(shadowMapSize);
 
@@ -72,19 +77,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             meshes[(int)kind] = new GpuMesh(PrimitiveMeshes.Get(kind), MeshStride, meshLayout);
         quad = new GpuMesh(QuadMesh(), ParticleStride, [(ShaderSources.InstanceLocation, 4, 0), (ShaderSources.InstanceLocation + 1, 4, 4)]);
 
-        meshViewProj = Loc(meshShader, "viewProj");
-        meshTex = Loc(meshShader, "tex");
-        meshCamera = Loc(meshShader, "cameraPos");
-        meshLightDir = Loc(meshShader, "lightDir");
-        meshLightColor = Loc(meshShader, "lightColor");
-        meshAmbient = Loc(meshShader, "ambient");
-        meshFogColor = Loc(meshShader, "fogColor");
-        meshFogRange = Loc(meshShader, "fogRange");
-        meshUnlit = Loc(meshShader, "unlit");
-        meshFogCap = Loc(meshShader, "fogCap");
-        meshLightViewProj = Loc(meshShader, "lightViewProj");
-        meshShadowMap = Loc(meshShader, "shadowMap");
-        meshShadowParams = Loc(meshShader, "shadowParams");
         depthViewProj = Loc(depthShader, "viewProj");
         partViewProj = Loc(particleShader, "viewProj");
         partRight = Loc(particleShader, "cameraRight");
@@ -103,7 +95,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>True when the shaders compiled and the shadow map was made (a driver without OpenGL 3.3 fails here).</summary>
-    public bool Ready => Raylib.IsShaderValid(meshShader) && Raylib.IsShaderValid(particleShader) && Raylib.IsShaderValid(skyShader)
+    public bool Ready => shadowedMesh.Valid && plainMesh.Valid && Raylib.IsShaderValid(particleShader) && Raylib.IsShaderValid(skyShader)
         && Raylib.IsShaderValid(depthShader) && shadowTarget.Id != 0;
 
     /// <summary>Renderers drawn in the last frame, and the draw calls it took.</summary>
@@ -147,6 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         long prepareStart = System.Diagnostics.Stopwatch.GetTimestamp();
         CollectBatches(world, cameraPos, far, depthFar, ViewOcclusion.For(camera));
         LastPrepareTicks = System.Diagnostics.Stopwatch.GetTimestamp() - prepareStart;
+        passes.Start();
         float shadowDistance = quality.Shadows == Device.ShadowQuality.Low ? light.ShadowDistance * 0.5f : light.ShadowDistance;
         bool shadows = quality.Shadows != Device.ShadowQuality.Off && light.Shadows && light.ShadowStrength > 0f && shadowDistance > 0f;
         if (shadows && quality.ShadowMapSize != shadowMapSize) ResizeShadowMap(quality.ShadowMapSize);
@@ -159,57 +152,62 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RenderShadowMap(Matrix4x4.Transpose(lightViewProj));
             shadowParams = new Vector3(Math.Clamp(light.ShadowStrength, 0f, 1f), 1f / shadowMapSize, ShadowBiasUnits / depthRange);
         }
+        passes.End(RenderPass.Shadows);
 
-        if (camera.ClearMode == ClearMode.Sky)
-        {
-            Raylib.ClearBackground(ToRaylib(camera.SkyBottom));
-            DrawSky(camera, aspect, width, height);
-        }
-        else
-        {
-            Raylib.ClearBackground(ToRaylib(camera.ClearColor));
-        }
+        // After the shadow map, which takes the drawing target for itself while it is drawn.
+        bool scaled = scaledView.Begin(width, height, quality.RenderScale, out int drawWidth, out int drawHeight);
+        bool sky = camera.ClearMode == ClearMode.Sky;
+        Raylib.ClearBackground(ToRaylib(sky ? camera.SkyBottom : camera.ClearColor));
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
+        mesh = shadows ? shadowedMesh : plainMesh;
+        var meshShader = mesh.Shader;
         Rlgl.EnableShader(meshShader.Id);
-        Raylib.SetShaderValueMatrix(meshShader, meshViewProj, viewProjGl);
-        Raylib.SetShaderValue(meshShader, meshTex, 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(meshShader, meshCamera, cameraPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(meshShader, meshLightDir, Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, lightRotation)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(meshShader, meshLightColor, Rgb(light.Color) * light.Intensity, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(meshShader, meshAmbient, Rgb(light.AmbientColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(meshShader, meshFogColor, Rgb(light.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(meshShader, meshFogRange, fogRange, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValueMatrix(meshShader, meshLightViewProj, Matrix4x4.Transpose(lightViewProj));
-        Raylib.SetShaderValue(meshShader, meshShadowMap, 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(meshShader, meshShadowParams, shadowParams, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValueMatrix(meshShader, mesh.ViewProj, viewProjGl);
+        Raylib.SetShaderValue(meshShader, mesh.Tex, 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(meshShader, mesh.Camera, cameraPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(meshShader, mesh.LightDir, Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, lightRotation)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(meshShader, mesh.LightColor, Rgb(light.Color) * light.Intensity, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(meshShader, mesh.Ambient, Rgb(light.AmbientColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(meshShader, mesh.FogColor, Rgb(light.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(meshShader, mesh.FogRange, fogRange, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValueMatrix(meshShader, mesh.LightViewProj, Matrix4x4.Transpose(lightViewProj));
+        Raylib.SetShaderValue(meshShader, mesh.ShadowMap, 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(meshShader, mesh.ShadowParams, shadowParams, ShaderUniformDataType.Vec3);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(shadowTarget.Depth.Id);
         Rlgl.ActiveTextureSlot(0);
 
-        // Opaque first; see-through surfaces after, without writing depth, so they never hide what lies behind them.
-        for (int pass = 0; pass < 2; pass++)
+        for (int i = 0; i < frameBatches.Count; i++)
+            DrawBatch(frameBatches[i]);
+        passes.End(RenderPass.Opaque);
+
+        // The sky only fills what the geometry left: drawn after it, at the far plane, behind the depth test.
+        if (sky)
         {
-            bool transparentPass = pass == 1;
-            if (transparentPass)
-            {
-                Rlgl.DisableDepthMask();
-                DrawTransparent();
-                continue;
-            }
-            for (int i = 0; i < frameBatches.Count; i++)
-                DrawBatch(frameBatches[i]);
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            DrawSky(camera, aspect, drawWidth, drawHeight, scaled);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableShader(mesh.Shader.Id);
         }
+        passes.End(RenderPass.Sky);
+
+        // See-through surfaces after, without writing depth, so they never hide what lies behind them.
+        Rlgl.DisableDepthMask();
+        DrawTransparent();
+        passes.End(RenderPass.Transparent);
 
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
 
         DrawParticles(world, camera, viewProjGl, cameraPos, light, fogRange);
+        passes.End(RenderPass.Particles);
 
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -217,6 +215,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(CullBack);
+        if (scaled) scaledView.End(width, height);
+        passes.End(RenderPass.Upscale);
     }
 
     /// <summary>
@@ -308,7 +308,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
     }
 
-    private void DrawSky(Camera camera, float aspect, int width, int height)
+    private void DrawSky(Camera camera, float aspect, int width, int height, bool scaled)
     {
         var t = camera.Transform;
         float tanHalf = MathF.Tan(camera.FieldOfView * EulerMath.Deg2Rad * 0.5f);
@@ -316,7 +316,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(skyShader, skyUp, t.Up, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(skyShader, skyForward, t.Forward, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(skyShader, skyTanHalf, new Vector2(tanHalf * aspect, tanHalf), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(skyShader, skyScreen, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec2);
+        // In the framebuffer's pixels, as the fragment coordinates are (the window's differ on a high-density screen).
+        var pixels = scaled ? new Vector2(width, height) : new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.SetShaderValue(skyShader, skyScreen, pixels, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(skyShader, skyTop, Rgb(camera.SkyTop), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(skyShader, skyBottom, Rgb(camera.SkyBottom), ShaderUniformDataType.Vec3);
         Raylib.BeginShaderMode(skyShader);
@@ -326,8 +328,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBatch(Batch b)
     {
-        Raylib.SetShaderValue(meshShader, meshUnlit, b.Key.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(meshShader, meshFogCap, b.Key.Beacon ? BeaconFogCap : 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(mesh.Shader, mesh.Unlit, b.Key.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(mesh.Shader, mesh.FogCap, b.Key.Beacon ? BeaconFogCap : 1f, ShaderUniformDataType.Float);
         Rlgl.EnableTexture(textures.Get(b.Key.Texture));
         meshes[(int)b.Key.Mesh].DrawInstanced(b.Data, b.Count);
         LastInstanceCount += b.Count;
@@ -489,7 +491,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in meshes) m.Dispose();
         quad.Dispose();
         textures.Dispose();
-        Raylib.UnloadShader(meshShader);
+        scaledView.Dispose();
+        shadowedMesh.Dispose();
+        plainMesh.Dispose();
         Raylib.UnloadShader(particleShader);
         Raylib.UnloadShader(skyShader);
         Raylib.UnloadShader(depthShader);

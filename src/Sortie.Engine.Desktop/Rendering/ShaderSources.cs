@@ -10,23 +10,45 @@ internal static class ShaderSources
     public const uint TexCoordLocation = 1;
     public const uint InstanceLocation = 8;
 
+    public const uint NormalLocation = 2;
+
+    // Faces are flat, so their light is the same all over: worked out once per vertex from the face's
+    // normal (every vertex of a triangle carries it) rather than per pixel, which a software
+    // rasteriser pays for on every pixel. Turned towards the camera, so a plane lights from both sides;
+    // for a flat triangle that test gives one answer at every point of it.
     public const string MeshVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
         layout(location = 8) in mat4 instanceModel;
         layout(location = 12) in vec4 instanceColor;
         layout(location = 13) in vec4 instanceUv;
         uniform mat4 viewProj;
+        uniform vec3 cameraPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
         out vec3 worldPos;
         out vec2 uv;
         out vec4 tint;
+        out vec3 skyLight;
+        out vec3 sunLight;
         void main()
         {
             vec4 wp = instanceModel * vec4(vertexPosition, 1.0);
             worldPos = wp.xyz;
             uv = vertexTexCoord * instanceUv.xy + instanceUv.zw;
             tint = instanceColor;
+            // The model matrix's cofactors carry normals through any scale.
+            vec3 c0 = instanceModel[0].xyz, c1 = instanceModel[1].xyz, c2 = instanceModel[2].xyz;
+            vec3 n = cross(c1, c2) * vertexNormal.x + cross(c2, c0) * vertexNormal.y + cross(c0, c1) * vertexNormal.z;
+            float len = length(n);
+            n = len > 1e-20 ? n / len : vec3(0.0, 1.0, 0.0);
+            if (dot(n, cameraPos - wp.xyz) < 0.0) n = -n;
+            // Faces turned up catch more sky than faces turned down.
+            skyLight = ambient * (0.8 + 0.25 * n.y);
+            sunLight = lightColor * max(dot(n, -lightDir), 0.0);
             gl_Position = viewProj * wp;
         }
         """;
@@ -36,11 +58,10 @@ internal static class ShaderSources
         in vec3 worldPos;
         in vec2 uv;
         in vec4 tint;
+        in vec3 skyLight;
+        in vec3 sunLight;
         uniform sampler2D tex;
         uniform vec3 cameraPos;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform vec3 fogRange;
         uniform float unlit;
@@ -69,21 +90,22 @@ internal static class ShaderSources
 
         void main()
         {
-            vec3 toCamera = cameraPos - worldPos;
-            vec3 n = normalize(cross(dFdx(worldPos), dFdy(worldPos)));
-            if (dot(n, toCamera) < 0.0) n = -n;
             vec4 base = texture(tex, uv) * tint;
-            float sun = max(dot(n, -lightDir), 0.0);
-            if (sun > 0.0 && shadowParams.x > 0.0)
+            vec3 sun = sunLight;
+        #if SHADOWS
+            if (shadowParams.x > 0.0 && dot(sun, sun) > 0.0)
                 sun *= mix(1.0, sunlit(worldPos), shadowParams.x);
-            // Faces turned up catch more sky than faces turned down.
-            vec3 sky = ambient * (0.8 + 0.25 * n.y);
-            vec3 lit = base.rgb * (sky + lightColor * sun);
+        #endif
+            vec3 lit = base.rgb * (skyLight + sun);
             vec3 color = mix(lit, base.rgb, unlit);
-            float fog = fogRange.z * clamp((length(toCamera) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, fogCap);
+            float fog = fogRange.z * clamp((length(cameraPos - worldPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, fogCap);
             finalColor = vec4(mix(color, fogColor, fog), base.a);
         }
         """;
+
+    /// <summary>The mesh fragment shader, with the shadow-map lookup compiled in or left out (a software rasteriser runs both sides of a branch).</summary>
+    public static string MeshFragmentWith(bool shadows) =>
+        MeshFragment.Replace("#version 330\n", $"#version 330\n#define SHADOWS {(shadows ? 1 : 0)}\n", StringComparison.Ordinal);
 
     public const string DepthFragment = """
         #version 330
@@ -132,10 +154,21 @@ internal static class ShaderSources
         }
         """;
 
+    // raylib's own attribute and matrix names, as for its 2D drawing; the depth is the far plane's, so the
+    // sky passes the depth test only where the clear left it.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w, p.w);
+        }
+        """;
+
     public const string SkyFragment = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform vec3 cameraRight;
         uniform vec3 cameraUp;
         uniform vec3 cameraForward;

@@ -1,11 +1,12 @@
 using System.Diagnostics;
+using Sortie.Engine.Desktop.Rendering;
 
 namespace Sortie.Engine.Desktop.Window;
 
 /// <summary>
 /// Times each frame's phases (update without physics, physics, CPU preparation of the 3D drawing,
 /// the rest of drawing submission, and the wait in the buffer swap for the GPU and frame pacing) and
-/// sums them per second. Also keeps a histogram of every frame time after a warm-up, for the run's
+/// each drawing pass, and sums them per second. Also keeps a histogram of every frame time after a warm-up, for the run's
 /// median and 1% worst. Fixed-size buffers: nothing is allocated per frame.
 /// </summary>
 internal sealed class FrameStats
@@ -20,6 +21,7 @@ internal sealed class FrameStats
     private long frameStart, lastFrameStart, updated, submitted;
     private long updateTicks, physicsTicks, prepareTicks, drawTicks, waitTicks;
     private long drawCalls, triangles;
+    private readonly long[] passTicks = new long[RenderPassTimer.PassCount];
     private int frames, gen0, gen1, gen2;
     private double secondStart;
     private long histogramCount;
@@ -47,8 +49,9 @@ internal sealed class FrameStats
         updateTicks += updated - frameStart - physics;
     }
 
-    public void DrawSubmitted(int calls, long tris, long prepare)
+    public void DrawSubmitted(int calls, long tris, long prepare, RenderPassTimer? passes = null)
     {
+        passes?.TakeInto(passTicks);
         submitted = Stopwatch.GetTimestamp();
         prepareTicks += prepare;
         drawTicks += submitted - updated - prepare;
@@ -64,6 +67,9 @@ internal sealed class FrameStats
         if (histogramCount == 0) return (0, 0, 0);
         return (Percentile(0.5), Percentile(0.99), histogramCount);
     }
+
+    /// <summary>The 1% best frame time in ms after the warm-up: how far it lies below the median says how evenly frames came.</summary>
+    public double BestPercent() => histogramCount == 0 ? 0 : Percentile(0.01);
 
     private void CountFrameTime(double ms)
     {
@@ -83,10 +89,11 @@ internal sealed class FrameStats
         Last = new FrameSecond(now, frames, secondFrames[n / 2], secondFrames[n - 1],
             Ms(updateTicks) / frames, Ms(physicsTicks) / frames, Ms(prepareTicks) / frames, Ms(drawTicks) / frames,
             Ms(waitTicks) / frames, drawCalls / (double)frames, triangles / (double)frames,
-            GC.GetTotalMemory(false) / (1024.0 * 1024.0), c0 - gen0, c1 - gen1, c2 - gen2);
+            GC.GetTotalMemory(false) / (1024.0 * 1024.0), c0 - gen0, c1 - gen1, c2 - gen2, PassTimes.Of(passTicks, frames));
         (gen0, gen1, gen2) = (c0, c1, c2);
         frames = 0;
         updateTicks = physicsTicks = prepareTicks = drawTicks = waitTicks = drawCalls = triangles = 0;
+        Array.Clear(passTicks);
         secondStart = now;
         SecondDone?.Invoke(Last);
     }
@@ -102,5 +109,5 @@ internal sealed class FrameStats
         return histogram.Length * BucketMs;
     }
 
-    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    internal static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }

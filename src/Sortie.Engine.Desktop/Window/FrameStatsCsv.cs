@@ -40,6 +40,6 @@ internal sealed class FrameStatsCsv : IDisposable
         writer.Dispose();
         var (median, worst, frames) = stats.Summary();
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Frame statistics written to {path}: {frames} frames after {FrameStats.WarmUpSeconds:F0} s of warm-up, median {median:F2} ms, 1% worst {worst:F2} ms"));
+            $"Frame statistics written to {path}: {frames} frames after {FrameStats.WarmUpSeconds:F0} s of warm-up, median {median:F2} ms, 1% worst {worst:F2} ms, 1% best {stats.BestPercent():F2} ms"));
     }
 }

@@ -3,11 +3,11 @@ using Raylib_cs;
 
 namespace Sortie.Engine.Desktop.Window;
 
-/// <summary>The F2 overlay: last second's frame rate and frame-time split, draw calls, triangles and managed memory. Its text is rebuilt once a second.</summary>
+/// <summary>The F2 overlay: last second's frame rate and frame-time split, draw calls, triangles, managed memory and each pass's ms. Its text is rebuilt once a second.</summary>
 internal sealed class FrameStatsOverlay
 {
     private static readonly Color Accent = new(245, 176, 65, 255);
-    private readonly string[] lines = new string[6];
+    private readonly string[] lines = new string[8];
     private int lineCount;
     private double shownTime = -1;
 
@@ -42,6 +42,9 @@ internal sealed class FrameStatsOverlay
         lines[3] = string.Create(c, $"GPU wait and pacing {s.Wait,6:F2} ms");
         lines[4] = string.Create(c, $"draw calls {s.DrawCalls,5:F0}   triangles {s.Triangles / 1000.0,7:F1}k");
         lines[5] = string.Create(c, $"managed {s.ManagedMegabytes,6:F1} MB   GC {s.Gen0}/{s.Gen1}/{s.Gen2} per s");
-        lineCount = 6;
+        var p = s.Passes;
+        lines[6] = string.Create(c, $"shadows {p.Shadows,5:F1}  opaque {p.Opaque,5:F1}  sky {p.Sky,5:F1}");
+        lines[7] = string.Create(c, $"transparent {p.Transparent,5:F1}  particles {p.Particles,5:F1}  upscale {p.Upscale,5:F1}  interface {p.Interface,5:F1}");
+        lineCount = 8;
     }
 }

@@ -19,6 +19,7 @@ internal sealed class WindowExtras : IDisposable
     private readonly FrameStatsOverlay overlay = new();
     private readonly ScreenshotKey? screenshots;
     private FrameStatsCsv? csv;
+    private FramePacer? pacer;
     private OverlayText? text;
     private bool vsync;
     private bool open;
@@ -35,12 +36,18 @@ internal sealed class WindowExtras : IDisposable
     public (int width, int height) SizeToOpen() =>
         memory?.SizeToOpen(options.Width, options.Height) ?? (options.Width, options.Height);
 
-    public void Opened()
+    /// <summary>The window is open on a display of <paramref name="refreshRate"/> frames a second.</summary>
+    public void Opened(int refreshRate)
     {
         open = true;
         text = new OverlayText();
         memory?.RestorePlace();
         vsync = true;
+        if (options.Frames is null)
+        {
+            pacer = new FramePacer(refreshRate, vsync);
+            Raylib.SetTargetFPS(pacer.TargetFps);
+        }
         if (options.StatsPath is { } path) csv = new FrameStatsCsv(stats, path);
     }
 
@@ -49,11 +56,18 @@ internal sealed class WindowExtras : IDisposable
         stats.BeginFrame();
         memory?.Update(stats.Now);
         bool wanted = runtime.Device.Graphics.VSync;
-        if (options.Frames is null && wanted != vsync)
+        if (pacer is null) return;
+        if (wanted != vsync)
         {
             vsync = wanted;
             if (wanted) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            pacer.SetVSync(wanted);
+            Raylib.SetTargetFPS(pacer.TargetFps);
+        }
+        else if (pacer.Observe(Raylib.GetFrameTime()))
+        {
+            Raylib.SetTargetFPS(pacer.TargetFps);
         }
     }
 
@@ -73,9 +87,9 @@ internal sealed class WindowExtras : IDisposable
     }
 
     /// <summary>After the interface is drawn: takes an asked-for screenshot, then says so over it.</summary>
-    public void DrawOverlays(SceneRenderer scene, int width, int height)
+    public void DrawOverlays(SceneRenderer scene, RenderPassTimer passes, int width, int height)
     {
-        stats.DrawSubmitted(scene.LastDrawCalls, scene.LastTriangles, scene.LastPrepareTicks);
+        stats.DrawSubmitted(scene.LastDrawCalls, scene.LastTriangles, scene.LastPrepareTicks, passes);
         double now = stats.Now;
         screenshots?.CaptureIfAsked(now);
         if (text is not null) screenshots?.DrawToast(now, text, width, height);

@@ -30,7 +30,7 @@ public static class ContentChecker
             return [new ContentError(path, 1, 1, "no such file or folder")];
         var full = Path.GetFullPath(path);
         var root = FindContentRoot(isFolder ? full : Path.GetDirectoryName(full)!);
-        var loader = new SceneLoader(root, assets) { DeferIncludes = false, CacheSceneFiles = true };
+        var loader = new SceneLoader(root, assets) { DeferIncludes = false };
         var prefabs = Path.Combine(root, "prefabs") + Path.DirectorySeparatorChar;
         var sceneList = Path.Combine(root, "scenes.yaml");
         var inputBindings = Path.Combine(root, Input.InputBindingFile.FileName);

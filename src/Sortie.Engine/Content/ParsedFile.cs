@@ -29,10 +29,15 @@ internal sealed class ParsedFile
     public DateTime Stamp { get; }
     public long Length { get; }
 
-    public static ParsedFile FromText(string text, string fullPath, string displayName, DateTime stamp = default, long length = -1)
+    /// <summary>The text parsed, kept only while the file's time is too recent to tell a later write by time and size.</summary>
+    public string? Text { get; private init; }
+
+    public ParsedFile WithoutText() => new(FullPath, DisplayName, Root, Errors, Stamp, Length, Nodes);
+
+    public static ParsedFile FromText(string text, string fullPath, string displayName, DateTime stamp = default, long length = -1, string? keptText = null)
     {
         var errors = new List<ContentError>();
         var root = YamlReader.Parse(text, displayName, errors, out long nodes);
-        return new ParsedFile(fullPath, displayName, root, errors, stamp, length, nodes);
+        return new ParsedFile(fullPath, displayName, root, errors, stamp, length, nodes) { Text = keptText };
     }
 }

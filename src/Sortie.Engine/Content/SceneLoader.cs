@@ -12,9 +12,8 @@ namespace Sortie.Engine.Content;
 /// </summary>
 public sealed class SceneLoader
 {
-    // Parsed, not built: each instance is a fresh build. Checked against the file's time and size on first use in a load.
-    // Scene files too when the loader is told to cache them.
-    private readonly ConcurrentDictionary<string, ParsedFile> prefabCache = new(StringComparer.Ordinal);
+    // Parsed, not built: each load builds afresh. Checked on first use in a load (see ReadFile).
+    private readonly ConcurrentDictionary<string, ParsedFile> parsedCache = new(StringComparer.Ordinal);
 
     public SceneLoader(string contentRoot, AssetResolver? assets = null)
     {
@@ -195,23 +194,14 @@ public sealed class SceneLoader
 
     // ---- Reading ----
 
+    /// <summary>A file's time this close to the moment it was read may still change without its time moving (file times are coarse).</summary>
+    private static readonly TimeSpan settleTime = TimeSpan.FromSeconds(2);
+
     /// <summary>
-    /// Keeps scene files parsed like prefabs, checked against their time and size on each use. The
-    /// checker reads every file once to find who includes whom and again to build it.
+    /// A scene, level or prefab file parsed, from the cache while the file is unchanged: same time and size,
+    /// and, for a file written moments before it was read, the same text.
     /// </summary>
-    internal bool CacheSceneFiles { get; init; }
-
     internal ParsedFile? ReadFile(string fullPath)
-    {
-        if (CacheSceneFiles)
-            return ReadPrefab(fullPath);
-        var text = ContentFiles.TryRead(fullPath, out var problem, out bool missing);
-        if (text is null)
-            return missing ? null : Unreadable(fullPath, problem);
-        return ParsedFile.FromText(text, fullPath, DisplayName(fullPath));
-    }
-
-    internal ParsedFile? ReadPrefab(string fullPath)
     {
         try
         {
@@ -219,13 +209,21 @@ public sealed class SceneLoader
             if (!info.Exists)
                 return Directory.Exists(fullPath) ? Unreadable(fullPath, "a folder, not a file") : null;
             var stamp = info.LastWriteTimeUtc;
-            if (prefabCache.TryGetValue(fullPath, out var cached) && cached.Stamp == stamp && cached.Length == info.Length)
+            long length = info.Length;
+            bool settled = DateTime.UtcNow - stamp > settleTime;
+            bool known = parsedCache.TryGetValue(fullPath, out var cached) && cached.Stamp == stamp && cached.Length == length;
+            if (known && cached!.Text is null)
                 return cached;
             var text = ContentFiles.TryRead(fullPath, out var problem, out bool missing);
             if (text is null)
                 return missing ? null : Unreadable(fullPath, problem);
-            var parsed = ParsedFile.FromText(text, fullPath, DisplayName(fullPath), stamp, info.Length);
-            prefabCache[fullPath] = parsed;
+            if (known && text == cached!.Text)
+            {
+                if (settled) parsedCache[fullPath] = cached.WithoutText();
+                return cached;
+            }
+            var parsed = ParsedFile.FromText(text, fullPath, DisplayName(fullPath), stamp, length, settled ? null : text);
+            parsedCache[fullPath] = parsed;
             return parsed;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -233,6 +231,8 @@ public sealed class SceneLoader
             return Unreadable(fullPath, e.Message);
         }
     }
+
+    internal ParsedFile? ReadPrefab(string fullPath) => ReadFile(fullPath);
 
     private ParsedFile Unreadable(string fullPath, string problem)
     {

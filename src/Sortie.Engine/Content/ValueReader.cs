@@ -289,7 +289,7 @@ internal sealed class ValueReader
         bool ok = true;
         IList result = t.IsArray
             ? Array.CreateInstance(element, items.Count)
-            : (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element), items.Count)!;
+            : NewList(element, items.Count);
         for (int i = 0; i < items.Count; i++)
         {
             if (!TryRead(items[i], element, scope, out var item))
@@ -303,6 +303,16 @@ internal sealed class ValueReader
         value = result;
         return ok;
     }
+
+    // A constructor called with an argument through reflection builds its invoker again on every call; a delegate per element type does not.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<int, IList>> listFactories = new();
+
+    private static readonly MethodInfo listOf = typeof(ValueReader).GetMethod(nameof(ListOf), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static IList NewList(Type element, int capacity) =>
+        listFactories.GetOrAdd(element, static e => listOf.MakeGenericMethod(e).CreateDelegate<Func<int, IList>>())(capacity);
+
+    private static IList ListOf<T>(int capacity) => new List<T>(capacity);
 
     // ---- Assets and nested data ----
 

@@ -70,6 +70,32 @@ internal sealed class YamlNode
         _ => "a map",
     };
 
+    /// <summary>The whole tree, one node a line with its kind, position, span and text: for comparing two readings.</summary>
+    internal static string Outline(YamlNode? node)
+    {
+        var s = new System.Text.StringBuilder();
+        Outline(node, s, 0);
+        return s.ToString();
+    }
+
+    private static void Outline(YamlNode? n, System.Text.StringBuilder s, int depth)
+    {
+        if (n is null)
+        {
+            s.Append("null\n");
+            return;
+        }
+        s.Append(' ', depth).Append($"{n.Kind} {n.Line}:{n.Column} [{n.Start},{n.End})");
+        if (n.IsScalar) s.Append($" {(n.Plain ? "plain" : "quoted")} \"{n.Value}\"");
+        s.Append('\n');
+        foreach (var item in n.Items) Outline(item, s, depth + 1);
+        foreach (var (key, value) in n.Entries)
+        {
+            Outline(key, s, depth + 1);
+            Outline(value, s, depth + 2);
+        }
+    }
+
     public static YamlNode Scalar(string file, int line, int column, string value, bool plain, int start = 0, int end = 0) =>
         new(YamlNodeKind.Scalar, file, line, column) { Value = value, Plain = plain, Start = start, End = end };
 

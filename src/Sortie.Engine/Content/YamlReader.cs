@@ -4,7 +4,8 @@ using YamlDotNet.Core.Events;
 namespace Sortie.Engine.Content;
 
 /// <summary>
-/// Builds <see cref="YamlNode"/> trees from the YamlDotNet event stream. Our own tree keeps every
+/// Builds <see cref="YamlNode"/> trees: through <see cref="LeanYamlReader"/> where a file is of its plain
+/// shape, else from the YamlDotNet event stream. Our own tree keeps every
 /// position and lets a duplicate key be one error among others instead of ending the parse.
 /// The tree is built with a stack of our own, not by recursion, so nesting costs heap, not call
 /// stack; past <see cref="MaxDepth"/> levels the file is refused. Aliases are refused: scene data
@@ -35,6 +36,14 @@ internal static class YamlReader
 
     /// <summary><see cref="Parse(string, string, List{ContentError})"/>, with the number of nodes read (what building the file will walk).</summary>
     public static YamlNode? Parse(string text, string file, List<ContentError> errors, out long nodes)
+    {
+        if (LeanYamlReader.TryParse(text, file, out var lean, out nodes))
+            return lean;
+        return ParseFully(text, file, errors, out nodes);
+    }
+
+    /// <summary><see cref="Parse(string, string, List{ContentError}, out long)"/> through the full parser alone.</summary>
+    internal static YamlNode? ParseFully(string text, string file, List<ContentError> errors, out long nodes)
     {
         nodes = 0;
         var parser = new Parser(new StringReader(text));

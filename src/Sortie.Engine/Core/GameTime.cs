@@ -63,6 +63,13 @@ public sealed class GameTime
 
     internal double PhysicsAccumulator;
 
+    /// <summary>Sets the clock and the time owed to physics to where a recorded run began.</summary>
+    internal void Restore(double now, double physicsAccumulator)
+    {
+        Now = now;
+        PhysicsAccumulator = physicsAccumulator;
+    }
+
     internal void BeginFrame(float realDelta)
     {
         if (realDelta < 0f || float.IsNaN(realDelta))

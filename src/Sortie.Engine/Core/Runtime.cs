@@ -35,7 +35,7 @@ public sealed partial class Runtime : IDisposable
     /// <summary>The runtime of a session, with the services the session made and owns.</summary>
     internal Runtime(int randomSeed, Storage.SettingsStore settings, Content.SceneLoader loader, SceneList scenes)
     {
-        Settings = settings;
+        Settings = ownSettings = settings;
         Time = new GameTime();
         Routines = new RoutineScheduler(this);
         TimedCalls = new TimedCallScheduler(this);
@@ -65,7 +65,16 @@ public sealed partial class Runtime : IDisposable
     public Sortie.Engine.Interface.InterfaceSystem Interface { get; }
 
     /// <summary>Saved settings; in memory unless the session gives a file-backed store.</summary>
-    public Storage.SettingsStore Settings { get; }
+    public Storage.SettingsStore Settings { get; private set; }
+
+    private readonly Storage.SettingsStore ownSettings;
+
+    /// <summary>
+    /// Reads and writes <paramref name="standIn"/> as <see cref="Settings"/> until called with null,
+    /// which puts the session's own store back (a replay plays with the settings it recorded, and
+    /// what it saves is not the player's). The session's store is never replaced for good.
+    /// </summary>
+    public void UseStandInSettings(Storage.SettingsStore? standIn) => Settings = standIn ?? ownSettings;
 
     /// <summary>The player's sound, graphics and window choices, applied by the desktop backends.</summary>
     public Device.DeviceSettings Device { get; } = new();
@@ -143,23 +152,57 @@ public sealed partial class Runtime : IDisposable
     public void PollInput()
     {
         current = this;
+        Input.BeginPoll();
         InputPoll?.Invoke();
     }
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds, input having been polled.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> seconds, input having been polled. While a
+    /// replay plays, the recorded frames that <paramref name="realDelta"/> of real time brings are run instead.
+    /// </summary>
     public void RunFrame(float realDelta)
     {
         current = this;
+        if (Input.Player is { } replay)
+        {
+            replay.Advance(realDelta);
+            return;
+        }
+        RunOneFrame(realDelta);
+    }
+
+    /// <summary>One frame of the game itself; what comes from outside it in the meantime is the input a replay keeps.</summary>
+    internal void RunOneFrame(float realDelta)
+    {
+        current = this;
+        Input.Recorder?.BeginFrame(realDelta);
+        Input.Player?.BeginFrame();
+        Input.InsideDepth++;
+        try
+        {
+            RunFrameBody(realDelta);
+        }
+        finally
+        {
+            Input.InsideDepth--;
+            Input.Recorder?.EndFrame();
+            Input.Player?.EndFrame();
+        }
+    }
+
+    private void RunFrameBody(float realDelta)
+    {
         Input.BeginFrame(realDelta);
         Interface.Navigation.ReadInput(Input, realDelta);
         Time.BeginFrame(realDelta);
 
         const double epsilon = 1e-9;
         long physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        int step = 0;
         while (Time.PhysicsAccumulator + epsilon >= GameTime.PhysicsStepTime)
         {
             Time.PhysicsAccumulator -= GameTime.PhysicsStepTime;
-            PhysicsStep();
+            PhysicsStep(++step);
         }
         PhysicsTicksLastFrame = System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
 
@@ -185,10 +228,15 @@ public sealed partial class Runtime : IDisposable
         Input.EndFrame();
     }
 
-    private void PhysicsStep()
+    private void PhysicsStep(int stepOfFrame)
     {
         Time.InPhysicsStep = true;
-        BeforePhysicsStep?.Invoke();
+        // Drivers that press buttons here are outside the game, as the devices are.
+        Input.InsideDepth--;
+        Input.Recorder?.EnterPhase(Replay.TapeEvent.Step(stepOfFrame));
+        Input.Player?.ApplyStep(stepOfFrame);
+        try { BeforePhysicsStep?.Invoke(); }
+        finally { Input.InsideDepth++; }
         int physicsCount = physicsList.Count;
         for (int i = 0; i < physicsCount; i++)
         {
@@ -206,6 +254,8 @@ public sealed partial class Runtime : IDisposable
             // The physics library's own refusals (bounds it cannot hold); the log keeps repeats to a count.
             Log.Error($"Physics step failed: {FailureText.Of(e)}");
         }
+        Input.Recorder?.AfterStep(Physics);
+        Input.Player?.AfterStep(Physics);
         Time.InPhysicsStep = false;
     }
 

@@ -29,4 +29,38 @@ public sealed class GraphicsQuality
     }
 
     public bool VSync { get; set; } = true;
+
+    public const float MinRenderScale = 0.25f;
+
+    private float renderScale = 1f;
+
+    /// <summary>
+    /// Share of the window's width and height the 3D view is drawn at (0.25..1), then stretched to fill
+    /// the window; the interface is always drawn at full size. Below 1 a software renderer keeps its rate.
+    /// </summary>
+    public float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = float.IsNaN(value) ? 1f : Math.Clamp(value, MinRenderScale, 1f);
+    }
+
+    /// <summary>The renderer the window's graphics driver names ("" until a window has opened, and without one).</summary>
+    public string Renderer { get; private set; } = "";
+
+    /// <summary>True when <see cref="Renderer"/> draws on the processor (Mesa's llvmpipe, softpipe, swrast).</summary>
+    public bool SoftwareRenderer => IsSoftware(Renderer);
+
+    /// <summary>Raised once the window has named its renderer; on the main thread, before the first frame.</summary>
+    public event Action? RendererReported;
+
+    /// <summary>Called by the window once it is open.</summary>
+    public void ReportRenderer(string renderer)
+    {
+        Renderer = renderer;
+        RendererReported?.Invoke();
+    }
+
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
 }

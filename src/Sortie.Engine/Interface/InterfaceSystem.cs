@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Sortie.Engine.Core;
+using Sortie.Engine.Replay;
 
 namespace Sortie.Engine.Interface;
 
@@ -328,6 +329,14 @@ public sealed class InterfaceSystem
     /// <summary>A pointer went down. Returns whether the interface took it.</summary>
     public bool PointerDown(int pointerId, Vector2 screenPosition)
     {
+        if (!Runtime.Input.AdmitPointer(TapeEventKind.PointerDown, pointerId, screenPosition)) return false;
+        Runtime.Input.InsideDepth++;
+        try { return PointerDownCore(pointerId, screenPosition); }
+        finally { Runtime.Input.InsideDepth--; }
+    }
+
+    private bool PointerDownCore(int pointerId, Vector2 screenPosition)
+    {
         Relayout();
         var slot = Slot(pointerId);
         if (slot.Down) Cancel(slot);
@@ -351,6 +360,14 @@ public sealed class InterfaceSystem
     /// <summary>A pointer moved (dragging when down, hovering when the mouse is up).</summary>
     public void PointerMove(int pointerId, Vector2 screenPosition)
     {
+        if (!Runtime.Input.AdmitPointer(TapeEventKind.PointerMove, pointerId, screenPosition)) return;
+        Runtime.Input.InsideDepth++;
+        try { PointerMoveCore(pointerId, screenPosition); }
+        finally { Runtime.Input.InsideDepth--; }
+    }
+
+    private void PointerMoveCore(int pointerId, Vector2 screenPosition)
+    {
         Relayout();
         var slot = Slot(pointerId);
         slot.Position = screenPosition;
@@ -368,6 +385,14 @@ public sealed class InterfaceSystem
 
     /// <summary>A pointer was lifted; a button under it that it went down on clicks.</summary>
     public void PointerUp(int pointerId, Vector2 screenPosition)
+    {
+        if (!Runtime.Input.AdmitPointer(TapeEventKind.PointerUp, pointerId, screenPosition)) return;
+        Runtime.Input.InsideDepth++;
+        try { PointerUpCore(pointerId, screenPosition); }
+        finally { Runtime.Input.InsideDepth--; }
+    }
+
+    private void PointerUpCore(int pointerId, Vector2 screenPosition)
     {
         Relayout();
         var slot = Slot(pointerId);
@@ -392,6 +417,14 @@ public sealed class InterfaceSystem
     /// <summary>A pointer is gone without a click (touch cancelled, window lost focus).</summary>
     public void PointerCancel(int pointerId)
     {
+        if (!Runtime.Input.AdmitPointer(TapeEventKind.PointerCancel, pointerId, default)) return;
+        Runtime.Input.InsideDepth++;
+        try { PointerCancelCore(pointerId); }
+        finally { Runtime.Input.InsideDepth--; }
+    }
+
+    private void PointerCancelCore(int pointerId)
+    {
         var slot = Slot(pointerId);
         Cancel(slot);
         slot.Down = false;
@@ -401,12 +434,18 @@ public sealed class InterfaceSystem
     /// <summary>Cancels every pointer.</summary>
     public void CancelAllPointers()
     {
-        for (int i = 0; i < pointers.Count; i++)
+        if (!Runtime.Input.AdmitPointer(TapeEventKind.PointerCancelAll, 0, default)) return;
+        Runtime.Input.InsideDepth++;
+        try
         {
-            Cancel(pointers[i]);
-            pointers[i].Down = false;
+            for (int i = 0; i < pointers.Count; i++)
+            {
+                Cancel(pointers[i]);
+                pointers[i].Down = false;
+            }
+            SetHovered(null);
         }
-        SetHovered(null);
+        finally { Runtime.Input.InsideDepth--; }
     }
 
     internal void Relayout() => Layout(ScreenWidth, ScreenHeight);
@@ -414,6 +453,7 @@ public sealed class InterfaceSystem
     /// <summary>The mouse wheel turned over a point (positive away from the player): scrolls the list there, if nothing covers it.</summary>
     public bool PointerScroll(Vector2 screenPosition, float notches)
     {
+        if (!Runtime.Input.AdmitPointer(TapeEventKind.PointerScroll, 0, screenPosition, notches)) return false;
         Relayout();
         int hit = HitIndex(screenPosition);
         for (int i = scrollViews.Count - 1; i >= 0; i--)

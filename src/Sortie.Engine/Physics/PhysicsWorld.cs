@@ -106,6 +106,26 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Whether queries report trigger volumes (each collider may still opt out). Default on.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>
+    /// A hash of every body's pose and motion, bit for bit: two runs that hash alike after a step
+    /// are, as far as physics goes, the same run. Allocates nothing.
+    /// </summary>
+    public uint StateHash()
+    {
+        uint h = 2166136261;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var jb = bodies[i].body;
+            if (jb is null) continue;
+            h = Mix(h, jb.Position.X); h = Mix(h, jb.Position.Y); h = Mix(h, jb.Position.Z);
+            h = Mix(h, jb.Orientation.X); h = Mix(h, jb.Orientation.Y); h = Mix(h, jb.Orientation.Z); h = Mix(h, jb.Orientation.W);
+            h = Mix(h, jb.Velocity.X); h = Mix(h, jb.Velocity.Y); h = Mix(h, jb.Velocity.Z);
+        }
+        return h;
+    }
+
+    private static uint Mix(uint h, float value) => (h ^ BitConverter.SingleToUInt32Bits(value)) * 16777619;
+
     /// <summary>Number of physics steps run so far.</summary>
     public long StepCount { get; private set; }
 

@@ -21,6 +21,12 @@ public sealed class Camera : Component
     public float Depth;
 
     /// <summary>
+    /// A camera for someone watching (a replay's free camera): it draws, but what the game decides by
+    /// what the player sees (<see cref="RenderWorld.PlayerCamera"/>) goes by the others, so watching changes nothing.
+    /// </summary>
+    public bool Spectator;
+
+    /// <summary>
     /// The point a follow camera watches, when it has one: the renderer fades what stands between
     /// the camera and it, apart from <see cref="SubjectBody"/> and what rides on it.
     /// </summary>

@@ -37,6 +37,19 @@ public sealed class RenderWorld
         }
     }
 
+    /// <summary>The camera of the player's own view: as <see cref="ActiveCamera"/>, leaving out <see cref="Camera.Spectator"/> cameras.</summary>
+    public Camera? PlayerCamera
+    {
+        get
+        {
+            Camera? best = null;
+            for (int i = 0; i < cameras.Count; i++)
+                if (!cameras[i].Spectator && (best is null || cameras[i].Depth >= best.Depth))
+                    best = cameras[i];
+            return best;
+        }
+    }
+
     /// <summary>The light of the scene: the one enabled last.</summary>
     public Light? ActiveLight => lights.Count == 0 ? null : lights[^1];
 

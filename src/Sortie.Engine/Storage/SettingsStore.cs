@@ -73,6 +73,40 @@ public sealed class SettingsStore
         return store;
     }
 
+    /// <summary>
+    /// A store in memory holding the entries of the settings file under <paramref name="dataDirectory"/>
+    /// whose keys <paramref name="include"/> accepts: for a run that plays with the player's choices but must
+    /// leave their file as it is. Nothing on disk is created, written or moved; a damaged file gives one
+    /// error line and its sound entries, a missing one an empty store.
+    /// </summary>
+    public static SettingsStore ReadOnlyCopy(string dataDirectory, Func<string, bool> include) =>
+        ReadOnlyCopy(dataDirectory, include, DiskFileSystem.Instance);
+
+    internal static SettingsStore ReadOnlyCopy(string dataDirectory, Func<string, bool> include, IFileSystem files)
+    {
+        var copy = new SettingsStore();
+        var path = Path.Combine(dataDirectory, FileName);
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        string? problem;
+        try
+        {
+            if (!files.FileExists(path)) return copy;
+            problem = ReadEntries(files, path, values, texts);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            problem = e.Message;
+        }
+        if (problem is not null)
+            Log.Error($"Saved settings {path} are damaged ({problem}); read only for this run and left in place");
+        foreach (var (key, value) in values)
+            if (key != WrittenByKey && include(key)) copy.values[key] = value;
+        foreach (var (key, value) in texts)
+            if (key != WrittenByKey && include(key)) copy.texts[key] = value;
+        return copy;
+    }
+
     public int GetInt(string key)
     {
         lock (gate) return values.TryGetValue(key, out var v) ? v : 0;
@@ -107,6 +141,19 @@ public sealed class SettingsStore
             values.Remove(key);
             texts[key] = value;
             Save();
+        }
+    }
+
+    /// <summary>Every integer and text entry as it is now (not the store's own stamp), in key order.</summary>
+    public (KeyValuePair<string, int>[] Ints, KeyValuePair<string, string>[] Texts) Snapshot()
+    {
+        lock (gate)
+        {
+            var ints = values.ToArray();
+            var strings = texts.ToArray();
+            Array.Sort(ints, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            Array.Sort(strings, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return (ints, strings);
         }
     }
 
@@ -153,16 +200,11 @@ public sealed class SettingsStore
                 return;
             }
             if (!files.FileExists(path)) return;
-            long length = files.Length(path);
-            problem = length > MaxFileBytes
-                ? $"file of {length} bytes is over the limit of {MaxFileBytes}"
-                : SettingsFormat.TryDecode(files.ReadAllBytes(path), values, texts);
+            problem = ReadEntries(files, path, values, texts);
         }
         catch (Exception e) when (IsFileError(e))
         {
             problem = e.Message;
-            values.Clear();
-            texts.Clear();
         }
         if (texts.Remove(WrittenByKey, out var writer)) WrittenBy = writer;
         values.Remove(WrittenByKey);
@@ -170,6 +212,24 @@ public sealed class SettingsStore
         // What could be read is saved at once: the damaged file is no longer where the next start looks.
         int kept = values.Count + texts.Count;
         if (SetAside(problem, kept) && kept > 0) Save();
+    }
+
+    /// <summary>Decodes the file into the maps; null when it is sound, else what is wrong (the maps then hold its sound entries, or none when it could not be read).</summary>
+    private static string? ReadEntries(IFileSystem files, string path, Dictionary<string, int> values, Dictionary<string, string> texts)
+    {
+        try
+        {
+            long length = files.Length(path);
+            return length > MaxFileBytes
+                ? $"file of {length} bytes is over the limit of {MaxFileBytes}"
+                : SettingsFormat.TryDecode(files.ReadAllBytes(path), values, texts);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            values.Clear();
+            texts.Clear();
+            return e.Message;
+        }
     }
 
     private bool SetAside(string problem, int kept)

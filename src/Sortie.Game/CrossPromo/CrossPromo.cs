@@ -23,7 +23,7 @@ public partial class CrossPromo : Component
     public const string AppPackageId = "com.sortie.game";
 
     /// <summary>Refetches in a row that the skip rule may cause before it gives up (a catalogue of nothing but this game).</summary>
-    public const int MaxSkipRefetches = 8;
+    public const int MaxSkipRefetches = SkipRefetchBound.Max;
 
     private const long CatalogueMaxBytes = 256 * 1024;
 
@@ -68,7 +68,7 @@ public partial class CrossPromo : Component
     private int countAds = 4;
     private static double pickGame;
     private static bool cacheTidied;
-    private int skipRefetches;
+    private SkipRefetchBound skipRefetches;
 
     /// <summary>The picked game's video is cached.</summary>
     public bool adsAvailable;
@@ -195,21 +195,15 @@ public partial class CrossPromo : Component
 
     public bool getVal(string val) => val == "1";
 
-    private void ProcessGamesCount(List<XElement> list)
-    {
-        foreach (var count in list)
-            countAds = CatalogueXml.Id(count);
-    }
+    private void ProcessGamesCount(List<XElement> list) => countAds = CatalogueRotation.Count(list, countAds);
 
     private void ProcessGames(List<XElement> list, string catalogueUrl)
     {
-        if (pickGame < countAds) pickGame += 1;
-        else pickGame = 1;
+        pickGame = CatalogueRotation.Next(pickGame, countAds);
         bool picked = false;
         List<string?>? toAsk = null;
-        foreach (var game in list)
+        foreach (var game in CatalogueRotation.Numbered(list, pickGame))
         {
-            if (CatalogueXml.Id(game) != pickGame) continue;
             // Nothing is known of the new pick's media until its cache checks.
             downloaded = Vdownloaded = adsAvailable = false;
             bundleID = CatalogueXml.ChildName(game, "BundleId");
@@ -222,7 +216,7 @@ public partial class CrossPromo : Component
             StartRoutine(setThumb());
         }
         if (toAsk is not null) StartRoutine(SkipIfInstalled(toAsk));
-        else if (picked) skipRefetches = 0;
+        else if (picked) skipRefetches.Reset();
     }
 
     /// <summary>The skip rule: the host's answer comes later, so the refetch follows the thumbnail routine it would have preceded.</summary>
@@ -238,18 +232,15 @@ public partial class CrossPromo : Component
             skipped = true;
         }
         if (skipped) RefetchForSkip();
-        else skipRefetches = 0;
+        else skipRefetches.Reset();
     }
 
     private void RefetchForSkip()
     {
-        if (++skipRefetches > MaxSkipRefetches)
-        {
+        if (skipRefetches.Allow())
+            StartRoutine(Start());
+        else
             Log.Error($"Campaign catalogue: {MaxSkipRefetches} picks in a row were skipped; not fetching again until the advert is requested");
-            skipRefetches = 0;
-            return;
-        }
-        StartRoutine(Start());
     }
 
     /// <summary>Sorts the advert's canvas above every canvas of the loaded scenes.</summary>

@@ -36,7 +36,7 @@ public class PromoIcon : Component
 
     private int countAds = 4;
     private static double pickGame;
-    private int skipRefetches;
+    private SkipRefetchBound skipRefetches;
     // Bumped by every pick and every fetch: an icon that arrives for an older one is not shown.
     private int pickSerial;
 
@@ -80,23 +80,14 @@ public class PromoIcon : Component
         }
     }
 
-    private void ProcessGamesCount(List<XElement> list)
-    {
-        foreach (var count in list)
-        {
-            countAds = CatalogueXml.Id(count);
-            Log.Info("PROMO ICONS # " + countAds);
-        }
-    }
+    private void ProcessGamesCount(List<XElement> list) => countAds = CatalogueRotation.Count(list, countAds, "PROMO ICONS # ");
 
     private void ProcessGames(List<XElement> list, string catalogueUrl)
     {
-        if (pickGame < countAds) pickGame += 1;
-        else pickGame = 1;
+        pickGame = CatalogueRotation.Next(pickGame, countAds);
         bool picked = false, skipped = false;
-        foreach (var game in list)
+        foreach (var game in CatalogueRotation.Numbered(list, pickGame))
         {
-            if (CatalogueXml.Id(game) != pickGame) continue;
             promoText = CatalogueXml.ChildText(game, "promoText");
             thumbURL = CatalogueXml.Resolve(catalogueUrl, CatalogueXml.ChildName(game, "thumbURL"));
             link = CatalogueXml.Resolve(catalogueUrl, CatalogueXml.ChildName(game, "Link"));
@@ -111,19 +102,14 @@ public class PromoIcon : Component
         }
         if (skipped)
         {
-            if (++skipRefetches > CrossPromo.MaxSkipRefetches)
-            {
-                Log.Error($"Icon catalogue: {CrossPromo.MaxSkipRefetches} picks in a row were this game; not fetching again until the icon is pressed");
-                skipRefetches = 0;
-            }
-            else
-            {
+            if (skipRefetches.Allow())
                 StartRoutine(Start());
-            }
+            else
+                Log.Error($"Icon catalogue: {SkipRefetchBound.Max} picks in a row were this game; not fetching again until the icon is pressed");
         }
         else if (picked)
         {
-            skipRefetches = 0;
+            skipRefetches.Reset();
         }
     }
 

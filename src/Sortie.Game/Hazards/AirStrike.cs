@@ -25,6 +25,8 @@ public sealed class AirStrike : Component
     public const float MaxOffset = 10f;
     public const float BlastLifetime = 2f;
 
+    public static readonly LossCause Loss = new("air strike", "An air strike hit you.");
+
     public SceneObject? missile;
     public Transform? missileSpawner;
     public float playerOffset;
@@ -79,6 +81,7 @@ public sealed class AirStrike : Component
     protected override void OnDisable()
     {
         CancelCalls();
+        Threats.Of(Runtime).Clear(this);
         if (Transform.ChildCount > 0) Transform.GetChild(0).Object.SetActive(false);
     }
 
@@ -107,6 +110,8 @@ public sealed class AirStrike : Component
             }
         }
         CallLater(nameof(SpawnMissile), warningTime);
+        // Dangerous until the hit test after the bomb leaves; marked again when it does leave.
+        Threats.Of(Runtime).Mark(this, flat, maxRange, Time.Now + warningTime + HitTestDelay);
     }
 
     /// <summary>Moves a strike point straight away from any spawn point its circle would cover.</summary>
@@ -140,6 +145,7 @@ public sealed class AirStrike : Component
             Runtime.Spawn(missile, missileSpawner.Position, missileSpawner.Rotation);
         if (Transform.ChildCount > 0) Transform.GetChild(0).Object.SetActive(false);
         CallLater(nameof(DetectPlayerInRange), HitTestDelay);
+        Threats.Of(Runtime).Mark(this, Transform.Position, maxRange, Time.Now + HitTestDelay);
     }
 
     public void DetectPlayerInRange()
@@ -185,6 +191,6 @@ public sealed class AirStrike : Component
         if (engine != null) engine.Enabled = false;
         stats?.removeTarget(i);
         if (t is not null && blast != null) Runtime.Destroy(Runtime.Spawn(blast, t.Position, t.Rotation), BlastLifetime);
-        gm.LevelFail(FailReason.AirStrike);
+        gm.LevelFail(Loss);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Sortie.Engine.Audio;
 using Sortie.Engine.Core;
@@ -14,12 +13,10 @@ namespace Sortie.Game.Hazards;
 /// missile launcher.
 /// </summary>
 // Public field names are the scene data's: the designer's names, kept exactly.
-public sealed class EnemyFire : Component
+public sealed class EnemyFire : PlayerWatcher
 {
     /// <summary>The aeroplane player vehicle is recognised by this name.</summary>
     public const string PlaneName = "Plane";
-
-    public const float TargetPollInterval = 0.5f;
 
     public Transform? bulletSpawnLocation;
     public SceneObject? bullet;
@@ -28,21 +25,13 @@ public sealed class EnemyFire : Component
     public AudioClip? gunSound;
     public float bulletRandomnes = 1f;
 
-    /// <summary>Compared with the squared distance to the target: a range of 50 units is entered as 2500.</summary>
-    public float maxRange;
-
-    [SceneField] private Transform? target;
     private bool startFire;
     private float nextFireTime;
     private float nextFireTimeB;
     private SoundSource? audioSource;
     private SceneObject? spawnedBullet;
-    private Vector3 playerPos;
-    private bool isInRange;
 
-    public Transform? Target => target;
     public bool StartFire => startFire;
-    public bool IsInRange => isInRange;
 
     /// <summary>The bullet spawned last.</summary>
     public SceneObject? SpawnedBullet => spawnedBullet;
@@ -53,23 +42,10 @@ public sealed class EnemyFire : Component
         StartRoutine(getTarget());
     }
 
-    /// <summary>Waits for the mission's active vehicle and takes it as the target, once.</summary>
-    public IEnumerator getTarget()
-    {
-        while (GameManager.instance == null || GameManager.instance.activePlayer == null)
-            yield return Wait.Seconds(TargetPollInterval);
-        target = GameManager.instance.activePlayer.Transform;
-    }
-
     protected override void OnFrame()
     {
-        var t = target;
-        if (t is null || t.Object.IsDestroyed) return;
-
+        if (LiveTarget is not { } t || !InRange(t)) return;
         var targetPosition = t.Position;
-        playerPos = targetPosition - Transform.Position;
-        isInRange = playerPos.LengthSquared() < maxRange;
-        if (!isInRange) return;
 
         if (t.Object.Name == PlaneName)
             t.Object.GetComponent<MissileFireControler>()?.SetEnemy(Transform);
@@ -111,8 +87,8 @@ public sealed class EnemyFire : Component
 
     protected override void OnDestroy()
     {
-        var t = target;
-        if (t is null || t.Object.IsDestroyed || Object.IsDestroyed || t.Object.Name != PlaneName) return;
+        var t = LiveTarget;
+        if (t is null || Object.IsDestroyed || t.Object.Name != PlaneName) return;
         t.Object.GetComponent<MissileFireControler>()?.UnSetEnemy(Transform);
     }
 }

@@ -22,6 +22,9 @@ public sealed class PlayerTagDetector : Component
     public const float DragRiseSeconds = 2f;
     public const float BlastLifetime = 1f;
 
+    public static readonly LossCause SeaLoss = new("lost in the sea", "Your vehicle was lost in the sea.");
+    public static readonly LossCause CrashLoss = new("crashed", "Your aeroplane crashed.");
+
     public bool stillAtSpot;
     public float stayTime = 4f;
     private bool increaseAirplaneDrag;
@@ -91,15 +94,15 @@ public sealed class PlayerTagDetector : Component
     }
 
     /// <summary>Destroys the vehicle where it is and fails the level.</summary>
-    public void Blast() => Blast(FailReason.Crash);
+    public void Blast() => Blast(CrashLoss);
 
-    private void Blast(FailReason reason)
+    private void Blast(LossCause cause)
     {
         var t = Transform;
         if (explosion != null) Runtime.Destroy(Runtime.Spawn(explosion, t.Position, t.Rotation), BlastLifetime);
         if (destroyedPlane != null) Runtime.Spawn(destroyedPlane, t.Position, t.Rotation);
         Freeze();
-        Fail(reason);
+        Fail(cause);
     }
 
     public IEnumerator StartAlert(float waitSec)
@@ -172,12 +175,12 @@ public sealed class PlayerTagDetector : Component
             lost = true;
             Runtime.Spawn(explosion, Transform.Position, Transform.Rotation);
             Freeze();
-            Fail(FailReason.Sea);
+            Fail(SeaLoss);
         }
         if (GetComponent<AeroplaneFlightModel>() != null)
         {
             lost = true;
-            Blast(FailReason.Sea);
+            Blast(SeaLoss);
             StopFlying();
         }
     }
@@ -190,12 +193,12 @@ public sealed class PlayerTagDetector : Component
             t.GetChild(i).Object.SetActive(false);
     }
 
-    private static void Fail(FailReason reason)
+    private static void Fail(LossCause cause)
     {
         var gm = GameManager.instance;
         if (gm == null) return;
         gm.gameOver = true;
-        gm.LevelFail(reason);
+        gm.LevelFail(cause);
     }
 
     private void StopFlying()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Sortie.Engine.Animation;
 using Sortie.Engine.Audio;
@@ -17,33 +16,26 @@ namespace Sortie.Game.Hazards;
 /// sets it off and loses the level.
 /// </summary>
 // Public field names are the scene data's: the designer's names, kept exactly.
-public sealed class TNT : Component
+public sealed class TNT : PlayerWatcher
 {
     public const float RemoveDelay = 4f;
     public const float BlastLifetime = 2f;
     public const float ObjectiveDelay = 3f;
-    public const float TargetPollInterval = 0.5f;
     public const float VehicleImpulseShare = 0.002f;
     public const string DoneTag = "Done";
 
-    /// <summary>The stored level on which destroying a post completes the objective.</summary>
-    public const int ObjectiveLevel = 11;
+    public static readonly LossCause Loss = new("set off a charge", "You set off a hidden charge.");
 
     public SceneObject? humVee;
     public SceneObject? enemySoldier;
 
-    /// <summary>Compared with the squared distance to the player: a range of 20 units is entered as 400.</summary>
-    public float maxRange;
     public SceneObject? blast;
     public float powerOfExplosion;
     public float explotionRadius;
     public float forceUpLiftValue;
     private SoundSource? audioSource;
-    private Vector3 playerPos;
-    private bool isInRange;
     private bool dead;
     private bool noTnt;
-    [SceneField] private Transform? target;
 
     // Reused so an explosion does not allocate lists.
     private readonly List<RigidBody> pieces = new();
@@ -57,8 +49,6 @@ public sealed class TNT : Component
 
     /// <summary>The post's own sound source, found when it first runs.</summary>
     public SoundSource? AudioSource => audioSource;
-    public bool IsInRange => isInRange;
-    public Transform? Target => target;
 
     protected override void OnStart()
     {
@@ -66,22 +56,12 @@ public sealed class TNT : Component
         StartRoutine(getTarget());
     }
 
-    /// <summary>Waits for the mission's active vehicle and takes it as the target, once.</summary>
-    public IEnumerator getTarget()
-    {
-        while (GameManager.instance == null || GameManager.instance.activePlayer == null)
-            yield return Wait.Seconds(TargetPollInterval);
-        target = GameManager.instance.activePlayer.Transform;
-    }
-
     protected override void OnFrame()
     {
-        var t = target;
-        if (t is null || t.Object.IsDestroyed) return;
-        playerPos = t.Position - Transform.Position;
-        isInRange = playerPos.LengthSquared() < maxRange;
+        if (LiveTarget is not { } t) return;
+        bool near = InRange(t);
         var charge = GetComponent<BoxCollider>();
-        if (!isInRange || dead || charge == null || charge.Enabled) return;
+        if (!near || dead || charge == null || charge.Enabled) return;
         SelfDetonate(t, charge);
     }
 
@@ -118,7 +98,7 @@ public sealed class TNT : Component
         {
             // Nothing survives the charge: the health bar empties with the blast.
             if (gm.playerHealth > 0f) gm.ReducePlayerHealth(gm.playerHealth);
-            gm.LevelFail(FailReason.Charge);
+            gm.LevelFail(Loss);
         }
         Finish(flash);
     }
@@ -131,12 +111,12 @@ public sealed class TNT : Component
         dead = true;
         var charge = GetComponent<BoxCollider>();
         if (charge != null) charge.Enabled = false;
-        var flash = SpawnBlast(Transform.Position, target?.Rotation ?? Transform.Rotation);
+        var flash = SpawnBlast(Transform.Position, Target?.Rotation ?? Transform.Rotation);
         StopHoldingDebris();
         ReleaseVehicle();
 
         var random = Runtime.Random;
-        var centre = target?.Position ?? Transform.Position;
+        var centre = Target?.Position ?? Transform.Position;
         foreach (var piece in Pieces())
         {
             piece.IsKinematic = false;
@@ -151,7 +131,7 @@ public sealed class TNT : Component
         Blasting.CharAll(enemySoldier, renderers);
         Blasting.CharAll(humVee, renderers);
         Finish(flash);
-        if (GameManager.instance != null && GameManager.instance.levelNo == ObjectiveLevel)
+        if (GameManager.instance != null && GameManager.instance.levelNo == LevelCatalogue.ChargeCompletesObjective)
             CallLater(nameof(objectiveUpdateCall), ObjectiveDelay);
     }
 
@@ -183,7 +163,7 @@ public sealed class TNT : Component
         if (gm == null || stats == null) return;
         int i = gm.objectiveCount;
         if (i >= 0 && i < stats.levelControlles.Count) stats.levelControlles[i]?.SetActive(false);
-        var t = target;
+        var t = Target;
         var engine = t?.Object.GetComponent<SoundSource>();
         if (engine != null) engine.Enabled = false;
         stats.removeTarget(i);

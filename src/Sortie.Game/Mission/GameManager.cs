@@ -218,7 +218,7 @@ public sealed class GameManager : Component
         stats.setCamera(i, true);
         stats.airStrikeCall(i);
         stats.setNavigation(i);
-        if (levelNo == 6)
+        if (levelNo == LevelCatalogue.EnvironmentHidden)
             Runtime.FindWithTag("Env")?.SetActive(false);
         Log.Info($"Level {levelNo + 1} started");
     }
@@ -269,15 +269,15 @@ public sealed class GameManager : Component
         camera.SetActive(true);
     }
 
-    public void LevelFail() => LevelFail(FailReason.Unknown);
+    public void LevelFail() => LevelFail(LossCause.Unknown);
 
     /// <summary>As <see cref="LevelFail()"/>, with the cause the lose dialog names.</summary>
-    public void LevelFail(FailReason reason)
+    public void LevelFail(LossCause cause)
     {
         if (miniMap != null) miniMap.Enabled = false;
         gameOver = true;
         if (UIManager.instance != null)
-            StartRoutine(UIManager.instance.GameOverUI(false, 2f, reason));
+            StartRoutine(UIManager.instance.GameOverUI(false, 2f, cause));
     }
 
     public void ReducePlayerHealth(float damage)
@@ -297,7 +297,7 @@ public sealed class GameManager : Component
             if (UIManager.instance != null)
             {
                 UIManager.instance.DisableAllControls();
-                StartRoutine(UIManager.instance.GameOverUI(false, 2f, FailReason.Health));
+                StartRoutine(UIManager.instance.GameOverUI(false, 2f, LossCause.Health));
             }
         }
     }

@@ -12,7 +12,4 @@ public static class SavedKeys
     /// <summary>1 once the level with this stored number has been won (the level tile shows it).</summary>
     public static string Won(int storedLevel) =>
         "Won.Level" + (storedLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>Stored number of the final level; winning it unlocks nothing.</summary>
-    public const int FinalLevel = 15;
 }

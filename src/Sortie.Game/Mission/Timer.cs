@@ -50,7 +50,7 @@ public sealed class Timer : Component
             seconds = 0f;
             stop = true;
             if (UIManager.instance != null)
-                StartRoutine(UIManager.instance.GameOverUI(false, 0f, FailReason.Time));
+                StartRoutine(UIManager.instance.GameOverUI(false, 0f, LossCause.Time));
         }
         if (timeSlider != null) timeSlider.Value = timeLeft;
         int whole = (int)(minutes * 60f + seconds);

@@ -25,7 +25,7 @@ public sealed class UIManager : Component
     public SceneObject? Next;
     public SceneObject? finalTxt;
     public bool gameOverOnce = true;
-    private FailReason specificLoss;
+    private LossCause? specificLoss;
     public AudioClip? winAud;
     public AudioClip? loseAud;
     public List<SoundSource> stopAudios = new();
@@ -54,14 +54,14 @@ public sealed class UIManager : Component
     /// After <paramref name="delayTime"/> seconds of game time, shows the win or lose dialog and
     /// freezes game time, unless a result was shown already. Runs under the component that starts it.
     /// </summary>
-    public IEnumerator GameOverUI(bool result, float delayTime) => GameOverUI(result, delayTime, FailReason.Unknown);
+    public IEnumerator GameOverUI(bool result, float delayTime) => GameOverUI(result, delayTime, LossCause.Unknown);
 
-    /// <summary>As <see cref="GameOverUI(bool, float)"/>; a lose dialog names <paramref name="reason"/>.</summary>
-    public IEnumerator GameOverUI(bool result, float delayTime, FailReason reason)
+    /// <summary>As <see cref="GameOverUI(bool, float)"/>; a lose dialog names <paramref name="cause"/>.</summary>
+    public IEnumerator GameOverUI(bool result, float delayTime, LossCause cause)
     {
         // A hazard that empties the health asks twice in one moment (health gone, then its own
         // cause): the lose dialog names the cause, whichever request's wait ends first.
-        if (!result && reason is not (FailReason.Unknown or FailReason.Health)) specificLoss = reason;
+        if (!result && cause.Specific) specificLoss = cause;
         // Its runner lives as long as this scene, so every wait begun here also ends.
         resultsOnTheirWay++;
         yield return Wait.Seconds(delayTime);
@@ -75,7 +75,7 @@ public sealed class UIManager : Component
             WinDialouge?.SetActive(true);
             Log.Info($"Level {LevelNumber} won");
             Runtime.Settings.SetInt(SavedKeys.Won(Runtime.Settings.GetInt(SavedKeys.CurrentLevel)), 1);
-            if (Runtime.Settings.GetInt(SavedKeys.CurrentLevel) == SavedKeys.FinalLevel)
+            if (Runtime.Settings.GetInt(SavedKeys.CurrentLevel) == LevelCatalogue.FinalLevel)
             {
                 finalTxt?.SetActive(true);
                 Next?.SetActive(false);
@@ -89,10 +89,10 @@ public sealed class UIManager : Component
         else
         {
             if (loseAud != null) source?.PlayOneShot(loseAud);
-            if (specificLoss != FailReason.Unknown) reason = specificLoss;
-            if (loseReasonText != null) loseReasonText.Text = FailReasons.Describe(reason);
+            if (specificLoss != null) cause = specificLoss;
+            if (loseReasonText != null) loseReasonText.Text = cause.Description;
             LoseDialouge?.SetActive(true);
-            Log.Info($"Level {LevelNumber} lost: {FailReasons.LogText(reason)}");
+            Log.Info($"Level {LevelNumber} lost: {cause.LogText}");
             SendMsgAndroidUtil.Instance?.ClickOpenUIBtn("GameLose", true);
         }
         StopAllAudios();
@@ -155,6 +155,21 @@ public sealed class UIManager : Component
         settings.SetInt(SavedKeys.CurrentLevel, settings.GetInt(SavedKeys.CurrentLevel) + 1);
         StartRoutine(Loading("GamePlay"));
         SendMsgAndroidUtil.Instance?.ClickSelectBtn("NextLevel");
+    }
+
+    /// <summary>Plays the run just ended again from the start, as it was played (the result dialogs' WATCH REPLAY).</summary>
+    public void WatchReplay()
+    {
+        var replays = Replays.ReplayServices.Of(Runtime);
+        if (replays.LastRun is not { } run)
+        {
+            Log.Error("WATCH REPLAY: this run was not recorded");
+            return;
+        }
+        replays.Pending = run;
+        Time.Scale = 1f;
+        StartRoutine(Loading("GamePlay"));
+        SendMsgAndroidUtil.Instance?.ClickSelectBtn("WatchReplay");
     }
 
     public void DisableAllControls()

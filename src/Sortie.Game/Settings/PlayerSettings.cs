@@ -19,6 +19,7 @@ public static class PlayerSettings
     public const string ShadowMapSize = "Settings.ShadowMapSize";
     public const string Antialiasing = "Settings.Antialiasing";
     public const string DrawDistance = "Settings.DrawDistance";
+    public const string RenderScale = "Settings.RenderScale";
     public const string MouseSensitivity = "Settings.MouseSensitivity";
     public const string PadSensitivity = "Settings.PadSensitivity";
     public const string InvertPitch = "Settings.InvertPitch";
@@ -30,6 +31,9 @@ public static class PlayerSettings
     public static readonly string[] MusicClips = ["synth:win", "synth:lose"];
 
     private static readonly QualityPreset defaults = QualityPreset.All[QualityPreset.Default];
+
+    /// <summary>Percent of the window's size the 3D view is drawn at.</summary>
+    public static readonly int[] RenderScales = [50, 67, 75, 100];
 
     /// <summary>Reads a setting: its saved value when that is one of <paramref name="allowed"/> (any value when null), else the default.</summary>
     public static int Get(SettingsStore store, string key, int fallback, int[]? allowed = null)
@@ -49,11 +53,25 @@ public static class PlayerSettings
         ShadowMapSize => defaults.ShadowMapSize,
         Antialiasing => defaults.Antialiasing ? 1 : 0,
         DrawDistance => defaults.DrawDistance,
+        RenderScale => defaults.RenderScale,
         MouseSensitivity or PadSensitivity => 100,
         _ => 0,
     };
 
-    public static int Read(SettingsStore store, string key, int[]? allowed = null) => Get(store, key, DefaultOf(key), allowed);
+    public static int Read(SettingsStore store, string key, int[]? allowed = null) =>
+        key == RenderScale ? ReadRenderScale(store) : Get(store, key, DefaultOf(key), allowed);
+
+    /// <summary>
+    /// The player's render scale; without one saved, that of the preset the other graphics choices match, so
+    /// settings saved before there was a scale keep their preset's look.
+    /// </summary>
+    private static int ReadRenderScale(SettingsStore store)
+    {
+        int preset = QualityPreset.Match((ShadowQuality)Get(store, Shadows, DefaultOf(Shadows), [0, 1, 2]),
+            Get(store, ShadowMapSize, DefaultOf(ShadowMapSize)), Get(store, Antialiasing, DefaultOf(Antialiasing)) != 0,
+            Get(store, DrawDistance, DefaultOf(DrawDistance)));
+        return Get(store, RenderScale, preset >= 0 ? QualityPreset.All[preset].RenderScale : DefaultOf(RenderScale), RenderScales);
+    }
 
     /// <summary>Puts every saved choice into effect: sound mix, graphics, sensitivities, pitch.</summary>
     public static void Apply(Runtime runtime)
@@ -72,6 +90,7 @@ public static class PlayerSettings
         g.ShadowMapSize = Read(store, ShadowMapSize, [512, 1024, 2048, 4096]);
         g.Antialiasing = Read(store, Antialiasing, [0, 1]) != 0;
         g.DrawDistance = Read(store, DrawDistance, [250, 400, 700, 1000, 1500]);
+        g.RenderScale = Read(store, RenderScale) / 100f;
 
         var input = runtime.Input;
         input.OnScreenSensitivity = Percent(store, MouseSensitivity, 400);

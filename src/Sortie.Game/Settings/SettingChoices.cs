@@ -50,13 +50,14 @@ public static class SettingChoices
             new("QUALITY PRESET", Array.ConvertAll(QualityPreset.All, p => p.Name),
                 () => QualityPreset.Match((ShadowQuality)PlayerSettings.Read(store, PlayerSettings.Shadows),
                     PlayerSettings.Read(store, PlayerSettings.ShadowMapSize), PlayerSettings.Read(store, PlayerSettings.Antialiasing) != 0,
-                    PlayerSettings.Read(store, PlayerSettings.DrawDistance)),
+                    PlayerSettings.Read(store, PlayerSettings.DrawDistance), PlayerSettings.Read(store, PlayerSettings.RenderScale)),
                 i => ChoosePreset(runtime, QualityPreset.All[i])),
             new("SHADOWS", ["OFF", "LOW", "HIGH"], () => PlayerSettings.Read(store, PlayerSettings.Shadows, [0, 1, 2]),
                 i => Save(runtime, PlayerSettings.Shadows, i)),
             Levels("SHADOW MAP", PlayerSettings.ShadowMapSize, mapSizes, ""),
             OnOff("ANTI-ALIASING", PlayerSettings.Antialiasing, "ON (RESTART)"),
             Levels("DRAW DISTANCE", PlayerSettings.DrawDistance, distances, " M"),
+            Levels("RENDER SCALE", PlayerSettings.RenderScale, PlayerSettings.RenderScales, "%"),
         };
         var controls = new List<SettingChoice>
         {
@@ -81,6 +82,7 @@ public static class SettingChoices
         store.SetInt(PlayerSettings.ShadowMapSize, p.ShadowMapSize);
         store.SetInt(PlayerSettings.Antialiasing, p.Antialiasing ? 1 : 0);
         store.SetInt(PlayerSettings.DrawDistance, p.DrawDistance);
+        store.SetInt(PlayerSettings.RenderScale, p.RenderScale);
         PlayerSettings.Apply(runtime);
     }
 

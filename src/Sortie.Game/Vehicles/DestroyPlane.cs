@@ -1,5 +1,6 @@
 using Sortie.Engine.Core;
 using Sortie.Engine.Physics;
+using Sortie.Game.Hazards;
 using Sortie.Game.Mission;
 
 namespace Sortie.Game.Vehicles;
@@ -23,7 +24,7 @@ public sealed class DestroyPlane : Component
         // the contact detector fails only a fast crash, and left alone the player had no vehicle.
         var gm = GameManager.instance;
         if (gm != null && !gm.gameOver && ReferenceEquals(gm.activePlayer, Object))
-            gm.LevelFail(FailReason.Crash);
+            gm.LevelFail(PlayerTagDetector.CrashLoss);
     }
 
     /// <summary>Target of the crash's timed call; does nothing.</summary>

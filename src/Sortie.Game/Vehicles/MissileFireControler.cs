@@ -13,12 +13,6 @@ namespace Sortie.Game.Vehicles;
 // Public field names are the scene data's: the designer's names, kept exactly.
 public sealed class MissileFireControler : Component
 {
-    /// <summary>On this stored level the fire button is hidden.</summary>
-    public const int LevelWithoutFireButton = 13;
-
-    public const float ShakePower = 0.15f;
-    public const float ShakeDuration = 0.2f;
-
     public Transform? missleSpawnPoint;
     public float missileRate = 2f;
     public float rotationSpeed = 1f;
@@ -46,7 +40,7 @@ public sealed class MissileFireControler : Component
         rb = GetComponent<RigidBody>();
         myAudio = GetComponent<SoundSource>();
         var gm = GameManager.instance;
-        if (gm != null && gm.levelNo == LevelWithoutFireButton)
+        if (gm != null && gm.levelNo == LevelCatalogue.WithoutFireButton)
             missileButton?.SetActive(false);
     }
 
@@ -81,7 +75,7 @@ public sealed class MissileFireControler : Component
         if (gm != null && cameras != null && gm.objectiveCount >= 0 && gm.objectiveCount < cameras.Count)
         {
             var camera = cameras[gm.objectiveCount];
-            if (camera != null) camera.GetComponent<ShakeObject>()?.ShakeCamera(ShakePower, ShakeDuration);
+            if (camera != null) camera.GetComponent<ShakeObject>()?.ShakeForShot();
         }
     }
 

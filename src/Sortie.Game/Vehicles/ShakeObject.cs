@@ -16,12 +16,19 @@ public sealed class ShakeObject : Component
     /// <summary>Radius of the random displacement, in world units.</summary>
     public float shakeAmount;
 
+    /// <summary>The jolt of a missile fired by the player's vehicle: world units of displacement, and seconds.</summary>
+    public const float ShotPower = 0.15f;
+    public const float ShotDuration = 0.2f;
+
     /// <summary>Starts a shake, replacing one in progress.</summary>
     public void ShakeCamera(float shakePower, float shakeDuration)
     {
         shakeTimer = shakeDuration;
         shakeAmount = shakePower;
     }
+
+    /// <summary>Starts the shake of a missile shot.</summary>
+    public void ShakeForShot() => ShakeCamera(ShotPower, ShotDuration);
 
     protected override void OnFrame()
     {

@@ -17,9 +17,6 @@ public sealed class TankController : Component
     /// <summary>Reverse torque is two thirds of forward torque.</summary>
     public const float ReverseDivisor = -1.5f;
 
-    public const float ShakeTime = 0.2f;
-    public const float ShakeAmount = 0.15f;
-
     public SceneObject? tankControlles;
     public WheelCollider[] tankWheels = [];
     public Transform? mainCam;
@@ -109,11 +106,7 @@ public sealed class TankController : Component
         spawnedMissile = MissileLaunch.Launch(Runtime, missile, missleSpawnPoint, rb, missileSpeedAdjustment) ?? spawnedMissile;
 
         var shake = mainCam is null ? null : mainCam.Object.GetComponent<ShakeObject>();
-        if (shake != null)
-        {
-            shake.shakeTimer = ShakeTime;
-            shake.shakeAmount = ShakeAmount;
-        }
+        if (shake != null) shake.ShakeForShot();
     }
 
     private float TrackOffsetX => tankTrack?.MainTextureOffset.X ?? 0f;

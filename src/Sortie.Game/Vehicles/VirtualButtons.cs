@@ -1,7 +1,7 @@
 namespace Sortie.Game.Vehicles;
 
 /// <summary>The virtual input buttons and axes the vehicles read, as the on-screen controls register them.</summary>
-internal static class VirtualButtons
+public static class VirtualButtons
 {
     public const string Throttle = "Throttle";
     public const string Reverse = "Reverse";

@@ -11,7 +11,7 @@ namespace Sortie.Packages.Traffic;
 /// <see cref="spawnRadius"/>. Cars cruise at their lane's speed, keep <see cref="spacing"/> to the car
 /// ahead, on their lane or on another where lanes share a road, merge or cross, and stop for any
 /// vehicle in front of them; beyond <see cref="despawnRadius"/> they go back to
-/// the pool. A car never appears within <see cref="hiddenSpawnDistance"/> in front of the drawing
+/// the pool. A car never appears within <see cref="hiddenSpawnDistance"/> in front of the player's
 /// camera, nor on top of another vehicle. Moving the spawner (or parenting it under a camera) takes
 /// the traffic along. The cars are kinematic bodies, so they push what they meet and nothing pushes them.
 /// </summary>
@@ -48,7 +48,7 @@ public sealed class TrafficSpawner : Component
 
     public float braking = 9f;
 
-    /// <summary>No car appears this close in front of the drawing camera.</summary>
+    /// <summary>No car appears this close in front of the player's camera (a spectator's does not count).</summary>
     public float hiddenSpawnDistance = 60f;
 
     /// <summary>Spawn attempts per physics step while the traffic is short of cars.</summary>
@@ -252,7 +252,7 @@ public sealed class TrafficSpawner : Component
 
     private bool InCameraView(Vector3 position)
     {
-        var camera = RenderWorld.Of(Runtime).ActiveCamera;
+        var camera = RenderWorld.Of(Runtime).PlayerCamera;
         if (camera == null) return false;
         var t = camera.Transform;
         var to = position - t.Position;

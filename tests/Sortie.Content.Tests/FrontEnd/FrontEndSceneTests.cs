@@ -61,7 +61,7 @@ public sealed class FrontEndSceneTests
         fe.Host.Step();
 
         int lastOpen = 0;
-        for (int n = 1; n <= 16; n++)
+        for (int n = 1; n <= LevelCatalogue.Count; n++)
         {
             bool built = Built(n);
             bool isOpen = n <= open && built;
@@ -75,7 +75,7 @@ public sealed class FrontEndSceneTests
         }
         Assert.Equal(error, fe.Host.Log.Errors.Any(e => e.Contains("UnlockedLevels")));
 
-        if (lastOpen < 16)
+        if (lastOpen < LevelCatalogue.Count)
         {
             // A closed tile does not start a level: it says why, and shakes.
             int closed = lastOpen + 1;

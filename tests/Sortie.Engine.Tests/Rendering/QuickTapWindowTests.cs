@@ -4,6 +4,7 @@ using Sortie.Engine.Core;
 using Sortie.Engine.Desktop;
 using Sortie.Engine.Interface;
 using Sortie.Engine.Rendering;
+using Sortie.Tests.Shared;
 
 namespace Sortie.Engine.Tests.Rendering;
 

@@ -2,13 +2,14 @@ using System.Numerics;
 using Sortie.Engine.Core;
 using Sortie.Engine.Desktop;
 using Sortie.Engine.Rendering;
+using Sortie.Tests.Shared;
 
 namespace Sortie.Engine.Tests.Rendering;
 
 [Collection(WindowCollection.Name)]
 public class RenderedSmokeTests
 {
-    private static SceneObject Shape(Runtime rt, PrimitiveMesh mesh, Vector3 position, Color color, bool unlit = false)
+    internal static SceneObject Shape(Runtime rt, PrimitiveMesh mesh, Vector3 position, Color color, bool unlit = false)
     {
         var o = new SceneObject(mesh.ToString());
         o.Transform.LocalPosition = position;
@@ -20,11 +21,9 @@ public class RenderedSmokeTests
         return o;
     }
 
-    [DisplayFact]
-    public void TheWindowDrawsTheSceneWherePutWithPlusXOnTheRight()
+    /// <summary>A camera 8 m back and 2 m up looking along +Z, and the sun.</summary>
+    internal static Camera CameraAndSun(Runtime rt)
     {
-        using var session = new Session(new SessionOptions());
-        var rt = session.Runtime;
         var camObj = new SceneObject("Camera");
         camObj.Transform.LocalPosition = new Vector3(0, 2, -8);
         var cam = camObj.AddComponent<Camera>();
@@ -33,6 +32,15 @@ public class RenderedSmokeTests
         sun.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
         sun.AddComponent<Light>();
         rt.Add(sun);
+        return cam;
+    }
+
+    [DisplayFact]
+    public void TheWindowDrawsTheSceneWherePutWithPlusXOnTheRight()
+    {
+        using var session = new Session(new SessionOptions());
+        var rt = session.Runtime;
+        var cam = CameraAndSun(rt);
         Shape(rt, PrimitiveMesh.Plane, Vector3.Zero, new Color(0.3f, 0.6f, 0.3f));
         var red = Shape(rt, PrimitiveMesh.Cube, new Vector3(3, 2, 0), new Color(0.9f, 0.15f, 0.1f));
         var blue = Shape(rt, PrimitiveMesh.Sphere, new Vector3(-3, 2, 0), new Color(0.1f, 0.2f, 0.9f));

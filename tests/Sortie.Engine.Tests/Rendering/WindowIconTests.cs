@@ -3,6 +3,7 @@ using Raylib_cs;
 using Sortie.Engine.Core;
 using Sortie.Engine.Desktop;
 using Sortie.Engine.Diagnostics;
+using Sortie.Tests.Shared;
 
 namespace Sortie.Engine.Tests.Rendering;
 

@@ -172,6 +172,48 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void AReadOnlyCopyTakesTheChosenEntriesAndLeavesTheFolderAsItWas()
+    {
+        var missing = SettingsStore.ReadOnlyCopy(folder, _ => true);
+        Assert.False(missing.HasKey("CurrentLevel"));
+        Assert.False(Directory.Exists(folder));
+
+        var store = SettingsStore.Open(folder);
+        store.SetInt("Keep.Number", 3);
+        store.SetString("Keep.Text", "x");
+        store.SetInt("CurrentLevel", 5);
+        var before = File.ReadAllBytes(SettingsPath);
+
+        var copy = SettingsStore.ReadOnlyCopy(folder, key => key.StartsWith("Keep.", StringComparison.Ordinal));
+        copy.SetInt("Keep.Number", 4);
+        copy.SetInt("UnlockedLevels", 9);
+
+        Assert.Equal(3, SettingsStore.ReadOnlyCopy(folder, _ => true).GetInt("Keep.Number"));
+        Assert.Equal("x", copy.GetString("Keep.Text"));
+        Assert.False(copy.HasKey("CurrentLevel"));
+        Assert.False(copy.HasKey(SettingsStore.WrittenByKey));
+        Assert.Null(copy.FilePath);
+        Assert.Equal(before, File.ReadAllBytes(SettingsPath));
+    }
+
+    [Fact]
+    public void AReadOnlyCopyOfADamagedFileSaysSoOnceAndNeitherMovesNorRewritesIt()
+    {
+        TestErrors.Expect("are damaged (");
+        Directory.CreateDirectory(folder);
+        var content = "sortie-settings 1\nA=5\nCurrentLevel=1"u8.ToArray();
+        File.WriteAllBytes(SettingsPath, content);
+        using var log = LogCapture.Start();
+
+        var copy = SettingsStore.ReadOnlyCopy(folder, _ => true);
+
+        Assert.Contains("cut short", Assert.Single(log.Errors));
+        Assert.Equal(5, copy.GetInt("A"));
+        Assert.Equal([SettingsPath], Directory.GetFiles(folder));
+        Assert.Equal(content, File.ReadAllBytes(SettingsPath));
+    }
+
+    [Fact]
     public void AFolderInPlaceOfTheFileIsSaidAtStartAndOnlyOnce()
     {
         TestErrors.Expect("is a folder, not a file");

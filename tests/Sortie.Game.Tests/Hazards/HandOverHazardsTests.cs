@@ -13,35 +13,26 @@ public sealed class HandOverHazardsTests
     // objective 1.
     private static HeadlessHost Level(int from = 1, int to = int.MaxValue, string strikeFields = "")
     {
-        const string last = "          - { name: Controls2, id: controls2, active: false }";
         string strike = $$"""
-
-                      - name: Bombers
-                        components:
-                          - AirStrikeOnLeg: { strike: "@strike", fromObjective: {{from}}, toObjective: {{to}} }
-                      - name: Strike
-                        id: strike
-                        active: false
-                        components:
-                          - AirStrike: { maxRange: 5, mask: 1{{strikeFields}} }
-                        children: [{ name: Warning, active: false }]
-                      - name: Waker
-                        components:
-                          - WakeOnObjective: { objects: ["@turret"], objective: 1 }
-                      - name: Turret
-                        id: turret
-                        active: false
-                        components:
-                          - EnemyFire: { maxRange: 1600 }
+            - name: Bombers
+              components:
+                - AirStrikeOnLeg: { strike: "@strike", fromObjective: {{from}}, toObjective: {{to}} }
+            - name: Strike
+              id: strike
+              active: false
+              components:
+                - AirStrike: { maxRange: 5, mask: 1{{strikeFields}} }
+              children: [{ name: Warning, active: false }]
+            - name: Waker
+              components:
+                - WakeOnObjective: { objects: ["@turret"], objective: 1 }
+            - name: Turret
+              id: turret
+              active: false
+              components:
+                - EnemyFire: { maxRange: 1600 }
             """;
-        Assert.Contains(last, ParkingFixture.Yaml);
-        var host = new HeadlessHost();
-        GameManager.playStory = true;
-        Assert.True(host.LoadSceneText(ParkingFixture.Yaml.Replace(last, last + strike), "GamePlay"), string.Join("\n", host.Log.Errors));
-        host.Step();
-        GameManager.instance!.DeactiveMissionDialog();
-        host.Step();
-        return host;
+        return new ParkingFixture(scenery: strike).Host;
     }
 
     [Theory]

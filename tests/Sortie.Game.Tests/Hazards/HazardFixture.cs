@@ -2,6 +2,7 @@ using System.Numerics;
 using Sortie.Engine.Core;
 using Sortie.Engine.Physics;
 using Sortie.Game.Mission;
+using Sortie.Game.Tests.Mission;
 using Sortie.Game.Tests.Vehicles;
 
 namespace Sortie.Game.Tests.Hazards;
@@ -16,99 +17,93 @@ namespace Sortie.Game.Tests.Hazards;
 internal sealed class HazardFixture : IDisposable
 {
     private const string PlaneYaml = """
-                  - name: Plane
-                    id: vehicle
-                    tag: Player
-                    active: false
-                    components:
-                      - RigidBody: { UseGravity: false, Mass: 10 }
-                      - BoxCollider: { Size: [2, 1, 4] }
-                      - AeroplaneFlightModel: { applyForces: false }   # moved by its set velocity only
-                      - AeroplaneUserInput: {}
-                      - SoundSource: {}
-                      - PlayerTagDetector:
-                          explosion: { prefab: weapons/Explosion }
-                          destroyedPlane: { prefab: weapons/Wreck }
-                          cityRangeSpeedAlert: "@alert"
-                    children:
-                      - name: camTarget
-                      - name: Body
-                        components: [{ MeshRenderer: {} }]
+        - name: Plane
+          id: vehicle
+          tag: Player
+          active: false
+          components:
+            - RigidBody: { UseGravity: false, Mass: 10 }
+            - BoxCollider: { Size: [2, 1, 4] }
+            - AeroplaneFlightModel: { applyForces: false }   # moved by its set velocity only
+            - AeroplaneUserInput: {}
+            - SoundSource: {}
+            - PlayerTagDetector:
+                explosion: { prefab: weapons/Explosion }
+                destroyedPlane: { prefab: weapons/Wreck }
+                cityRangeSpeedAlert: "@alert"
+          children:
+            - name: camTarget
+            - name: Body
+              components: [{ MeshRenderer: {} }]
         """;
 
     private const string TruckYaml = """
-                  - name: Truck
-                    id: vehicle
-                    tag: Player
-                    active: false
-                    components:
-                      - RigidBody: { UseGravity: false, Mass: 10 }
-                      - BoxCollider: { Size: [2, 1, 4] }
-                      - SoundSource: {}
-                      - PlayerTagDetector:
-                          explosion: { prefab: weapons/Explosion }
-                          cityRangeSpeedAlert: "@alert"
-                    children:
-                      - name: camTarget
-                      - name: WheelsFront
-                        position: [0, -0.6, 1.5]
-                        components: [{ BoxCollider: { Size: [2.2, 0.4, 0.6] } }, { MeshRenderer: {} }]
-                      - name: WheelsBack
-                        position: [0, -0.6, -1.5]
-                        components: [{ BoxCollider: { Size: [2.2, 0.4, 0.6] } }, { MeshRenderer: {} }]
+        - name: Truck
+          id: vehicle
+          tag: Player
+          active: false
+          components:
+            - RigidBody: { UseGravity: false, Mass: 10 }
+            - BoxCollider: { Size: [2, 1, 4] }
+            - SoundSource: {}
+            - PlayerTagDetector:
+                explosion: { prefab: weapons/Explosion }
+                cityRangeSpeedAlert: "@alert"
+          children:
+            - name: camTarget
+            - name: WheelsFront
+              position: [0, -0.6, 1.5]
+              components: [{ BoxCollider: { Size: [2.2, 0.4, 0.6] } }, { MeshRenderer: {} }]
+            - name: WheelsBack
+              position: [0, -0.6, -1.5]
+              components: [{ BoxCollider: { Size: [2.2, 0.4, 0.6] } }, { MeshRenderer: {} }]
         """;
 
     public HazardFixture(string scenery = "", bool plane = true, float health = 100, string airStrike = "", string stats = "", string vehicle = "")
     {
         Host = TestContent.Host();
         GameManager.playStory = true;
-        string strikeObj = airStrike.Length > 0 ? "airStrikeObj: \"@strike\"" : "";
-        string strikeOn = airStrike.Length > 0 ? "activeAirStrike: true" : "";
-        string yaml = $$"""
-            format: 1
-            objects:
-              - name: GameController
-                components:
-                  - GameManager: { Levels: "@levels", missionInstructionBox: "@dialog", miniMap: "@hud:WaypointHud", playerHealth: {{health}}, HealthSlider: "@health:Slider" }
-                  - Timer: {}
-              - name: Hud
-                id: hud
-                components:
-                  - WaypointHud: { entries: [{ hidden: true }, { hidden: true }] }
-              - name: ResultController
-                components:
-                  - UIManager: { WinDialouge: "@win", LoseDialouge: "@lose", loseReasonText: "@reason:Label" }
-              - name: Levels
-                id: levels
-                children:
-                  - name: Level
-                    active: false
-                    components:
-                      - LevelStats:
-                          player: ["@vehicle", "@vehicle"]
-                          cameras: ["@cam", "@cam"]
-                          levelControlles: ["@controls", "@controls"]
-                          objectives: ["@o1", "@o2"]
-                          spawnPoints: ["@spawn", "@spawn"]
-                          {{strikeObj}}
-                          {{strikeOn}}
-                          {{stats}}
-                    children:
-                      - name: Story
-                      - { name: O1, id: o1, active: false, children: [{ name: indicator box, position: [0, 0, 300] }] }
-                      - { name: O2, id: o2, active: false, children: [{ name: indicator box, position: [300, 0, 0] }] }
-                      - { name: Spawn, id: spawn }
-                      - { name: Cam, id: cam, active: false }
-                      - { name: Controls, id: controls, active: false }
-            {{(vehicle.Length > 0 ? Indent(vehicle) : plane ? PlaneYaml : TruckYaml)}}
-            {{Indent(airStrike)}}
-            {{Indent(scenery)}}
-              - { name: Alert, id: alert, active: false }
-              - { name: Dialog, id: dialog, active: false }
-              - { name: Win, id: win, active: false }
-              - { name: Lose, id: lose, active: false, children: [{ name: Reason, id: reason, components: [{ Label: {} }] }] }
-              - { name: Health, id: health, components: [{ Slider: { MaxValue: {{health}}, Value: {{health}} } }] }
-            """;
+        string strike = airStrike.Length > 0 ? "airStrikeObj: \"@strike\"\nactiveAirStrike: true" : "";
+        string yaml = new MissionSceneYaml
+        {
+            GameManager = $$"""
+                miniMap: "@hud:WaypointHud"
+                playerHealth: {{health}}
+                HealthSlider: "@health:Slider"
+                """,
+            ControllerComponents = "- Timer: {}",
+            UiManager = "loseReasonText: \"@reason:Label\"",
+            Levels = [new("Level", $$"""
+                player: ["@vehicle", "@vehicle"]
+                cameras: ["@cam", "@cam"]
+                levelControlles: ["@controls", "@controls"]
+                objectives: ["@o1", "@o2"]
+                spawnPoints: ["@spawn", "@spawn"]
+                {{strike}}
+                {{stats}}
+                """, $$"""
+                - name: Story
+                - { name: O1, id: o1, active: false, children: [{ name: indicator box, position: [0, 0, 300] }] }
+                - { name: O2, id: o2, active: false, children: [{ name: indicator box, position: [300, 0, 0] }] }
+                - { name: Spawn, id: spawn }
+                - { name: Cam, id: cam, active: false }
+                - { name: Controls, id: controls, active: false }
+                {{(vehicle.Length > 0 ? vehicle : plane ? PlaneYaml : TruckYaml)}}
+                {{airStrike}}
+                {{scenery}}
+                """)],
+            Objects = $$"""
+                - name: Hud
+                  id: hud
+                  components:
+                    - WaypointHud: { entries: [{ hidden: true }, { hidden: true }] }
+                - { name: Alert, id: alert, active: false }
+                - { name: Dialog, id: dialog, active: false }
+                - { name: Win, id: win, active: false }
+                - { name: Lose, id: lose, active: false, children: [{ name: Reason, id: reason, components: [{ Label: {} }] }] }
+                - { name: Health, id: health, components: [{ Slider: { MaxValue: {{health}}, Value: {{health}} } }] }
+                """,
+        }.Text;
         Assert.True(Host.LoadSceneText(yaml, "GamePlay"), string.Join("\n", Host.Log.Errors));
         Host.Step();
         Gm.DeactiveMissionDialog();
@@ -145,16 +140,5 @@ internal sealed class HazardFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-    }
-
-    // Scenery is written at the indentation of a level's children.
-    private static string Indent(string yaml)
-    {
-        if (yaml.Length == 0) return "";
-        var lines = yaml.Replace("\r", "").Split('\n');
-        var sb = new System.Text.StringBuilder();
-        foreach (var line in lines)
-            sb.Append("          ").Append(line).Append('\n');
-        return sb.ToString();
     }
 }

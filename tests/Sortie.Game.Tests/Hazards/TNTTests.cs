@@ -4,6 +4,7 @@ using Sortie.Engine.Core;
 using Sortie.Engine.Physics;
 using Sortie.Engine.Rendering;
 using Sortie.Game.Hazards;
+using Sortie.Game.Mission;
 
 namespace Sortie.Game.Tests.Hazards;
 
@@ -92,7 +93,7 @@ public sealed class TNTTests
     public void An_air_strike_bomb_landing_on_a_post_leaves_it_standing_and_completes_nothing()
     {
         using var f = Fixture();
-        f.Gm.levelNo = TNT.ObjectiveLevel;
+        f.Gm.levelNo = LevelCatalogue.ChargeCompletesObjective;
         Tnt(f).EnableTNT();   // the charge's own collider is what the bomb meets
         f.Host.AddFromText("""
             format: 1

@@ -11,132 +11,124 @@ namespace Sortie.Game.Tests.Mission;
 /// </summary>
 internal sealed class MissionFixture : IDisposable
 {
-    public const string Yaml = """
-        format: 1
-        objects:
-          - name: GameController
-            id: gm
-            components:
-              - GameManager:
-                  Levels: "@levels"
-                  pauseButton: "@pause"
-                  missionInstructionBox: "@dialog"
-                  missionText: "@text:Label"
-                  HealthSlider: "@health:Slider"
-                  playerHealth: 10
-                  targetTime: 90
-              - Timer: { timeSlider: "@countdown:Slider" }
-              - SoundSource: {}
-          - name: ResultController
-            components:
-              - UIManager:
-                  Controls: ["@controls"]
-                  PauseDialouge: "@pauseDialog"
-                  LoadingDialouge: "@loading"
-                  WinDialouge: "@win"
-                  LoseDialouge: "@lose"
-                  Next: "@next"
-                  finalTxt: "@final"
-                  winAud: { clip: "synth:win" }
-                  loseAud: { clip: "synth:lose" }
-                  stopAudios: ["@music:SoundSource"]
-                  loseReasonText: "@reason:Label"
-          - name: Music
-            id: music
-            components:
-              - SoundSource: { Clip: { clip: "synth:engine" }, Loop: true, PlayOnStart: true }
-          - name: Levels
-            id: levels
-            children:
-              - name: LevelA
-                active: false
-                components:
-                  - LevelStats:
-                      time: 120
-                      animScene: ["@storyA1", "@storyA2"]
-                      scenesTime: [1, 1]
-                      player: ["@carA"]
-                      cameras: ["@camA"]
-                      levelControlles: ["@controls"]
-                      objectives: ["@objA"]
-                      spawnPoints: ["@spawnA"]
-                      missionText: "Go!"
-                children:
-                  - name: Story
-                    children:
-                      - { name: StoryA1, id: storyA1, active: false }
-                      - { name: StoryA2, id: storyA2, active: false }
-                  - name: ObjectiveA
-                    id: objA
-                    active: false
-                    children:
-                      - name: indicator box
-                  - name: SpawnA
-                    id: spawnA
-                    position: [5, 0, 7]
-                    rotation: [0, 90, 0]
-                  - name: VehicleA
-                    id: carA
-                    active: false
-                    children:
-                      - name: camTarget
-                  - { name: CameraA, id: camA, active: false }
-              - name: LevelB
-                active: false
-                components:
-                  - LevelStats:
-                      player: ["@vB", "@vB", "@vB"]
-                      cameras: ["@camB", "@camB", "@camB"]
-                      levelControlles: ["@controls", "@controls", "@controls"]
-                      objectives: ["@o1", "@o2", "@o3"]
-                      spawnPoints: ["@sB", "@sB", "@sB"]
-                      missionText: "Three"
-                children:
-                  - name: Story
-                  - { name: O1, id: o1, active: false, children: [{ name: indicator box }] }
-                  - { name: O2, id: o2, active: false, children: [{ name: indicator box }] }
-                  - { name: O3, id: o3, active: false, children: [{ name: indicator box }] }
-                  - { name: SB, id: sB }
-                  - { name: VB, id: vB, active: false }
-                  - { name: CamB, id: camB, active: false }
-          - name: Ui
-            components:
-              - Canvas: {}
-            children:
-              - { name: Pause, id: pause, active: false }
-              - name: Dialog
-                id: dialog
-                active: false
-                children:
-                  - name: Text
-                    id: text
-                    components:
-                      - Label: {}
-                      - SoundSource: { Clip: { clip: "synth:type" } }
-              - { name: Controls, id: controls, active: false }
-              - name: Health
-                id: health
-                components:
-                  - Slider: { MaxValue: 10, Value: 10 }
-              - name: Countdown
-                id: countdown
-                active: false   # as on the play HUD: shown once a countdown runs
-                components:
-                  - Slider: {}
-              - { name: PauseDialog, id: pauseDialog, active: false }
-              - { name: Loading, id: loading, active: false }
-              - name: Win
-                id: win
-                active: false
-                children:
-                  - { name: Next, id: next }
-                  - { name: Final, id: final, active: false }
-              - name: Lose
-                id: lose
-                active: false
-                children:
-                  - { name: Reason, id: reason, components: [{ Label: {} }] }
-        """;
+    public static readonly string Yaml = new MissionSceneYaml
+    {
+        GameManager = """
+            pauseButton: "@pause"
+            missionText: "@text:Label"
+            HealthSlider: "@health:Slider"
+            playerHealth: 10
+            targetTime: 90
+            """,
+        ControllerComponents = """
+            - Timer: { timeSlider: "@countdown:Slider" }
+            - SoundSource: {}
+            """,
+        UiManager = """
+            Controls: ["@controls"]
+            PauseDialouge: "@pauseDialog"
+            LoadingDialouge: "@loading"
+            Next: "@next"
+            finalTxt: "@final"
+            winAud: { clip: "synth:win" }
+            loseAud: { clip: "synth:lose" }
+            stopAudios: ["@music:SoundSource"]
+            loseReasonText: "@reason:Label"
+            """,
+        Levels =
+        [
+            new("LevelA", """
+                time: 120
+                animScene: ["@storyA1", "@storyA2"]
+                scenesTime: [1, 1]
+                player: ["@carA"]
+                cameras: ["@camA"]
+                levelControlles: ["@controls"]
+                objectives: ["@objA"]
+                spawnPoints: ["@spawnA"]
+                missionText: "Go!"
+                """, """
+                - name: Story
+                  children:
+                    - { name: StoryA1, id: storyA1, active: false }
+                    - { name: StoryA2, id: storyA2, active: false }
+                - name: ObjectiveA
+                  id: objA
+                  active: false
+                  children:
+                    - name: indicator box
+                - name: SpawnA
+                  id: spawnA
+                  position: [5, 0, 7]
+                  rotation: [0, 90, 0]
+                - name: VehicleA
+                  id: carA
+                  active: false
+                  children:
+                    - name: camTarget
+                - { name: CameraA, id: camA, active: false }
+                """),
+            new("LevelB", """
+                player: ["@vB", "@vB", "@vB"]
+                cameras: ["@camB", "@camB", "@camB"]
+                levelControlles: ["@controls", "@controls", "@controls"]
+                objectives: ["@o1", "@o2", "@o3"]
+                spawnPoints: ["@sB", "@sB", "@sB"]
+                missionText: "Three"
+                """, """
+                - name: Story
+                - { name: O1, id: o1, active: false, children: [{ name: indicator box }] }
+                - { name: O2, id: o2, active: false, children: [{ name: indicator box }] }
+                - { name: O3, id: o3, active: false, children: [{ name: indicator box }] }
+                - { name: SB, id: sB }
+                - { name: VB, id: vB, active: false }
+                - { name: CamB, id: camB, active: false }
+                """),
+        ],
+        Objects = """
+            - name: Music
+              id: music
+              components:
+                - SoundSource: { Clip: { clip: "synth:engine" }, Loop: true, PlayOnStart: true }
+            - name: Ui
+              components:
+                - Canvas: {}
+              children:
+                - { name: Pause, id: pause, active: false }
+                - name: Dialog
+                  id: dialog
+                  active: false
+                  children:
+                    - name: Text
+                      id: text
+                      components:
+                        - Label: {}
+                        - SoundSource: { Clip: { clip: "synth:type" } }
+                - { name: Controls, id: controls, active: false }
+                - name: Health
+                  id: health
+                  components:
+                    - Slider: { MaxValue: 10, Value: 10 }
+                - name: Countdown
+                  id: countdown
+                  active: false   # as on the play HUD: shown once a countdown runs
+                  components:
+                    - Slider: {}
+                - { name: PauseDialog, id: pauseDialog, active: false }
+                - { name: Loading, id: loading, active: false }
+                - name: Win
+                  id: win
+                  active: false
+                  children:
+                    - { name: Next, id: next }
+                    - { name: Final, id: final, active: false }
+                - name: Lose
+                  id: lose
+                  active: false
+                  children:
+                    - { name: Reason, id: reason, components: [{ Label: {} }] }
+            """,
+    }.Text;
 
     public MissionFixture(int? currentLevel = null, int? unlocked = null, bool storyAlreadyPlayed = false)
     {

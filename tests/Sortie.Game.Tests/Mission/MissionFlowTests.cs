@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sortie.Engine.Core;
 using Sortie.Engine.Interface;
+using Sortie.Game.Hazards;
 using Sortie.Game.Mission;
 using Timer = Sortie.Game.Mission.Timer;
 
@@ -157,7 +158,7 @@ public sealed class MissionFlowTests
         {
             case "health": f.Gm.ReducePlayerHealth(10); break;
             case "time": f.Gm.timerRef!.StartTimer(1); break;
-            case "charge": f.Gm.LevelFail(FailReason.Charge); break;
+            case "charge": f.Gm.LevelFail(TNT.Loss); break;
             default: f.Gm.LevelFail(); break;
         }
         f.StepSeconds(2.2f);

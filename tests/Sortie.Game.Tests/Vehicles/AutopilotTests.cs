@@ -1,11 +1,23 @@
 using System.Numerics;
+using Sortie.Autopilot.Vehicles;
 using Sortie.Engine.Core;
 using Sortie.Engine.Physics;
 using Sortie.Game.Vehicles;
-using Sortie.Game.Vehicles.Autopilots;
 using Sortie.Packages.Vehicles;
 
 namespace Sortie.Game.Tests.Vehicles;
+
+/// <summary>A tank without physics: turns 2 degrees and moves 0.2 units per step on the virtual buttons.</summary>
+internal sealed class ButtonTank : Component
+{
+    protected override void OnPhysicsStep()
+    {
+        var input = Runtime.Input;
+        if (input.GetButton(VirtualButtons.SteerRight)) Transform.Rotate(new Vector3(0, 2, 0));
+        else if (input.GetButton(VirtualButtons.SteerLeft)) Transform.Rotate(new Vector3(0, -2, 0));
+        if (input.GetButton(VirtualButtons.Throttle)) Transform.Position += Transform.Forward * 0.2f;
+    }
+}
 
 /// <summary>Each vehicle's autopilot in that vehicle's sandbox, through the same buttons and axes a player uses.</summary>
 public sealed class AutopilotTests
@@ -28,6 +40,21 @@ public sealed class AutopilotTests
         }
         Assert.True(pilot.Finished, $"not finished; next point {pilot.NextPoint}, at {pilot.Vehicle.Position}");
         Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void The_tank_drives_through_its_points_then_lets_go()
+    {
+        using var host = new HeadlessHost();
+        var tank = new SceneObject("Tank");
+        tank.AddComponent<ButtonTank>();
+        host.Runtime.Add(tank);
+        Vector3[] route = [new(0, 0, 20), new(20, 0, 20), new(-10, 0, -10)];
+        var pilot = new TankAutopilot(host.Runtime, tank.Transform, route);
+        Run(host, pilot, 60 * 60);
+        Assert.True(Vector3.Distance(route[^1], tank.Transform.Position) < 3f);
+        Assert.False(host.Runtime.Input.GetButton(VirtualButtons.Throttle));
+        Assert.False(host.Runtime.Input.GetButton(VirtualButtons.SteerRight));
     }
 
     [Fact]
