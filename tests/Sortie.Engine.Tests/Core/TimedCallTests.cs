@@ -3,7 +3,7 @@ using Sortie.Engine.Diagnostics;
 
 namespace Sortie.Engine.Tests.Core;
 
-public sealed class TimedCallTests
+public sealed class TimedCallTests : IDisposable
 {
     private sealed class Beeper : Component
     {
@@ -20,7 +20,11 @@ public sealed class TimedCallTests
     // A binary fraction, so the clock lands exactly on every due time.
     private const float Dt = 1 / 64f;
 
-    private readonly Runtime rt = new();
+    private readonly FrameHost frames = new();
+
+    private Runtime rt => frames.Runtime;
+
+    public void Dispose() => frames.Dispose();
 
     private Beeper Add()
     {
@@ -31,7 +35,7 @@ public sealed class TimedCallTests
 
     private void RunFor(double seconds)
     {
-        for (int i = 0; i < (int)Math.Round(seconds / Dt); i++) rt.Frame(Dt);
+        for (int i = 0; i < (int)Math.Round(seconds / Dt); i++) frames.Frame(Dt);
     }
 
     [Fact]
