@@ -52,13 +52,14 @@ public class HostInteropTests
     [Fact]
     public void NoHostCreatesNothing()
     {
-        var rt = new Runtime();
+        using var frames = new FrameHost();
+        var rt = frames.Runtime;
         Assert.False(rt.Host.IsConnected);
         Assert.Equal("No host connected", Assert.Throws<HostException>(() => rt.Host.CreateObject("Some.Class")).Message);
         var request = rt.Host.RequestStatic("Some.Class", "field");
         Assert.True(request.IsDone);
         Assert.Equal("No host connected", request.Error);
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
     }
 
     [Theory]
@@ -388,14 +389,15 @@ public class HostInteropTests
         TestErrors.Expect("Host connection lost (the host did not read for 0.2 s)");
         using var log = LogCapture.Start();
         using var host = new DeafHost(TimeSpan.FromMilliseconds(200));
-        var rt = new Runtime { Host = host.Interop };
+        using var frames = new FrameHost();
+        frames.Session.UseHost(host.Interop);
         var obj = host.Interop.CreateObject("C");
         var payload = new string('p', 60_000);
         for (int i = 0; i < 200 && host.Interop.IsConnected; i++)
             obj.Call("invoke", payload);
 
         Assert.True(host.Interop.WaitForPending(1, Wait));
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
         Assert.False(host.Interop.IsConnected);
         Assert.Contains("Host connection lost (the host did not read for 0.2 s); playing on without a host", log.Errors);
     }

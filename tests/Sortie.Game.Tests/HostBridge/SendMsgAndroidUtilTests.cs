@@ -12,6 +12,8 @@ public sealed class SendMsgAndroidUtilTests : IDisposable
 
     private readonly ClassStateTurn turn = ClassStateTurn.Take();
     private readonly List<IDisposable> owned = new();
+    // The frames of the runtime ConnectedRuntime made last.
+    private FrameHost? connectedFrames;
 
     public void Dispose()
     {
@@ -26,7 +28,11 @@ public sealed class SendMsgAndroidUtilTests : IDisposable
         var interop = HostInterop.Connect(peer.Address);
         owned.Add(interop);
         Assert.Equal("hello", peer.Receive(Wait).Verb);
-        return (peer, new Runtime { Host = interop });
+        var frames = new FrameHost();
+        owned.Add(frames);
+        frames.Session.UseHost(interop);
+        connectedFrames = frames;
+        return (peer, frames.Runtime);
     }
 
     private static SendMsgAndroidUtil AddBridge(Runtime rt)
@@ -243,7 +249,7 @@ public sealed class SendMsgAndroidUtilTests : IDisposable
 
         peer.Disconnect();
         Assert.True(rt.Host.WaitForPending(1, Wait));
-        rt.Frame(1 / 60f);
+        connectedFrames!.Frame(1 / 60f);
         bridge.ClickSelectBtn("Menu");
         rt.DestroyNow(bridge.Object);
         AddBridge(rt);
