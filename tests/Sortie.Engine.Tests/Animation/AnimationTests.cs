@@ -7,18 +7,9 @@ namespace Sortie.Engine.Tests.Animation;
 
 public class AnimationTests : IDisposable
 {
-    private readonly List<FrameHost> made = new();
+    private readonly FrameHosts hosts = new();
 
-    private FrameHost Made(FrameHost host)
-    {
-        made.Add(host);
-        return host;
-    }
-
-    public void Dispose()
-    {
-        foreach (var host in made) host.Dispose();
-    }
+    public void Dispose() => hosts.Dispose();
 
     private const float Step = 1f / 60f;
 
@@ -39,7 +30,7 @@ public class AnimationTests : IDisposable
 
     private (FrameHost host, SceneObject root, Transform leaf) Door()
     {
-        var host = Made(new FrameHost());
+        var host = hosts.New();
         var root = new SceneObject("door");
         var leaf = new SceneObject("leaf");
         leaf.Transform.SetParent(root.Transform);

@@ -5,18 +5,9 @@ namespace Sortie.Engine.Tests.Audio;
 
 public class SoundSourceTests : IDisposable
 {
-    private readonly List<FrameHost> made = new();
+    private readonly FrameHosts hosts = new();
 
-    private FrameHost Made(FrameHost host)
-    {
-        made.Add(host);
-        return host;
-    }
-
-    public void Dispose()
-    {
-        foreach (var host in made) host.Dispose();
-    }
+    public void Dispose() => hosts.Dispose();
 
     private const float Step = 1f / 60f;
 
@@ -25,7 +16,7 @@ public class SoundSourceTests : IDisposable
 
     private (FrameHost host, SoundSource source) Source(Action<SoundSource>? setup = null)
     {
-        var host = Made(new FrameHost());
+        var host = hosts.New();
         var o = new SceneObject("speaker");
         var s = o.AddComponent<SoundSource>();
         s.Clip = halfSecond;

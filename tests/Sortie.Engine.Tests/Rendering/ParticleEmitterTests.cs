@@ -6,24 +6,15 @@ namespace Sortie.Engine.Tests.Rendering;
 
 public class ParticleEmitterTests : IDisposable
 {
-    private readonly List<FrameHost> made = new();
+    private readonly FrameHosts hosts = new();
 
-    private FrameHost Made(FrameHost host)
-    {
-        made.Add(host);
-        return host;
-    }
-
-    public void Dispose()
-    {
-        foreach (var host in made) host.Dispose();
-    }
+    public void Dispose() => hosts.Dispose();
 
     private const float Step = 1f / 60f;
 
     private (FrameHost host, ParticleEmitter fx) Emitter(Action<ParticleEmitter> setup, int seed = 7)
     {
-        var host = Made(new FrameHost(seed));
+        var host = hosts.New(seed);
         var o = new SceneObject("fx");
         var fx = o.AddComponent<ParticleEmitter>();
         setup(fx);
