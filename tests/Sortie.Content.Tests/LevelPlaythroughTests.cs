@@ -3,6 +3,8 @@ using Sortie.Engine.Core;
 using Sortie.Game;
 using Sortie.Game.Hazards;
 using Sortie.Game.Mission;
+using Sortie.Game.Records;
+using Sortie.Game.Settings;
 
 namespace Sortie.Content.Tests;
 
@@ -63,6 +65,14 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.Equal(final, UIManager.instance!.finalTxt!.ActiveInHierarchy);
         Assert.Equal(!final, UIManager.instance.Next!.ActiveInHierarchy);
         Assert.Equal(0f, host.Runtime.Time.Scale);
+        // The level's medal times give the autopilot's run gold, and the win dialog shows it as the new best.
+        var record = LevelRecords.Read(host.Runtime.Settings, Difficulty.Normal, level - 1);
+        Assert.Equal(Medal.Gold, record?.Medal);
+        var panel = UIManager.instance.recordPanel!;
+        Assert.True(panel.Object.ActiveInHierarchy);
+        Assert.Equal(Medal.Gold, panel.medal!.Shown);
+        Assert.True(panel.newBest!.ActiveInHierarchy);
+        Assert.Equal("TIME  " + RaceTime.Format(record!.Value.Last), panel.timeText!.Text);
         // Every vehicle handed over at a depot stays parked there, frozen. A car is the exception to
         // the tag: switching its camera off tags it "Player" again, as the level configuration does.
         var vehicles = gm.levelStats!.player;

@@ -214,14 +214,20 @@ public sealed partial class Runtime : IDisposable
         {
             var c = frameList[i];
             if (c is null || !c.Started) continue;
+            Observer?.Begin(FrameStage.Frame, c);
             try { c.OnFrame(); }
             catch (Exception e) { Report(c, nameof(Component.OnFrame), e); }
+            Observer?.End(FrameStage.Frame, c);
         }
 
         TimedCalls.Tick();
         Routines.Tick();
+        Observer?.Begin(FrameStage.Destruction, null);
         RunDestruction();
+        Observer?.End(FrameStage.Destruction, null);
+        Observer?.Begin(FrameStage.Scenes, null);
         Scenes.Update();
+        Observer?.End(FrameStage.Scenes, null);
 
         frameList.Compact(reslotFrame);
         physicsList.Compact(reslotPhysics);
@@ -235,16 +241,21 @@ public sealed partial class Runtime : IDisposable
         Input.InsideDepth--;
         Input.Recorder?.EnterPhase(Replay.TapeEvent.Step(stepOfFrame));
         Input.Player?.ApplyStep(stepOfFrame);
+        Observer?.Begin(FrameStage.BeforePhysicsStep, null);
         try { BeforePhysicsStep?.Invoke(); }
         finally { Input.InsideDepth++; }
+        Observer?.End(FrameStage.BeforePhysicsStep, null);
         int physicsCount = physicsList.Count;
         for (int i = 0; i < physicsCount; i++)
         {
             var c = physicsList[i];
             if (c is null || !c.Started) continue;
+            Observer?.Begin(FrameStage.PhysicsStep, c);
             try { c.OnPhysicsStep(); }
             catch (Exception e) { Report(c, nameof(Component.OnPhysicsStep), e); }
+            Observer?.End(FrameStage.PhysicsStep, c);
         }
+        Observer?.Begin(FrameStage.PhysicsWorld, null);
         try
         {
             Physics.Step(GameTime.PhysicsStepTime);
@@ -254,6 +265,7 @@ public sealed partial class Runtime : IDisposable
             // The physics library's own refusals (bounds it cannot hold); the log keeps repeats to a count.
             Log.Error($"Physics step failed: {FailureText.Of(e)}");
         }
+        Observer?.End(FrameStage.PhysicsWorld, null);
         Input.Recorder?.AfterStep(Physics);
         Input.Player?.AfterStep(Physics);
         Time.InPhysicsStep = false;
@@ -269,8 +281,10 @@ public sealed partial class Runtime : IDisposable
             if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled || !c.Live) continue;
             c.Started = true;
             if (!c.Info.HasStart) continue;
+            Observer?.Begin(FrameStage.Start, c);
             try { c.OnStart(); }
             catch (Exception e) { Report(c, nameof(Component.OnStart), e); }
+            Observer?.End(FrameStage.Start, c);
         }
         pendingStart.Clear();
     }

@@ -51,3 +51,55 @@ public sealed class FrameOrderTests
         Assert.True(doomed == null);
     }
 }
+
+public sealed class FrameObserverTests
+{
+    private sealed class Journal(List<string> lines) : IFrameObserver
+    {
+        public void Begin(FrameStage stage, object? subject) => lines.Add($"begin {stage} {Name(subject)}");
+
+        public void End(FrameStage stage, object? subject) => lines.Add($"end {stage} {Name(subject)}");
+
+        private static string Name(object? subject) => subject switch
+        {
+            Component c => c.Name,
+            Routine r => $"routine of {r.Owner.Name}",
+            _ => "-",
+        };
+    }
+
+    private static IEnumerator Routine()
+    {
+        yield return null;
+    }
+
+    [Fact]
+    public void TheObserverSeesEachCallbackAndStageInFrameOrderAsMatchedPairs()
+    {
+        using var frames = new FrameHost();
+        var rt = frames.Runtime;
+        var callbacks = new List<string>();
+        var a = Probe.On<Probe>(new SceneObject("a"), callbacks, "a");
+        rt.Add(a.Object);
+        frames.Frame(GameTime.PhysicsStepTime);
+        a.CallLater(nameof(Probe.Timed), 0.01f);
+        a.StartRoutine(Routine());
+        rt.BeforePhysicsStep += () => { };
+        var seen = new List<string>();
+        rt.Observer = new Journal(seen);
+
+        frames.Frame(GameTime.PhysicsStepTime);
+
+        Assert.Equal([
+            "begin BeforePhysicsStep -", "end BeforePhysicsStep -",
+            "begin PhysicsStep a", "end PhysicsStep a",
+            "begin PhysicsWorld -", "end PhysicsWorld -",
+            "begin Frame a", "end Frame a",
+            "begin TimedCall a", "end TimedCall a",
+            "begin Routine routine of a", "end Routine routine of a",
+            "begin Destruction -", "end Destruction -",
+            "begin Scenes -", "end Scenes -",
+        ], seen);
+        Assert.Contains("a.timed", callbacks);
+    }
+}

@@ -3,6 +3,7 @@ using Sortie.Engine.Diagnostics;
 
 namespace Sortie.Engine.Tests.Core;
 
+[Collection(AllocationCollection.Name)]
 public sealed class TimedCallTests : IDisposable
 {
     private sealed class Beeper : Component
@@ -15,6 +16,12 @@ public sealed class TimedCallTests : IDisposable
         private void Other() => Others++;
 
         public void WithArgument(int x) => Others += x;
+
+        public void Again()
+        {
+            Others++;
+            CallLater(nameof(Again), 0.05f);
+        }
     }
 
     // A binary fraction, so the clock lands exactly on every due time.
@@ -91,5 +98,21 @@ public sealed class TimedCallTests : IDisposable
         Assert.Equal(2, log.Errors.Count());
         Assert.All(log.Errors, e => Assert.Contains(name, e));
         Assert.Equal(0, rt.TimedCalls.Count);
+    }
+
+    [Fact]
+    public void CallsScheduledAgainAndAgainAllocateNothingOnceWarm()
+    {
+        var b = Add();
+        b.CallLater(nameof(Beeper.Again), 0f);
+        b.CallRepeating("Other", 0f, 0.03f);
+        RunFor(0.5);
+        int before = b.Others;
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        RunFor(2);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.InRange(b.Others - before, 90, 110);
     }
 }

@@ -115,6 +115,33 @@ public class InputTests
     }
 
     [Fact]
+    public void A_toggling_action_turns_on_at_one_press_and_off_at_the_next_from_keys_pad_or_a_tap()
+    {
+        var rig = new Rig();
+        var input = rig.Input;
+        rig.Mapping.Find("Throttle")!.Toggles = true;
+        bool On() => input.GetButton("Throttle");
+
+        rig.Keys.Add("W");
+        rig.Frame();
+        Assert.True(On() && input.GetButtonDown("Throttle"));
+        rig.Keys.Remove("W");
+        rig.Frame();
+        Assert.True(On(), "letting go of the key leaves a toggled action on");
+        rig.Pad.SetButton(PadButton.DpadUp, true);
+        rig.Frame();
+        Assert.False(On());
+        rig.Pad.SetButton(PadButton.DpadUp, false);
+        rig.NextPollEvents = () => { input.SetKey("UpArrow", true); input.SetKey("UpArrow", false); };
+        rig.Frame();
+        Assert.True(On(), "a tap between two frames toggles too");
+
+        rig.Mapping.Find("Throttle")!.Toggles = false;
+        rig.Frame();
+        Assert.False(On(), "back to holding: nothing holds it");
+    }
+
+    [Fact]
     public void Keys_pad_buttons_and_analog_inputs_reach_the_actions()
     {
         var cases = new (string key, string[] actions)[]

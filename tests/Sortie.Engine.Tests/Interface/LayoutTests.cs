@@ -161,4 +161,30 @@ public class LayoutTests
         Assert.Equal(expected.Width, actual.Width, 2);
         Assert.Equal(expected.Height, actual.Height, 2);
     }
+
+    [Theory]
+    [InlineData(2f, 0f, 2f)]
+    [InlineData(0.75f, 0f, 0.75f)]
+    [InlineData(9f, 0f, 3f)]          // held to what still leaves a screen to play on
+    [InlineData(float.NaN, 0f, 1f)]
+    [InlineData(2f, 800f, 1.6f)]      // as far as an 800 x 450 box still fits on 1280 x 720
+    [InlineData(0.75f, 800f, 0.75f)]
+    public void The_player_s_interface_scale_grows_a_canvas_that_follows_it_as_far_as_its_box_fits(float asked, float box, float applied)
+    {
+        var f = new UiFixture();
+        f.Canvas.FollowsInterfaceScale = true;
+        f.Canvas.KeepInView = new Vector2(box, box * 9f / 16f);
+        var corner = Place(f, new(1, 0), new(1, 0), new(1, 0), new(-10, 10), new(200, 50));
+        var other = new UiFixture();
+
+        f.Ui.Scale = asked;
+        other.Ui.Scale = asked;
+        f.Ui.Layout(1280, 720);
+        other.Ui.Layout(1280, 720);
+
+        Assert.Equal(applied, f.Canvas.ScaleFactor, 4);
+        Assert.Equal(200 * applied, corner.ScreenRect.Width, 2);
+        Assert.Equal(1280 - 10 * applied, corner.ScreenRect.XMax, 2);
+        Assert.Equal(1f, other.Canvas.ScaleFactor);   // a canvas that does not follow keeps its own scale
+    }
 }
