@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IDisposable
     public const float FrameTime = FixedFrameClock.SixtiethOfASecond;
 
     private readonly ErrorExpectations expectations;
+    private readonly HostClock clock;
     // The game's class-wide state is one per process: hosts that reset it take turns.
     private readonly ClassStateTurn? turn;
     private int linesChecked;
@@ -45,7 +46,8 @@ public sealed class HeadlessHost : IDisposable
             turn?.Dispose();
             throw;
         }
-        Loop = new FrameLoop(Session, new FixedFrameClock(StepTime)) { WaitForLoads = true };
+        clock = new HostClock(StepTime);
+        Loop = new FrameLoop(Session, clock) { WaitForLoads = true };
         // What the game logs by design outside its host is no fault here, until a host is given.
         ExpectLinesOutsideHost = true;
     }
@@ -127,6 +129,13 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>Runs one frame of <paramref name="seconds"/> instead of <see cref="StepTime"/>: a window's long first frame, another rate for a while.</summary>
+    public void StepFrame(float seconds)
+    {
+        clock.Once = seconds;
+        Step();
+    }
+
     /// <summary>Error lines containing <paramref name="fragment"/> are part of the test and do not fail it.</summary>
     public void ExpectError(string fragment) => expectations.Expect(fragment);
 
@@ -168,6 +177,19 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public SceneObject? Find(string name, bool includeInactive = true) => Runtime.Find(name, includeInactive);
+
+    // The host's fixed step, or once another length (StepFrame).
+    private sealed class HostClock(float step) : IFrameClock
+    {
+        public float? Once;
+
+        public float NextFrameTime()
+        {
+            float next = Once ?? step;
+            Once = null;
+            return next;
+        }
+    }
 
     public void Dispose()
     {

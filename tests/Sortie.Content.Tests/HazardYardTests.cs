@@ -168,10 +168,11 @@ public sealed class HazardYardTests
         using var turn = ClassStateTurn.Take();
         using var session = NewYard();
         var script = new YardScript(session.Runtime);
+        var loop = new FrameLoop(session, FixedFrameClock.Sixtieth) { WaitForLoads = true };
         for (int frame = 0; frame < 60 * 120 && script.Stage != "done"; frame++)
         {
             script.Frame(frame);
-            session.Runtime.Frame(FixedFrameClock.SixtiethOfASecond);
+            loop.Step();
         }
         AssertPlayed(script, session.Runtime);
     }
