@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Sortie.Engine.Core;
 
 namespace Sortie.Engine.Content;
@@ -71,9 +72,19 @@ public sealed class ComponentTypeRegistry
         lock (gate)
         {
             if (snapshot is { } built) return built;
-            return snapshot = Build(assemblies);
+            // Every session makes its own registry of the same assemblies: the tables, which nothing changes, are
+            // made once for them (reading an assembly's types allocates them afresh each time).
+            if (lastBuilt is { } last && last.Assemblies.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(assemblies)))
+                return snapshot = last.Tables;
+            var tables = Build(assemblies);
+            lastBuilt = new BuiltTables([.. assemblies], tables);
+            return snapshot = tables;
         }
     }
+
+    private sealed record BuiltTables(Assembly[] Assemblies, Snapshot Tables);
+
+    private static volatile BuiltTables? lastBuilt;
 
     private static Snapshot Build(IEnumerable<Assembly> assemblies)
     {

@@ -20,6 +20,7 @@ public sealed class ClassWideStateTests
     {
         ["Sortie.Engine.Core.Runtime.current"] = "thread-static: each thread's last-driven runtime; hosts forget it on their own thread",
         ["Sortie.Engine.Core.GameDescription.registered"] = "what the game and test assemblies register before the first session; sessions build their own registries from it",
+        ["Sortie.Engine.Content.ComponentTypeRegistry.lastBuilt"] = "the type tables last built, which nothing changes, handed only to a registry of the very same assemblies",
         ["Sortie.Engine.Diagnostics.Log.file"] = "the log file, opened and closed by the session that writes it",
         ["Sortie.Engine.Diagnostics.Log.<EchoToStandardError>k__BackingField"] = "the process's choice of output, made once by its entry point",
         ["Sortie.Engine.Diagnostics.Log.UncapturedError"] = "the test runner's watch on stray error lines, subscribed once per process",
