@@ -3,6 +3,8 @@ using Sortie.Engine.Core;
 using Sortie.Game;
 using Sortie.Game.Hazards;
 using Sortie.Game.Mission;
+using Sortie.Game.Records;
+using Sortie.Game.Settings;
 
 namespace Sortie.Content.Tests;
 
@@ -10,7 +12,6 @@ namespace Sortie.Content.Tests;
 /// The shipped levels played by the autopilot from the mission dialog (START clicked through the
 /// interface) to the win dialog, on each level's own route, with the player in control throughout.
 /// </summary>
-[Collection("Class-wide state")]
 public sealed class LevelPlaythroughTests : IDisposable
 {
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -19,7 +20,6 @@ public sealed class LevelPlaythroughTests : IDisposable
     public LevelPlaythroughTests()
     {
         host = new HeadlessHost(new SessionOptions { ContentRoot = ContentRoot });
-        host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
     }
 
     public void Dispose()
@@ -65,6 +65,14 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.Equal(final, UIManager.instance!.finalTxt!.ActiveInHierarchy);
         Assert.Equal(!final, UIManager.instance.Next!.ActiveInHierarchy);
         Assert.Equal(0f, host.Runtime.Time.Scale);
+        // The level's medal times give the autopilot's run gold, and the win dialog shows it as the new best.
+        var record = LevelRecords.Read(host.Runtime.Settings, Difficulty.Normal, level - 1);
+        Assert.Equal(Medal.Gold, record?.Medal);
+        var panel = UIManager.instance.recordPanel!;
+        Assert.True(panel.Object.ActiveInHierarchy);
+        Assert.Equal(Medal.Gold, panel.medal!.Shown);
+        Assert.True(panel.newBest!.ActiveInHierarchy);
+        Assert.Equal("TIME  " + RaceTime.Format(record!.Value.Last), panel.timeText!.Text);
         // Every vehicle handed over at a depot stays parked there, frozen. A car is the exception to
         // the tag: switching its camera off tags it "Player" again, as the level configuration does.
         var vehicles = gm.levelStats!.player;

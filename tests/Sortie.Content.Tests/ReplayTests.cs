@@ -5,6 +5,7 @@ using Sortie.Engine.Interface;
 using Sortie.Engine.Rendering;
 using Sortie.Game.Mission;
 using Sortie.Game.Replays;
+using Sortie.Game.Settings;
 using Sortie.Game.Vehicles;
 
 namespace Sortie.Content.Tests;
@@ -13,7 +14,6 @@ namespace Sortie.Content.Tests;
 /// Runs recorded at 60 frames a second and played back, from the file, in a fresh session at
 /// other frame rates; a playback under a changed game; WATCH REPLAY from the win dialog.
 /// </summary>
-[Collection("Class-wide state")]
 public sealed class ReplayTests
 {
     // Each recording made once: level 2 with its controls card shown and tapped away, level 16 with every hazard.
@@ -40,7 +40,6 @@ public sealed class ReplayTests
     private static HeadlessHost FreshHintsHost(int button)
     {
         var host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
-        host.ExpectError("JavaObject异常");
         GameManager.playStory = true;
         host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, button - 1);
         host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, button - 1);
@@ -52,7 +51,6 @@ public sealed class ReplayTests
     private static (ReplayVerdict verdict, Vector3 vehicle) PlayBack(ReplayRun run, float fps, Action<HeadlessHost>? change = null)
     {
         using var host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") }, fps);
-        host.ExpectError("JavaObject异常");
         var replays = ReplayServices.Of(host.Runtime);
         replays.Pending = run;
         Assert.True(host.LoadScene("GamePlay"));
@@ -89,7 +87,6 @@ public sealed class ReplayTests
     {
         var run = Recording(button);
         using var host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
-        host.ExpectError("JavaObject异常");
         var replays = ReplayServices.Of(host.Runtime);
         replays.Pending = run;
         Assert.True(host.LoadScene("GamePlay"));
@@ -159,6 +156,59 @@ public sealed class ReplayTests
         {
             Directory.Delete(shelfFolder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void Esc_leaves_a_replay_for_the_menu_with_the_players_own_settings_back()
+    {
+        var run = Recording(2);
+        using var host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+        var own = host.Runtime.Settings;
+        own.SetInt(SavedKeys.UnlockedLevels, 9);
+        ReplayServices.Of(host.Runtime).Pending = run;
+        Assert.True(host.LoadScene("GamePlay"));
+        Assert.True(host.StepUntil(() => GameManager.instance?.activePlayer != null, 60 * 60));
+        // The run's own settings while it plays: the level it was recorded on, what it had unlocked.
+        Assert.NotSame(own, host.Runtime.Settings);
+        Assert.Equal(1, host.Runtime.Settings.GetInt(SavedKeys.CurrentLevel));
+
+        host.Runtime.Input.SetKey("Escape", true);
+        host.Step(2);
+        host.Runtime.Input.SetKey("Escape", false);
+        Assert.True(host.StepUntil(() => host.Session.Scenes.ActiveSceneName == "MainMenu", 600), "Esc did not leave the replay");
+
+        Assert.Same(own, host.Runtime.Settings);
+        Assert.Equal(9, own.GetInt(SavedKeys.UnlockedLevels));
+        Assert.False(host.Runtime.Input.Replaying);
+    }
+
+    [Fact]
+    public void A_run_driven_with_the_throttle_on_toggle_plays_back_the_same_for_a_viewer_who_holds_it()
+    {
+        ReplayRun run;
+        Vector3 driven;
+        using (var host = LevelHost.Start(2))
+        {
+            host.Runtime.Settings.SetInt(PlayerSettings.ThrottleToggle, 1);
+            PlayerSettings.Apply(host.Runtime);
+            host.Step(5);
+            Click(host, "StartButton");
+            var start = GameManager.instance!.activePlayer!.Transform.Position;
+            host.Runtime.Input.SetKey("W", true);   // one press: the throttle stays open
+            host.Step();
+            host.Runtime.Input.SetKey("W", false);
+            host.StepSeconds(3f);
+            Assert.True(host.Runtime.Input.GetButton("Throttle"), "the throttle was not toggled on");
+            driven = GameManager.instance.activePlayer.Transform.Position;
+            Assert.True(Vector3.Distance(start, driven) > 3f, "the toggled throttle did not drive the tank");
+            Assert.True(host.LoadScene("MainMenu"));
+            run = ReplayServices.Of(host.Runtime).LastRun!;
+        }
+
+        var (verdict, where) = PlayBack(run, 60f);
+
+        Assert.True(verdict.AsRecorded, verdict.Line);
+        Assert.True(Vector3.Distance(driven, where) < 0.01f, $"recorded at {driven}, played back to {where}");
     }
 
     private static ReplayDirector? ReplayDirector() => Runtime.Current?.FindFirst<ReplayDirector>();

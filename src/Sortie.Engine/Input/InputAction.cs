@@ -39,6 +39,12 @@ public sealed class InputAction
 
     internal bool Held;
 
+    // Toggles: whether the keys and pad held the action in the last frame, to see a new press.
+    internal bool DeviceWasHeld;
+
+    /// <summary>A press of a key or pad button turns the action on and the next turns it off, instead of holding it.</summary>
+    public bool Toggles { get; set; }
+
     public InputBinding? GetSlot(int slot) => slots[slot];
 
     public InputBinding? GetDefault(int slot) => defaults[slot];

@@ -143,6 +143,16 @@ public sealed class InputMapping
             if (a.Held && !input.GetButton(a.Name)) a.Held = false;
             bool want = IsDigitalHeld(a, input, pad);
             for (int s = 0; s < a.Analog.Count && !want; s++) want = IsActive(a.Analog[s], input, pad);
+            if (a.Toggles)
+            {
+                bool pressed = (want && !a.DeviceWasHeld) || (!want && WasTapped(a, input));
+                a.DeviceWasHeld = want;
+                if (!pressed) continue;
+                a.Held = !a.Held;
+                if (a.Held) input.Press(a.Name);
+                else input.Release(a.Name);
+                continue;
+            }
             if (!want && !a.Held && WasTapped(a, input))
             {
                 // Down and up again since the last frame: still one press of the action.

@@ -24,6 +24,27 @@ public sealed class Canvas : Core.Component
     /// <summary>0 scales with the width only, 1 with the height only; between, a logarithmic blend.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// The player's interface scale (<see cref="InterfaceSystem.Scale"/>) applies to this canvas: for a HUD
+    /// and dialogs, not for a screen laid out edge to edge, which only fits at its own size.
+    /// </summary>
+    public bool FollowsInterfaceScale { get; set; }
+
+    /// <summary>
+    /// Canvas units, centred, that must stay on screen however large the player's scale: it grows the canvas
+    /// only as far as this box still fits (zero: no limit). A scale below 1 always applies.
+    /// </summary>
+    public System.Numerics.Vector2 KeepInView { get; set; }
+
+    /// <summary>The share of the player's scale this canvas takes on a screen whose own scale is <paramref name="baseScale"/>.</summary>
+    public float PlayerScale(float asked, float baseScale, int screenWidth, int screenHeight)
+    {
+        if (!FollowsInterfaceScale) return 1f;
+        if (asked <= 1f || KeepInView.X <= 0f || KeepInView.Y <= 0f || baseScale <= 0f) return asked;
+        float fit = MathF.Min(screenWidth / (baseScale * KeepInView.X), screenHeight / (baseScale * KeepInView.Y));
+        return Math.Clamp(fit, 1f, asked);
+    }
+
     /// <summary>Screen pixels per canvas unit, from the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 

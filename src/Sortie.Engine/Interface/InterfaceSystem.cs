@@ -56,6 +56,21 @@ public sealed class InterfaceSystem
 
     public int ScreenHeight { get; private set; } = 720;
 
+    private float userScale = 1f;
+
+    /// <summary>
+    /// The player's interface scale on top of the own scale of each canvas that follows it (1 = as designed,
+    /// 0.5 to 3): every element grows or shrinks about its anchors, as far as the canvas keeps its box in view.
+    /// </summary>
+    public float Scale
+    {
+        get => userScale;
+        set => userScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+    }
+
+    /// <summary>How much larger than designed the text of captions is drawn (labels that follow it: story captions, banners).</summary>
+    public float CaptionScale { get; set; } = 1f;
+
     /// <summary>Items of the last layout in drawing order (hit-testing runs from the end).</summary>
     public ReadOnlySpan<InterfaceItem> Items => CollectionsMarshal.AsSpan(items);
 
@@ -83,7 +98,8 @@ public sealed class InterfaceSystem
         for (int i = 0; i < ordered.Count; i++)
         {
             var canvas = ordered[i];
-            float scale = canvas.ComputeScaleFactor(ScreenWidth, ScreenHeight);
+            float own = canvas.ComputeScaleFactor(ScreenWidth, ScreenHeight);
+            float scale = own * canvas.PlayerScale(userScale, own, ScreenWidth, ScreenHeight);
             canvas.ScaleFactor = scale;
             var area = new Rect(0f, 0f, ScreenWidth / scale, ScreenHeight / scale);
             Visit(canvas.Object, canvas, area, Matrix3x2.CreateScale(scale), 0f, new Vector2(scale), 1f, true, true, null, null, false, root: true);

@@ -3,6 +3,7 @@ using Sortie.Engine.Audio;
 using Sortie.Engine.Core;
 using Sortie.Engine.Interface;
 using Sortie.Engine.Rendering;
+using Sortie.Game.Settings;
 
 namespace Sortie.Game.Effects;
 
@@ -45,6 +46,7 @@ public sealed class LightningFlashes : Component
     private float untilNext;
     private float flashAge = -1f;
     private float thunderIn = -1f;
+    private bool reduced;
 
     /// <summary>Flashes begun since the object was enabled.</summary>
     public int Flashes { get; private set; }
@@ -72,6 +74,7 @@ public sealed class LightningFlashes : Component
     {
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
+        reduced = Accessibility.ReduceFlashing(Runtime);
         if (thunderIn >= 0f)
         {
             thunderIn -= dt;
@@ -86,7 +89,8 @@ public sealed class LightningFlashes : Component
                 bolt?.SetActive(false);
                 untilNext = minInterval + random.NextSingle() * MathF.Max(0f, maxInterval - minInterval);
             }
-            Apply(Flared);
+            // Reduced, the double flare becomes one soft glow: no strobe.
+            Apply(reduced ? flashAge >= 0f : Flared);
             return;
         }
         untilNext -= dt;
@@ -121,9 +125,10 @@ public sealed class LightningFlashes : Component
                 baseAmbient = light.AmbientColor;
                 captured = true;
             }
-            light.Intensity = flared ? flashIntensity : baseIntensity;
-            light.AmbientColor = flared ? flashAmbient : baseAmbient;
+            const float k = Accessibility.ReducedFlash;
+            light.Intensity = !flared ? baseIntensity : reduced ? baseIntensity + (flashIntensity - baseIntensity) * k : flashIntensity;
+            light.AmbientColor = !flared ? baseAmbient : reduced ? Color.Lerp(baseAmbient, flashAmbient, k) : flashAmbient;
         }
-        if (veil != null) veil.Alpha = flared ? veilAlpha : 0f;
+        if (veil != null) veil.Alpha = flared && !reduced ? veilAlpha : 0f;
     }
 }

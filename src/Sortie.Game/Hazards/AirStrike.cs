@@ -5,6 +5,8 @@ using Sortie.Engine.Core;
 using Sortie.Engine.Physics;
 using Sortie.Engine.Rendering;
 using Sortie.Game.Mission;
+using Sortie.Game.Settings;
+using Sortie.Game.Vehicles;
 
 namespace Sortie.Game.Hazards;
 
@@ -15,7 +17,7 @@ namespace Sortie.Game.Hazards;
 /// a second later hurts the player if the player is inside the blast sphere. A hit that empties the player's health ends the level.
 /// </summary>
 // Public field names are the scene data's: the designer's names, kept exactly.
-public sealed class AirStrike : Component
+public sealed class AirStrike : Component, IFiresShots
 {
     public const float FirstStrikeDelay = 10f;
     public const float StrikeInterval = 5f;
@@ -78,6 +80,13 @@ public sealed class AirStrike : Component
     protected override void OnEnable() =>
         CallRepeating(nameof(DoAirStrike), FirstStrikeDelay, strikeInterval);
 
+    // One missile per strike, one blast per kill.
+    public void SpawnAhead(Runtime runtime)
+    {
+        Vehicles.SpawnAhead.Shots(runtime, missile, strikeInterval / 2f);
+        runtime.Prewarm(blast, 1);
+    }
+
     protected override void OnDisable()
     {
         CancelCalls();
@@ -96,6 +105,7 @@ public sealed class AirStrike : Component
         var flat = new Vector3(point.X, 0f, point.Z);
         if (clearOfSpawns) flat = OffTheSpawns(flat);
         Transform.Position = flat;
+        float lead = warningTime * DifficultyFactors.InPlay.AirStrikeWarning;
         if (Transform.ChildCount > 0)
         {
             var warning = Transform.GetChild(0).Object;
@@ -105,13 +115,13 @@ public sealed class AirStrike : Component
             {
                 // The countdown's whistle and shadow belong to the bomb's fall, however long the warning.
                 float length = countdown.Clip?.Duration ?? 0f;
-                countdown.Speed = length > 0f && warningTime > 0f ? length / warningTime : 1f;
+                countdown.Speed = length > 0f && lead > 0f ? length / lead : 1f;
                 countdown.Play();
             }
         }
-        CallLater(nameof(SpawnMissile), warningTime);
+        CallLater(nameof(SpawnMissile), lead);
         // Dangerous until the hit test after the bomb leaves; marked again when it does leave.
-        Threats.Of(Runtime).Mark(this, flat, maxRange, Time.Now + warningTime + HitTestDelay);
+        Threats.Of(Runtime).Mark(this, flat, maxRange, Time.Now + lead + HitTestDelay);
     }
 
     /// <summary>Moves a strike point straight away from any spawn point its circle would cover.</summary>
@@ -159,7 +169,7 @@ public sealed class AirStrike : Component
         hitPlayer = true;
         var gm = GameManager.instance;
         if (gm == null) return;
-        gm.ReducePlayerHealth(DamageFor(gm.levelNo));
+        gm.ReducePlayerHealth(DamageFor(gm.levelNo) * DifficultyFactors.InPlay.IncomingDamage);
         if (dead || gm.playerHealth > 0f) return;
 
         dead = true;

@@ -4,6 +4,7 @@ using Sortie.Engine.Core;
 using Sortie.Engine.Physics;
 using Sortie.Game.Mission;
 using Sortie.Game.Vehicles;
+using Sortie.Game.Settings;
 
 namespace Sortie.Game.Hazards;
 
@@ -13,7 +14,7 @@ namespace Sortie.Game.Hazards;
 /// missile launcher.
 /// </summary>
 // Public field names are the scene data's: the designer's names, kept exactly.
-public sealed class EnemyFire : PlayerWatcher
+public sealed class EnemyFire : PlayerWatcher, IFiresShots
 {
     /// <summary>The aeroplane player vehicle is recognised by this name.</summary>
     public const string PlaneName = "Plane";
@@ -36,6 +37,8 @@ public sealed class EnemyFire : PlayerWatcher
     /// <summary>The bullet spawned last.</summary>
     public SceneObject? SpawnedBullet => spawnedBullet;
 
+    public void SpawnAhead(Runtime runtime) => Vehicles.SpawnAhead.Shots(runtime, bullet, fireRate);
+
     protected override void OnStart()
     {
         audioSource = GetComponent<SoundSource>();
@@ -54,7 +57,7 @@ public sealed class EnemyFire : PlayerWatcher
         Transform.EulerAngles = new Vector3(0f, Transform.EulerAngles.Y, 0f);
 
         float now = Time.Clock;
-        if (FireCadence.TryFire(ref nextFireTime, now, fireRate))
+        if (FireCadence.TryFire(ref nextFireTime, now, fireRate / DifficultyFactors.InPlay.TurretFireRate))
         {
             if (bullet != null && bulletSpawnLocation is not null)
             {
@@ -67,7 +70,7 @@ public sealed class EnemyFire : PlayerWatcher
             }
         }
 
-        if (FireCadence.TryFire(ref nextFireTimeB, now, fireRateB) && audioSource != null)
+        if (FireCadence.TryFire(ref nextFireTimeB, now, fireRateB / DifficultyFactors.InPlay.TurretFireRate) && audioSource != null)
             audioSource.PlayOneShot(gunSound);
     }
 

@@ -7,6 +7,7 @@ using Sortie.Engine.Diagnostics;
 using Sortie.Engine.Interface;
 using Sortie.Game.Hazards;
 using Sortie.Game.HostBridge;
+using Sortie.Game.Settings;
 using Sortie.Packages.Tweening;
 using Sortie.Packages.Waypoints;
 
@@ -55,6 +56,16 @@ public sealed class GameManager : Component
     /// <summary>Flashes the screen's edges when the player is hit.</summary>
     public HitFlash? hitFlash;
 
+    /// <summary>The difficulty this mission is played at, fixed when it starts so a record is never of two.</summary>
+    public Difficulty difficulty = Difficulty.Normal;
+
+    // Counted per physics step, so a run's time is the same at any frame rate.
+    private int missionSteps;
+    private bool missionRunning;
+
+    /// <summary>Seconds of game time from START to the end of the mission, pauses left out.</summary>
+    public float MissionTime => missionSteps * GameTime.PhysicsStepTime;
+
     /// <summary>Seed of a level's random numbers from START, plus its stored number.</summary>
     public const int LevelSeed = 1000;
 
@@ -92,6 +103,7 @@ public sealed class GameManager : Component
     public void SetLevelData()
     {
         levelNo = Runtime.Settings.GetInt(SavedKeys.CurrentLevel);
+        difficulty = PlayerSettings.ReadDifficulty(Runtime.Settings);
         BuildLevel(levelNo);
         if (!HasLevel(levelNo))
         {
@@ -103,6 +115,7 @@ public sealed class GameManager : Component
         Runtime.Random = new Random(LevelSeed + levelNo);
         activeLevel = Levels!.Transform.GetChild(levelNo).Object;
         activeLevel.SetActive(true);
+        Vehicles.SpawnAhead.Level(Runtime, activeLevel);
         levelStats = activeLevel.GetComponent<LevelStats>();
         StartRoutine(LevelAnims());
     }
@@ -220,13 +233,19 @@ public sealed class GameManager : Component
         stats.setNavigation(i);
         if (levelNo == LevelCatalogue.EnvironmentHidden)
             Runtime.FindWithTag("Env")?.SetActive(false);
+        missionRunning = true;
         Log.Info($"Level {levelNo + 1} started");
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (missionRunning && !gameOver) missionSteps++;
     }
 
     /// <summary>Bound to the mission dialog's START: runs the level's countdown, when it has one.</summary>
     public void StartTimer()
     {
-        float from = levelStats is { countdown: >= 0f } stats ? stats.countdown : targetTime;
+        float from = (levelStats is { countdown: >= 0f } stats ? stats.countdown : targetTime) * DifficultyFactors.Of(difficulty).CountdownLength;
         if (from > 0f) timerRef?.StartTimer(from);
     }
 

@@ -1,6 +1,7 @@
 using Sortie.Engine.Audio;
 using Sortie.Engine.Core;
 using Sortie.Engine.Interface;
+using Sortie.Game.Settings;
 
 namespace Sortie.Game.Mission;
 
@@ -21,6 +22,7 @@ public sealed class HitFlash : Component
     public float fade = 0.6f;
 
     private float left;
+    private float peak;
 
     /// <summary>Hits in this scene (for tests).</summary>
     public int Flashes { get; private set; }
@@ -34,7 +36,8 @@ public sealed class HitFlash : Component
     {
         Flashes++;
         left = fade;
-        if (group != null) group.Alpha = strength;
+        peak = Accessibility.ReduceFlashing(Runtime) ? strength * Accessibility.ReducedFlash : strength;
+        if (group != null) group.Alpha = peak;
         thump?.Play();
     }
 
@@ -42,6 +45,6 @@ public sealed class HitFlash : Component
     {
         if (left <= 0f) return;
         left -= Time.UnscaledDelta;
-        if (group != null) group.Alpha = left > 0f && fade > 0f ? strength * left / fade : 0f;
+        if (group != null) group.Alpha = left > 0f && fade > 0f ? peak * left / fade : 0f;
     }
 }

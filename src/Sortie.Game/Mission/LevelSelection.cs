@@ -4,6 +4,8 @@ using Sortie.Engine.Core;
 using Sortie.Engine.Diagnostics;
 using Sortie.Engine.Interface;
 using Sortie.Game.HostBridge;
+using Sortie.Game.Records;
+using Sortie.Game.Settings;
 
 namespace Sortie.Game.Mission;
 
@@ -40,6 +42,9 @@ public sealed class LevelSelection : Component
     /// <summary>Says why a closed tile cannot be played.</summary>
     public MissionBanner? notice;
 
+    /// <summary>Says at which difficulty the tiles' records and medals were won.</summary>
+    public Label? recordsText;
+
     /// <summary>Played when a closed tile is clicked.</summary>
     public SoundSource? lockSound;
 
@@ -60,12 +65,16 @@ public sealed class LevelSelection : Component
             Log.Error($"\"{SavedKeys.UnlockedLevels}\" is {unlocklevels}; opening level 1");
             last = 0;
         }
+        LevelRecords.SetAsideDamaged(Runtime.Settings);
+        var difficulty = PlayerSettings.ReadDifficulty(Runtime.Settings);
+        if (recordsText != null) recordsText.Text = $"BEST TIMES AND MEDALS: {difficulty.ToString().ToUpperInvariant()}";
         for (int k = 0; k < levelBtns.Count; k++)
         {
             var mark = levelBtns[k]?.GetComponent<LockMark>();
             if (mark == null) continue;
             mark.built = IsBuilt(k + 1);
             mark.won = Runtime.Settings.GetInt(SavedKeys.Won(k)) == 1;
+            mark.ShowRecord(LevelRecords.Read(Runtime.Settings, difficulty, k));
             mark.levelNumber = k + 1;
             mark.selection = this;
         }

@@ -27,6 +27,11 @@ public sealed class LevelStats : Component
     /// hidden); below 0 the mission controller's <c>targetTime</c>.
     /// </summary>
     public float countdown = -1f;
+    /// <summary>Medal times in seconds from START to the win; gold a little slower than the autopilot's run.</summary>
+    public float goldTime;
+    public float silverTime;
+    public float bronzeTime;
+
     public List<SceneObject> animScene = new();
     public List<float> scenesTime = new();
     public List<SceneObject> player = new();
@@ -39,6 +44,8 @@ public sealed class LevelStats : Component
     public bool activeAirStrike;
     public string storyText = "";
     public SceneObject? trafficSpawner;
+
+    public Records.MedalTimes MedalTimes => new(goldTime, silverTime, bronzeTime);
 
     public void activeControls(int i, bool active) => At(levelControlles, i)?.SetActive(active);
 

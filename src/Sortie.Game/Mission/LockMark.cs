@@ -26,6 +26,12 @@ public sealed class LockMark : Component
     /// <summary>The tile's number, dimmed while the tile is closed.</summary>
     public Label? numberText;
 
+    /// <summary>The best medal won at the present difficulty.</summary>
+    public Records.MedalBadge? medalBadge;
+
+    /// <summary>The won ribbon's text: the best time at the present difficulty, or "WON" when none is kept.</summary>
+    public Label? wonText;
+
     /// <summary>Takes the clicks that the closed tile's own button would ignore.</summary>
     public Button? closedHit;
 
@@ -77,6 +83,15 @@ public sealed class LockMark : Component
             float k = Math.Max(shakeLeft, 0f) / shakeTime;
             rect.AnchoredPosition = restPosition + new Vector2(MathF.Sin(k * 40f) * shakeAmplitude * k, 0f);
         }
+    }
+
+    /// <summary>Shows the tile's record at the present difficulty, or none.</summary>
+    public void ShowRecord(Records.LevelRecord? record)
+    {
+        medalBadge?.Show(record?.Medal ?? Records.Medal.None);
+        if (wonText != null) wonText.Text = record is { } r ? Records.RaceTime.Format(r.Best) : "WON";
+        // A record means a win, whatever an older save's win flag says.
+        if (record is not null) won = true;
     }
 
     /// <summary>A short sideways shake: this tile cannot be played.</summary>

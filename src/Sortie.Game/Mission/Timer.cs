@@ -1,5 +1,6 @@
 using Sortie.Engine.Core;
 using Sortie.Engine.Interface;
+using Sortie.Game.Settings;
 
 namespace Sortie.Game.Mission;
 
@@ -29,7 +30,7 @@ public sealed class Timer : Component
     public void StartTimer(float from)
     {
         var stats = GameManager.instance?.levelStats;
-        if (timeSlider != null && stats != null) timeSlider.MaxValue = stats.time;
+        if (timeSlider != null && stats != null) timeSlider.MaxValue = stats.time * DifficultyFactors.InPlay.CountdownLength;
         // The bar is hidden until a countdown runs.
         if (timeSlider != null && !timeSlider.Object.ActiveSelf) timeSlider.Object.SetActive(true);
         stop = false;

@@ -4,6 +4,7 @@ using Sortie.Engine.Core;
 using Sortie.Engine.Diagnostics;
 using Sortie.Engine.Interface;
 using Sortie.Game.HostBridge;
+using Sortie.Game.Records;
 
 namespace Sortie.Game.Mission;
 
@@ -32,6 +33,9 @@ public sealed class UIManager : Component
 
     /// <summary>The lose dialog's line saying why the mission was lost.</summary>
     public Label? loseReasonText;
+
+    /// <summary>The win dialog's time, best time and medal.</summary>
+    public RecordPanel? recordPanel;
     [SceneField] private SceneLoadOperation? asyncOperation;
     private readonly List<SoundSource> mutedInPlay = new();
     private int resultsOnTheirWay;
@@ -74,6 +78,7 @@ public sealed class UIManager : Component
             if (winAud != null) source?.PlayOneShot(winAud);
             WinDialouge?.SetActive(true);
             Log.Info($"Level {LevelNumber} won");
+            KeepRecord();
             Runtime.Settings.SetInt(SavedKeys.Won(Runtime.Settings.GetInt(SavedKeys.CurrentLevel)), 1);
             if (Runtime.Settings.GetInt(SavedKeys.CurrentLevel) == LevelCatalogue.FinalLevel)
             {
@@ -97,6 +102,16 @@ public sealed class UIManager : Component
         }
         StopAllAudios();
         Time.Scale = 0f;
+    }
+
+    private void KeepRecord()
+    {
+        var gm = GameManager.instance;
+        if (gm?.levelStats is not { } stats) return;
+        var win = LevelRecords.SaveWin(Runtime.Settings, gm.difficulty, gm.levelNo, gm.MissionTime, stats.MedalTimes);
+        recordPanel?.Show(win, gm.difficulty);
+        Log.Info($"Level {gm.levelNo + 1} time {RaceTime.Format(win.Time)} ({gm.difficulty}), best {RaceTime.Format(win.Best)}"
+            + (win.NewBest ? " (new best)" : "") + (win.Medal != Medal.None ? $", {win.Medal} medal" : ""));
     }
 
     private int LevelNumber => Runtime.Settings.GetInt(SavedKeys.CurrentLevel) + 1;

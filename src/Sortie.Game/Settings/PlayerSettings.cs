@@ -23,6 +23,21 @@ public static class PlayerSettings
     public const string MouseSensitivity = "Settings.MouseSensitivity";
     public const string PadSensitivity = "Settings.PadSensitivity";
     public const string InvertPitch = "Settings.InvertPitch";
+    public const string Difficulty = "Settings.Difficulty";
+    public const string InterfaceScale = "Settings.InterfaceScale";
+    public const string CaptionSize = "Settings.CaptionSize";
+    public const string CameraShake = "Settings.CameraShake";
+    public const string SafePalette = "Settings.SafePalette";
+    public const string ThrottleToggle = "Settings.ThrottleToggle";
+    public const string FireToggle = "Settings.FireToggle";
+    public const string ReduceFlashing = "Settings.ReduceFlashing";
+
+    public static readonly int[] InterfaceScales = [75, 100, 125, 150, 175, 200];
+    public static readonly int[] CaptionSizes = [100, 125, 150, 200];
+
+    /// <summary>The actions that hold-or-toggle turns into toggles.</summary>
+    public const string ThrottleAction = "Throttle";
+    public const string FireAction = "FireMissile";
 
     /// <summary>The axis an aeroplane pitches with; inverting the pitch turns it round.</summary>
     public const string PitchAxis = "Vertical1";
@@ -55,6 +70,9 @@ public static class PlayerSettings
         DrawDistance => defaults.DrawDistance,
         RenderScale => defaults.RenderScale,
         MouseSensitivity or PadSensitivity => 100,
+        Difficulty => (int)Settings.Difficulty.Normal,
+        InterfaceScale or CaptionSize => 100,
+        CameraShake => 1,
         _ => 0,
     };
 
@@ -72,6 +90,8 @@ public static class PlayerSettings
             Get(store, DrawDistance, DefaultOf(DrawDistance)));
         return Get(store, RenderScale, preset >= 0 ? QualityPreset.All[preset].RenderScale : DefaultOf(RenderScale), RenderScales);
     }
+
+    public static Difficulty ReadDifficulty(SettingsStore store) => (Difficulty)Read(store, Difficulty, [0, 1, 2]);
 
     /// <summary>Puts every saved choice into effect: sound mix, graphics, sensitivities, pitch.</summary>
     public static void Apply(Runtime runtime)
@@ -96,7 +116,15 @@ public static class PlayerSettings
         input.OnScreenSensitivity = Percent(store, MouseSensitivity, 400);
         input.Mapping.PadSensitivity = Percent(store, PadSensitivity, 400);
         if (input.Mapping.FindAxis(PitchAxis) is { } pitch) pitch.Inverted = Read(store, InvertPitch, [0, 1]) == 1;
+        if (input.Mapping.Find(ThrottleAction) is { } throttle) throttle.Toggles = IsOn(store, ThrottleToggle);
+        if (input.Mapping.Find(FireAction) is { } fire) fire.Toggles = IsOn(store, FireToggle);
+
+        runtime.Interface.Scale = Read(store, InterfaceScale, InterfaceScales) / 100f;
+        runtime.Interface.CaptionScale = Read(store, CaptionSize, CaptionSizes) / 100f;
     }
+
+    /// <summary>An on/off setting is on.</summary>
+    public static bool IsOn(SettingsStore store, string key) => Read(store, key, [0, 1]) == 1;
 
     private static float Percent(SettingsStore store, string key, int max = 100) =>
         Math.Clamp(Read(store, key), 0, max) / 100f;

@@ -68,6 +68,42 @@ public static class SettingChoices
         return [("SOUND", sound), ("DISPLAY", display), ("GRAPHICS", graphics), ("CONTROLS", controls)];
     }
 
+    /// <summary>The accessibility page's lines: difficulty and view on the left, colours and buttons on the right.</summary>
+    public static List<(string heading, List<SettingChoice> lines)> BuildAccessibility(Runtime runtime)
+    {
+        var store = runtime.Settings;
+        SettingChoice Levels(string label, string key, int[] values) => new(label,
+            Array.ConvertAll(values, v => v + "%"),
+            () => Array.IndexOf(values, PlayerSettings.Read(store, key, values)),
+            i => Save(runtime, key, values[i]));
+        SettingChoice Two(string label, string key, string off, string on) => new(label, [off, on],
+            () => PlayerSettings.IsOn(store, key) ? 1 : 0,
+            i => Save(runtime, key, i));
+
+        var challenge = new List<SettingChoice>
+        {
+            new("DIFFICULTY", ["EASY", "NORMAL", "HARD"], () => (int)PlayerSettings.ReadDifficulty(store),
+                i => Save(runtime, PlayerSettings.Difficulty, i)),
+        };
+        var view = new List<SettingChoice>
+        {
+            Levels("INTERFACE SCALE", PlayerSettings.InterfaceScale, PlayerSettings.InterfaceScales),
+            Levels("CAPTION SIZE", PlayerSettings.CaptionSize, PlayerSettings.CaptionSizes),
+            Two("CAMERA SHAKE", PlayerSettings.CameraShake, "OFF", "ON"),
+            Two("REDUCE FLASHING", PlayerSettings.ReduceFlashing, "OFF", "ON"),
+        };
+        var colours = new List<SettingChoice>
+        {
+            Two("MARKER COLOURS", PlayerSettings.SafePalette, "STANDARD", "COLOUR-BLIND SAFE"),
+        };
+        var buttons = new List<SettingChoice>
+        {
+            Two("THROTTLE", PlayerSettings.ThrottleToggle, "HOLD", "TOGGLE"),
+            Two("FIRE", PlayerSettings.FireToggle, "HOLD", "TOGGLE"),
+        };
+        return [("CHALLENGE", challenge), ("VIEW", view), ("COLOURS", colours), ("BUTTONS", buttons)];
+    }
+
     /// <summary>The window sizes offered: those that fit on the monitor, and at least the smallest.</summary>
     public static (int w, int h)[] SizesThatFit(WindowSettings window)
     {

@@ -10,8 +10,8 @@ namespace Sortie.Game.Settings;
 
 /// <summary>
 /// The settings screen, opened from the main menu and the pause dialog: a page of sound, display,
-/// graphics and control choices (each "&lt; value &gt;" line saves and applies at once) and a page
-/// of key and pad bindings, where a slot is rebound by clicking it and pressing the new input.
+/// graphics and control choices (each "&lt; value &gt;" line saves and applies at once), a page of
+/// difficulty and accessibility choices, and a page of key and pad bindings, where a slot is rebound by clicking it and pressing the new input.
 /// Lines are copied from two templates so the look stays in the scene data.
 /// </summary>
 public sealed class SettingsScreen : Component
@@ -20,6 +20,12 @@ public sealed class SettingsScreen : Component
     public SceneObject? controlsPage;
     public Transform? leftColumn;
     public Transform? rightColumn;
+
+    /// <summary>The accessibility page and its two columns (difficulty, view, colours, buttons).</summary>
+    public SceneObject? accessPage;
+    public Transform? accessLeftColumn;
+    public Transform? accessRightColumn;
+    public Picture? accessTab;
     public Transform? bindList;
 
     /// <summary>A choice line: children "Name" (label), "Prev" and "Next" (buttons), "Value" (label).</summary>
@@ -93,9 +99,13 @@ public sealed class SettingsScreen : Component
         click?.Play();
     }
 
-    public void ShowGeneral() => ShowPage(general: true);
+    public void ShowGeneral() => ShowPage(Page.General);
 
-    public void ShowControls() => ShowPage(general: false);
+    public void ShowAccessibility() => ShowPage(Page.Accessibility);
+
+    public void ShowControls() => ShowPage(Page.Controls);
+
+    private enum Page { General, Accessibility, Controls }
 
     public void ResetBindings()
     {
@@ -196,14 +206,16 @@ public sealed class SettingsScreen : Component
         return result;
     }
 
-    private void ShowPage(bool general)
+    private void ShowPage(Page page)
     {
-        generalPage?.SetActive(general);
-        controlsPage?.SetActive(!general);
-        if (generalTab != null) generalTab.Color = general ? TabOn : TabOff;
-        if (controlsTab != null) controlsTab.Color = general ? TabOff : TabOn;
-        if (general) RefreshChoices();
-        else RefreshBindings();
+        generalPage?.SetActive(page == Page.General);
+        accessPage?.SetActive(page == Page.Accessibility);
+        controlsPage?.SetActive(page == Page.Controls);
+        if (generalTab != null) generalTab.Color = page == Page.General ? TabOn : TabOff;
+        if (accessTab != null) accessTab.Color = page == Page.Accessibility ? TabOn : TabOff;
+        if (controlsTab != null) controlsTab.Color = page == Page.Controls ? TabOn : TabOff;
+        if (page == Page.Controls) RefreshBindings();
+        else RefreshChoices();
     }
 
     private void Build()
@@ -216,31 +228,9 @@ public sealed class SettingsScreen : Component
             var dir = Runtime.Settings.FilePath is { } file ? Path.GetDirectoryName(file) : null;
             placesText.Text = dir is null ? "DATA FOLDER: none (this run keeps its settings in memory)" : string.Join("\n", DataFolder.Places(dir));
         }
-        var sections = SettingChoices.Build(Runtime);
         // Sound and display on the left, graphics and controls on the right.
-        for (int s = 0; s < sections.Count; s++)
-        {
-            var column = s < 2 ? leftColumn : rightColumn;
-            if (column is null) continue;
-            float y = 0f;
-            for (int before = s < 2 ? 0 : 2; before < s; before++) y += (sections[before].lines.Count + 1) * rowHeight;
-            if (headingTemplate != null)
-            {
-                if (Place(headingTemplate, column, y) is { } heading) SetText(heading, "", sections[s].heading);
-            }
-            y += rowHeight;
-            foreach (var choice in sections[s].lines)
-            {
-                var row = Place(rowTemplate, column, y);
-                y += rowHeight;
-                if (row is null) continue;
-                SetText(row, "Name", choice.Label);
-                var value = row.Transform.Find("Value")?.Object.GetComponent<Label>();
-                if (value is not null) choiceLines.Add((choice, value));
-                OnClick(row, "Prev", () => StepChoice(choice, -1));
-                OnClick(row, "Next", () => StepChoice(choice, +1));
-            }
-        }
+        PlaceSections(SettingChoices.Build(Runtime), leftColumn, rightColumn);
+        PlaceSections(SettingChoices.BuildAccessibility(Runtime), accessLeftColumn, accessRightColumn);
 
         if (bindList is null) return;
         var actions = Runtime.Input.Mapping.Actions;
@@ -260,6 +250,34 @@ public sealed class SettingsScreen : Component
                 button.Clicked += () => BeginRebind(action, slot);
             }
             bindLines.Add((action, slots));
+        }
+    }
+
+    // The first two sections go down the left column, the others down the right.
+    private void PlaceSections(List<(string heading, List<SettingChoice> lines)> sections, Transform? left, Transform? right)
+    {
+        for (int s = 0; s < sections.Count; s++)
+        {
+            var column = s < 2 ? left : right;
+            if (column is null) continue;
+            float y = 0f;
+            for (int before = s < 2 ? 0 : 2; before < s; before++) y += (sections[before].lines.Count + 1) * rowHeight;
+            if (headingTemplate != null)
+            {
+                if (Place(headingTemplate, column, y) is { } heading) SetText(heading, "", sections[s].heading);
+            }
+            y += rowHeight;
+            foreach (var choice in sections[s].lines)
+            {
+                var row = Place(rowTemplate, column, y);
+                y += rowHeight;
+                if (row is null) continue;
+                SetText(row, "Name", choice.Label);
+                var value = row.Transform.Find("Value")?.Object.GetComponent<Label>();
+                if (value is not null) choiceLines.Add((choice, value));
+                OnClick(row, "Prev", () => StepChoice(choice, -1));
+                OnClick(row, "Next", () => StepChoice(choice, +1));
+            }
         }
     }
 

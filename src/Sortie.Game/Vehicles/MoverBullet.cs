@@ -1,6 +1,7 @@
 using Sortie.Engine.Core;
 using Sortie.Engine.Physics;
 using Sortie.Game.Mission;
+using Sortie.Game.Settings;
 
 namespace Sortie.Game.Vehicles;
 
@@ -32,7 +33,7 @@ public sealed class MoverBullet : Component
         if (spent) return;
         spent = true;
         if (other.Object.Tag == "Player")
-            GameManager.instance?.ReducePlayerHealth(HitCost);
+            GameManager.instance?.ReducePlayerHealth(HitCost * DifficultyFactors.InPlay.IncomingDamage);
         Runtime.Destroy(Object);
     }
 }

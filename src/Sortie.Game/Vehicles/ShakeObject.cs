@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sortie.Engine.Core;
+using Sortie.Game.Settings;
 
 namespace Sortie.Game.Vehicles;
 
@@ -23,6 +24,7 @@ public sealed class ShakeObject : Component
     /// <summary>Starts a shake, replacing one in progress.</summary>
     public void ShakeCamera(float shakePower, float shakeDuration)
     {
+        if (!Accessibility.CameraShake(Runtime)) return;
         shakeTimer = shakeDuration;
         shakeAmount = shakePower;
     }

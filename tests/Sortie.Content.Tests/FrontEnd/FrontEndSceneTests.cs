@@ -1,10 +1,10 @@
 using Sortie.Engine.Audio;
 using Sortie.Engine.Interface;
 using Sortie.Game.Mission;
+using Sortie.Game.Records;
 
 namespace Sortie.Content.Tests.FrontEnd;
 
-[Collection("Class-wide state")]
 public sealed class FrontEndSceneTests
 {
     private static string Tile(int n) => $"Level{n:00}";
@@ -124,6 +124,35 @@ public sealed class FrontEndSceneTests
         Assert.True(fe.Find(Tile(5)).Transform.Find("Won")!.Object.ActiveSelf);
         Assert.False(fe.Find(Tile(6)).Transform.Find("Won")!.Object.ActiveSelf);
         Assert.False(fe.Find(Tile(1)).Transform.Find("Won")!.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_tiles_show_the_best_time_and_medal_at_the_chosen_difficulty_and_a_damaged_record_is_set_aside()
+    {
+        using var fe = new FrontEndHost(settings: s =>
+        {
+            s.SetInt(SavedKeys.UnlockedLevels, 4);
+            for (int k = 0; k < 4; k++) s.SetInt(SavedKeys.Won(k), 1);
+            s.SetString("Record.Normal.Level1", "best:33.10 last:40.00 medal:Gold");
+            s.SetString("Record.Normal.Level2", "best:95.25 last:95.25 medal:None");
+            s.SetString("Record.Normal.Level3", "best:NaN last:NaN medal:Gold");
+            s.SetString("Record.Hard.Level4", "best:70.00 last:70.00 medal:Bronze");
+        });
+        fe.Host.ExpectError("Records: damaged entries set aside");
+        Assert.True(fe.Host.LoadScene("LevelSelection"));
+        fe.Host.Step(2);
+
+        string Ribbon(int n) => fe.Find(Tile(n)).Transform.Find("Won/Text")!.Object.GetComponent<Label>()!.Text;
+        MedalBadge Badge(int n) => fe.Find(Tile(n)).Transform.Find("Medal")!.Object.GetComponent<MedalBadge>()!;
+        Assert.Equal("0:33.10", Ribbon(1));
+        Assert.Equal(Medal.Gold, Badge(1).Shown);
+        Assert.True(Badge(1).Object.ActiveInHierarchy);
+        Assert.Equal("1:35.25", Ribbon(2));
+        Assert.False(Badge(2).Object.ActiveInHierarchy);
+        Assert.Equal("WON", Ribbon(3));                 // set aside: the win flag still shows
+        Assert.Equal("WON", Ribbon(4));                 // a HARD record is not shown at NORMAL
+        Assert.Single(fe.Host.Log.Errors, e => e.Contains("Record.Normal.Level3"));
+        Assert.Contains("NORMAL", fe.Get<Label>("RecordsText").Text);
     }
 
     [Fact]

@@ -9,7 +9,6 @@ using Sortie.Game.Settings;
 namespace Sortie.Content.Tests.Settings;
 
 /// <summary>The settings screen and the first-run hints in the shipped scenes, driven by clicks and keys, with saved settings on disk.</summary>
-[Collection("Class-wide state")]
 public sealed class SettingsScreenTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "sortie-tests", Guid.NewGuid().ToString("N"));
@@ -27,7 +26,6 @@ public sealed class SettingsScreenTests : IDisposable
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
             DataDirectory = dataDir,
         });
-        host.ExpectError("JavaObject异常"); // no host application: the bridge says so at each lookup
         PlayerSettings.Apply(host.Runtime);
         return host;
     }
@@ -122,6 +120,60 @@ public sealed class SettingsScreenTests : IDisposable
             Assert.True(mapping.Find("Reverse")!.IsDefault);
             Assert.Equal(InputBinding.ForKey("G"), mapping.Find("Throttle")!.GetSlot(0));
             Assert.Equal(0.9f, host.Runtime.Device.Audio.Master, 3);
+        }
+    }
+
+    public static TheoryData<string, string, int, string> AccessibilityLines => new()
+    {
+        // line, saved key, value saved after one step right, what the line then shows
+        { "DIFFICULTY", PlayerSettings.Difficulty, (int)Difficulty.Hard, "HARD" },
+        { "INTERFACE SCALE", PlayerSettings.InterfaceScale, 125, "125%" },
+        { "CAPTION SIZE", PlayerSettings.CaptionSize, 125, "125%" },
+        { "CAMERA SHAKE", PlayerSettings.CameraShake, 0, "OFF" },     // on by default: this one steps left
+        { "REDUCE FLASHING", PlayerSettings.ReduceFlashing, 1, "ON" },
+        { "MARKER COLOURS", PlayerSettings.SafePalette, 1, "COLOUR-BLIND SAFE" },
+        { "THROTTLE", PlayerSettings.ThrottleToggle, 1, "TOGGLE" },
+        { "FIRE", PlayerSettings.FireToggle, 1, "TOGGLE" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AccessibilityLines))]
+    public void Each_accessibility_line_is_saved_applied_at_once_and_kept_for_the_next_run(string label, string key, int saved, string shown)
+    {
+        void AssertApplied(HeadlessHost host)
+        {
+            var r = host.Runtime;
+            switch (key)
+            {
+                case PlayerSettings.InterfaceScale: Assert.Equal(1.25f, r.Interface.Scale); break;
+                case PlayerSettings.CaptionSize: Assert.Equal(1.25f, r.Interface.CaptionScale); break;
+                case PlayerSettings.ThrottleToggle: Assert.True(r.Input.Mapping.Find("Throttle")!.Toggles); break;
+                case PlayerSettings.FireToggle: Assert.True(r.Input.Mapping.Find("FireMissile")!.Toggles); break;
+                case PlayerSettings.CameraShake: Assert.False(Accessibility.CameraShake(r)); break;
+                case PlayerSettings.ReduceFlashing: Assert.True(Accessibility.ReduceFlashing(r)); break;
+                case PlayerSettings.SafePalette: Assert.True(Accessibility.SafePalette(r)); break;
+                default: Assert.Equal(Difficulty.Hard, PlayerSettings.ReadDifficulty(r.Settings)); break;
+            }
+        }
+
+        using (var host = Start())
+        {
+            var screen = OpenFromMenu(host);
+            Click(host, host.Find("AccessibilityTab")!.GetComponent<Button>()!);
+            var (_, value) = Line(screen, label);
+            Assert.True(value.Object.ActiveInHierarchy, "the line is on the accessibility page");
+            var step = key == PlayerSettings.CameraShake ? "Prev" : "Next";
+            Click(host, value.Object.Transform.Parent!.Find(step)!.Object.GetComponent<Button>()!);
+            Assert.Equal(shown, value.Text);
+            Assert.True(host.Runtime.Settings.HasKey(key));
+            Assert.Equal(saved, host.Runtime.Settings.GetInt(key));
+            AssertApplied(host);
+            Assert.Empty(Faults(host));
+        }
+        using (var host = Start())
+        {
+            AssertApplied(host);
+            Assert.Empty(Faults(host));
         }
     }
 

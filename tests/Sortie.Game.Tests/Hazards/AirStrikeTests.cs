@@ -2,10 +2,10 @@ using System.Numerics;
 using Sortie.Engine.Core;
 using Sortie.Engine.Rendering;
 using Sortie.Game.Hazards;
+using Sortie.Game.Settings;
 
 namespace Sortie.Game.Tests.Hazards;
 
-[Collection("Class-wide state")]
 public sealed class AirStrikeTests
 {
     private static string Strike(float range, int mask = 1, string extra = "") => $$"""
@@ -205,6 +205,24 @@ public sealed class AirStrikeTests
         Assert.NotNull(NextWarning(f, 11f));
         f.Host.StepSeconds(3.6f);
         Assert.Equal(30f, f.Gm.playerHealth);
+        Assert.Empty(f.Errors);
+    }
+
+    [Theory]
+    [InlineData(Difficulty.Easy, 4.5f, 5f)]
+    [InlineData(Difficulty.Normal, 3f, 10f)]
+    [InlineData(Difficulty.Hard, 1.95f, 15f)]
+    public void The_difficulty_scales_the_warning_and_the_cost_of_a_hit(Difficulty difficulty, float warning, float cost)
+    {
+        using var f = Fixture(health: 200f);
+        f.Gm.difficulty = difficulty;
+        Assert.NotNull(NextWarning(f, 11f));
+        f.Host.StepSeconds(warning - 0.05f);
+        Assert.True(Warning(f).ActiveSelf);
+        f.Host.StepSeconds(0.1f);
+        Assert.False(Warning(f).ActiveSelf);
+        f.Host.StepSeconds(0.6f);
+        Assert.Equal(200f - cost, f.Gm.playerHealth, 3);
         Assert.Empty(f.Errors);
     }
 }

@@ -4,15 +4,15 @@ using Sortie.Engine.Core;
 using Sortie.Game.Hazards;
 using Sortie.Game.Mission;
 using Sortie.Game.Vehicles;
+using Sortie.Game.Settings;
 
 namespace Sortie.Game.Tests.Hazards;
 
-[Collection("Class-wide state")]
 public sealed class EnemyFireTests : IDisposable
 {
-    public EnemyFireTests() => ClassWideState.Reset();
+    private readonly ClassStateTurn turn = ClassStateTurn.Take();
 
-    public void Dispose() => ClassWideState.Reset();
+    public void Dispose() => turn.Dispose();
 
     // A turret at the origin; its "bullets" are copies of an inert marker, so their poses can be read.
     private static string Scene(string fire, string player = "Vehicle", string playerAt = "[0, 0, 30]") => $$"""
@@ -236,5 +236,19 @@ public sealed class EnemyFireTests : IDisposable
         host.Runtime.Destroy(turret.Object);
         host.Step();
         Assert.False(launcher.IsLocked);
+    }
+
+    [Theory]
+    [InlineData(Difficulty.Easy, 1.0 / 0.65)]
+    [InlineData(Difficulty.Normal, 1.0)]
+    [InlineData(Difficulty.Hard, 1.0 / 1.4)]
+    public void The_difficulty_scales_the_rate_of_fire(Difficulty difficulty, double gap)
+    {
+        var (host, turret) = Load(Scene("fireRate: 0.5, maxRange: 2500"));
+        using var _ = host;
+        GameManager.instance!.difficulty = difficulty;
+        var shots = ShotTimes(host, turret, 6f);
+        Assert.True(shots.Count >= 3);
+        for (int i = 1; i < shots.Count; i++) Assert.InRange(shots[i] - shots[i - 1], gap, gap + 1.5 / 60);
     }
 }

@@ -34,11 +34,15 @@ internal sealed class MissionFixture : IDisposable
             loseAud: { clip: "synth:lose" }
             stopAudios: ["@music:SoundSource"]
             loseReasonText: "@reason:Label"
+            recordPanel: "@record:RecordPanel"
             """,
         Levels =
         [
             new("LevelA", """
                 time: 120
+                goldTime: 3
+                silverTime: 6
+                bronzeTime: 10
                 animScene: ["@storyA1", "@storyA2"]
                 scenesTime: [1, 1]
                 player: ["@carA"]
@@ -122,6 +126,20 @@ internal sealed class MissionFixture : IDisposable
                   children:
                     - { name: Next, id: next }
                     - { name: Final, id: final, active: false }
+                    - name: Record
+                      id: record
+                      components:
+                        - RecordPanel: { timeText: "@time:Label", bestText: "@best:Label", medal: "@medal:MedalBadge", newBest: "@newBest" }
+                      children:
+                        - { name: Time, id: time, components: [{ Label: {} }] }
+                        - { name: Best, id: best, components: [{ Label: {} }] }
+                        - name: Medal
+                          id: medal
+                          components:
+                            - MedalBadge: { letter: "@letter:Label" }
+                          children:
+                            - { name: Letter, id: letter, components: [{ Label: {} }] }
+                        - { name: NewBest, id: newBest, active: false }
                 - name: Lose
                   id: lose
                   active: false
@@ -130,11 +148,10 @@ internal sealed class MissionFixture : IDisposable
             """,
     }.Text;
 
-    public MissionFixture(int? currentLevel = null, int? unlocked = null, bool storyAlreadyPlayed = false)
+    public MissionFixture(int? currentLevel = null, int? unlocked = null, bool storyAlreadyPlayed = false, float framesPerSecond = 60f)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(framesPerSecond: framesPerSecond);
         GameManager.playStory = storyAlreadyPlayed;
-        Host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
         if (currentLevel is { } c) Host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, c);
         if (unlocked is { } u) Host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, u);
         Assert.True(Host.LoadSceneText(Yaml, "GamePlay"), string.Join("\n", Host.Log.Errors));

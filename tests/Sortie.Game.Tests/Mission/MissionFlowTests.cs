@@ -3,11 +3,11 @@ using Sortie.Engine.Core;
 using Sortie.Engine.Interface;
 using Sortie.Game.Hazards;
 using Sortie.Game.Mission;
+using Sortie.Game.Settings;
 using Timer = Sortie.Game.Mission.Timer;
 
 namespace Sortie.Game.Tests.Mission;
 
-[Collection("Class-wide state")]
 public sealed class MissionFlowTests
 {
     [Fact]
@@ -205,12 +205,16 @@ public sealed class MissionFlowTests
     }
 
     [Theory]
-    [InlineData(-1f, 240f)]   // the level says nothing: the mission controller's length
-    [InlineData(75f, 75f)]    // its own length
-    [InlineData(0f, 0f)]      // no countdown: bar and clock stay hidden, time never runs out
-    public void START_runs_the_level_s_own_countdown_or_none(float countdown, float expected)
+    [InlineData(-1f, Difficulty.Normal, 240f)]   // the level says nothing: the mission controller's length
+    [InlineData(75f, Difficulty.Normal, 75f)]    // its own length
+    [InlineData(0f, Difficulty.Normal, 0f)]      // no countdown: bar and clock stay hidden, time never runs out
+    [InlineData(75f, Difficulty.Easy, 112.5f)]
+    [InlineData(75f, Difficulty.Hard, 56.25f)]
+    [InlineData(0f, Difficulty.Hard, 0f)]
+    public void START_runs_the_level_s_own_countdown_or_none_as_long_as_the_difficulty_makes_it(float countdown, Difficulty difficulty, float expected)
     {
         using var f = new MissionFixture(storyAlreadyPlayed: true);
+        f.Runtime.Settings.SetInt(PlayerSettings.Difficulty, (int)difficulty);
         f.Host.Step();
         f.Gm.DeactiveMissionDialog();
         f.Gm.targetTime = 240f;
@@ -220,6 +224,7 @@ public sealed class MissionFlowTests
         Assert.Equal(expected > 0f, f.Obj("Countdown").ActiveSelf);
         Assert.Equal(expected == 0f, timer.stop);
         if (expected > 0f) Assert.Equal(expected, timer.timeLeft);
+        if (expected > 0f) Assert.Equal(120f * DifficultyFactors.Of(difficulty).CountdownLength, f.Obj("Countdown").GetComponent<Slider>()!.MaxValue);
         f.StepSeconds(expected == 0f ? 300f : 1f);
         Assert.False(f.Obj("Lose").ActiveSelf);
     }

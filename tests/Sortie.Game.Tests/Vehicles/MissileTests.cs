@@ -1,18 +1,19 @@
 using System.Numerics;
 using Sortie.Engine.Core;
+using Sortie.Engine.Input;
 using Sortie.Engine.Physics;
 using Sortie.Game.Hazards;
 using Sortie.Game.Mission;
+using Sortie.Game.Settings;
 using Sortie.Game.Vehicles;
 
 namespace Sortie.Game.Tests.Vehicles;
 
-[Collection("Class-wide state")]
 public sealed class MissileTests : IDisposable
 {
-    public MissileTests() => ClassWideState.Reset();
+    private readonly ClassStateTurn turn = ClassStateTurn.Take();
 
-    public void Dispose() => ClassWideState.Reset();
+    public void Dispose() => turn.Dispose();
 
     // A mission controller that is not in the scene: enough for the calls the weapons make.
     private static GameManager Mission(int levelNo = 0, SceneObject? camera = null, float health = 10f)
@@ -83,6 +84,36 @@ public sealed class MissileTests : IDisposable
         host.StepSeconds(0.4f);
         host.Tap("FireMissile");
         Assert.NotSame(missile, launcher.SpawnedMissile);
+    }
+
+    [Fact]
+    public void With_fire_set_to_toggle_one_key_press_keeps_the_launcher_firing_at_its_cadence_until_the_next()
+    {
+        using var host = Load(Launcher);
+        Mission();
+        var fire = host.Runtime.Input.Mapping.AddAction("FireMissile", "FIRE", [], [InputBinding.ForKey("Space")], []);
+        fire.Toggles = true;
+        var launcher = host.Find("Car")!.GetComponent<MissileFireControler>()!;
+        void PressSpace()
+        {
+            host.Runtime.Input.SetKey("Space", true);
+            host.Step();
+            host.Runtime.Input.SetKey("Space", false);
+            host.Step();
+        }
+
+        PressSpace();
+        var shots = new HashSet<SceneObject>();
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            host.Step();
+            if (launcher.SpawnedMissile is { } m) shots.Add(m);
+        }
+        Assert.Equal(3, shots.Count);   // at 1 s, 3 s and 5 s: a shot every two rates, no key held
+
+        PressSpace();
+        host.StepSeconds(4f);
+        Assert.Contains(launcher.SpawnedMissile!, shots);
     }
 
     [Fact]
@@ -216,18 +247,20 @@ public sealed class MissileTests : IDisposable
         Assert.Null(host.Find("Missile"));
     }
 
-    public static TheoryData<string, string, float> BulletCases => new()
+    public static TheoryData<string, string, Difficulty, float> BulletCases => new()
     {
-        // what the bullet meets (tag of the collider's object), its tag on the body, health after
-        { "Player", "Player", 8.5f },
-        { "Untagged", "Player", 10f },   // a "Player" body, but the collider it touched is not tagged
-        { "parked", "parked", 10f },
-        { "Untagged", "Untagged", 10f },
+        // what the bullet meets (tag of the collider's object), its tag on the body, difficulty, health after
+        { "Player", "Player", Difficulty.Normal, 8.5f },
+        { "Player", "Player", Difficulty.Easy, 9.25f },
+        { "Player", "Player", Difficulty.Hard, 7.75f },
+        { "Untagged", "Player", Difficulty.Normal, 10f },   // a "Player" body, but the collider it touched is not tagged
+        { "parked", "parked", Difficulty.Normal, 10f },
+        { "Untagged", "Untagged", Difficulty.Normal, 10f },
     };
 
     [Theory]
     [MemberData(nameof(BulletCases))]
-    public void A_bullet_costs_exactly_one_and_a_half_only_on_a_player_collider(string colliderTag, string bodyTag, float health)
+    public void A_bullet_costs_one_and_a_half_scaled_by_the_difficulty_only_on_a_player_collider(string colliderTag, string bodyTag, Difficulty difficulty, float health)
     {
         using var host = Load($$"""
             format: 1
@@ -252,6 +285,7 @@ public sealed class MissileTests : IDisposable
                   - MoverBullet: { Lifetime: 5, Speed: 40, damage: 99 }
             """);
         var gm = Mission();
+        gm.difficulty = difficulty;
         host.StepSeconds(1f);
         Assert.Null(host.Find("Bullet"));
         Assert.Equal(health, gm.playerHealth);

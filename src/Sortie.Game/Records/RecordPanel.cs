@@ -1,0 +1,24 @@
+using Sortie.Engine.Core;
+using Sortie.Engine.Interface;
+using Sortie.Game.Settings;
+
+namespace Sortie.Game.Records;
+
+/// <summary>The win dialog's record lines: this run's time, the best kept at this difficulty, the medal, and NEW BEST.</summary>
+public sealed class RecordPanel : Component
+{
+    public Label? timeText;
+    public Label? bestText;
+    public MedalBadge? medal;
+
+    /// <summary>Shown only when this win is the best so far.</summary>
+    public SceneObject? newBest;
+
+    public void Show(WinRecord win, Difficulty difficulty)
+    {
+        if (timeText != null) timeText.Text = "TIME  " + RaceTime.Format(win.Time);
+        if (bestText != null) bestText.Text = $"BEST  {RaceTime.Format(win.Best)}   {difficulty.ToString().ToUpperInvariant()}";
+        medal?.Show(win.Medal);
+        newBest?.SetActive(win.NewBest);
+    }
+}
