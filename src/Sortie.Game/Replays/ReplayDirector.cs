@@ -133,7 +133,7 @@ public sealed class ReplayDirector : Component
         r.PlaySeconds = PlaySeconds;
         r.ObjectiveSteps.AddRange(objectiveSteps);
         services.LastRun = r;
-        services.Shelf?.Keep(r);
+        services.Shelf?.Keep(r, mayBeBest: GameManager.instance is not { CompletedByDevKey: true });
     }
 
     private void OnTapeEnded()
