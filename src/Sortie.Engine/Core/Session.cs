@@ -27,7 +27,9 @@ public sealed class Session : IDisposable
         Loader.Assets.Register("texture", ProceduralTextures.Get);
         Runtime.Settings = options.Settings
             ?? (options.DataDirectory is { } data ? SettingsStore.Open(data) : new SettingsStore());
-        Input.InputBindingFile.LoadWithSettings(options.ContentRoot, Runtime.Input.Mapping, Runtime.Settings);
+        // The store of the moment: a replay swaps in its own, and what it rebinds stays there.
+        var runtime = Runtime;
+        Input.InputBindingFile.LoadWithSettings(options.ContentRoot, Runtime.Input.Mapping, () => runtime.Settings);
         Runtime.Scenes = new SceneManager(Runtime, Loader, SceneList.Load(options.ContentRoot));
     }
 

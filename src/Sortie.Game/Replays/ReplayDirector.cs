@@ -63,6 +63,7 @@ public sealed class ReplayDirector : Component
         int seed = GameManager.LevelSeed + level;
         Reseed(seed, seed + 1);
         var (ints, texts) = Runtime.Settings.Snapshot();
+        services.HostMessageNoted = false;
         recorder = new TapeRecorder(Runtime);
         run = new ReplayRun
         {
@@ -171,6 +172,10 @@ public sealed class ReplayDirector : Component
     private void RestoreSettings()
     {
         if (ownSettings is null) return;
+        // The run's own rebinding, if it made one, goes with its store (the reset saves there): the player's bindings come back.
+        var mapping = Runtime.Input.Mapping;
+        mapping.ResetToDefaults();
+        Engine.Input.InputBindingSettings.Restore(mapping, ownSettings);
         Runtime.Settings = ownSettings;
         ownSettings = null;
     }
