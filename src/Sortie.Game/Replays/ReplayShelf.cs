@@ -9,7 +9,7 @@ namespace Sortie.Game.Replays;
 public sealed class ReplayShelf(string folder)
 {
     /// <summary>The folder under the data folder.</summary>
-    public const string FolderName = "replays";
+    public const string FolderName = Engine.Storage.DataFolder.ReplaysFolderName;
 
     public string Folder { get; } = folder;
 
