@@ -5,7 +5,8 @@ using Sortie.Bench.Game;
 // "cube-pictures DIR" saves a frame of each drawing path instead of measuring.
 // "levels [--runs N] [--level N] [--cpu N]" plays every built level with the autopilot and prints its table;
 // it, "gameplay-load" and "scene-load" measure in a process started on one processor (the last one, or --cpu N).
-// "allocations --level N" lists the frames of a level in play that allocate.
+// "allocations --level N" lists the frames of a level in play that allocate; "allocations" alone checks every
+// built level (the rule .ci/run applies); both fail when a level allocates once warm beyond what it is allowed.
 // "gameplay-load [--runs N]" times loading "GamePlay" with and without its levels.
 // "scene-load [--runs N]" times loading generated scenes of 1,000 to 16,000 objects.
 // The game's log lines would drown the tables; tests and failures still see them.
@@ -20,6 +21,8 @@ switch (args)
         return LevelPlayBenchmark.Report(Option(rest, "--runs") ?? 3, Option(rest, "--level"), Console.Out);
     case ["allocations", .. var rest] when Option(rest, "--level") is { } level:
         return LevelAllocations.Report(level, Console.Out);
+    case ["allocations"]:
+        return LevelAllocations.ReportAll(Console.Out);
     case ["gameplay-load", .. var rest]:
         if (OneCore.RunOnOne(Option(rest, "--cpu"), args) is { } loadExit) return loadExit;
         return Sortie.Bench.Content.GamePlayLoadBenchmark.Report(Option(rest, "--runs") ?? 30, Console.Out);

@@ -14,7 +14,7 @@ namespace Sortie.Content.Tests;
 /// with its reason, and the HUD at a small landscape and a portrait window. SORTIE_CAPTURE_DIR
 /// keeps the PNGs.
 /// </summary>
-[Collection("Class-wide state")]
+[Collection(WindowCollection.Name)]
 public sealed class FeedbackCaptureTests
 {
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -22,7 +22,6 @@ public sealed class FeedbackCaptureTests
     private static Session LevelOne()
     {
         TestErrors.Expect("JavaObject异常"); // no host app: the bridge says so at each lookup
-        ClassWideState.Reset();
         GameManager.playStory = true;
         var session = new Session(new SessionOptions { ContentRoot = ContentRoot });
         SeenHints.Mark(session.Runtime);
@@ -34,6 +33,7 @@ public sealed class FeedbackCaptureTests
     public void A_hit_flashes_red_and_the_lose_dialog_says_why()
     {
         var dir = Captures.Folder("sortie-capture");
+        using var turn = ClassStateTurn.Take();
         using var session = LevelOne();
         var rt = session.Runtime;
         string hitShot = Path.Combine(dir, "level1-hit.png"), loseShot = Path.Combine(dir, "level1-lose.png");
@@ -89,7 +89,7 @@ public sealed class FeedbackCaptureTests
         // The flash reddens the screen's edges and leaves the middle clear.
         var edge = Captures.Pixel(hitShot, 640, 6);
         Assert.True(edge.r > edge.g + 30 && edge.r > edge.b + 30, $"top edge after a hit is {edge}");
-        var lose = Captures.Pixel(loseShot, 330, 420);
+        var lose = Captures.Pixel(loseShot, 315, 300);   // the panel's left margin, beside the reason and above the buttons' row
         Assert.True(Math.Abs(lose.r - 0x1B) < 40 && Math.Abs(lose.b - 0x36) < 40, $"lose panel {lose}");
     }
 
@@ -99,6 +99,7 @@ public sealed class FeedbackCaptureTests
     public void The_HUD_in_a_small_and_a_portrait_window(int width, int height)
     {
         var dir = Captures.Folder("sortie-capture");
+        using var turn = ClassStateTurn.Take();
         using var session = LevelOne();
         var rt = session.Runtime;
         string shot = Path.Combine(dir, $"level1-hud-{width}x{height}.png");

@@ -24,6 +24,8 @@ public sealed class AutopilotSettingsTests : IDisposable
         saved.SetInt("CurrentLevel", 7);
         saved.SetInt("UnlockedLevels", 8);
         saved.SetString("Input.Fire", "key:F");
+        saved.SetInt(PlayerSettings.Difficulty, 2);
+        saved.SetInt(PlayerSettings.FireToggle, 1);
 
         var window = AutopilotSettings.Open(folder, headless: false);
         var headless = AutopilotSettings.Open(folder, headless: true);
@@ -31,7 +33,7 @@ public sealed class AutopilotSettingsTests : IDisposable
         Assert.Equal(0, window.GetInt(PlayerSettings.Shadows));
         Assert.Equal(250, window.GetInt(PlayerSettings.DrawDistance));
         Assert.Equal(800, window.GetInt("Window.Width"));
-        foreach (var key in new[] { PlayerSettings.InvertPitch, PlayerSettings.PadSensitivity, "CurrentLevel", "UnlockedLevels", "Input.Fire" })
+        foreach (var key in new[] { PlayerSettings.InvertPitch, PlayerSettings.PadSensitivity, PlayerSettings.Difficulty, PlayerSettings.FireToggle, "CurrentLevel", "UnlockedLevels", "Input.Fire" })
             Assert.False(window.HasKey(key), key);
         Assert.False(headless.HasKey(PlayerSettings.Shadows));
         Assert.Null(window.FilePath);

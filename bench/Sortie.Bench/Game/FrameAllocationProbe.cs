@@ -1,89 +1,99 @@
-using System.Collections;
-using System.Reflection;
 using Sortie.Engine.Core;
 
 namespace Sortie.Bench.Game;
 
 /// <summary>
-/// Runs a frame the way <see cref="Runtime.RunFrame"/> does, one callback at a time, and charges
-/// each callback's allocated bytes to its component type (routines to their method). A tool for
-/// finding an allocation, not a host: it follows the frame order of the runtime by hand.
+/// Charges each callback's allocated bytes to its component type (routines to their iterator, timed
+/// calls to the component called), as the runtime's frame observer: the frame measured is the frame
+/// that runs. A tool for finding an allocation.
 /// </summary>
-public sealed class FrameAllocationProbe(Runtime runtime)
+public sealed class FrameAllocationProbe : IFrameObserver
 {
-    private static readonly BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
-    private static readonly FieldInfo FrameList = typeof(Runtime).GetField("frameList", Private)!;
-    private static readonly FieldInfo PhysicsList = typeof(Runtime).GetField("physicsList", Private)!;
-    private static readonly FieldInfo PendingStart = typeof(Runtime).GetField("pendingStart", Private)!;
-    private static readonly FieldInfo RoutineList = typeof(RoutineScheduler).GetField("routines", Private)!;
-    private static readonly FieldInfo RoutineStack = typeof(Routine).GetField("stack", Private)!;
-    private static readonly MethodInfo RunDestruction = typeof(Runtime).GetMethod("RunDestruction", Private)!;
+    private readonly Dictionary<(FrameStage, Type?), long> charged = new();
+    // Contact callbacks come inside the physics world's stage: one level of nesting, whose bytes the outer stage does not keep.
+    private long begun, begunInner, inner;
+    private Type? subjectType, innerType;
 
-    private readonly Dictionary<string, long> charged = new();
+    private readonly bool perCallback;
 
-    public IReadOnlyDictionary<string, long> Charged => charged;
+    /// <param name="perCallback">False: only the drivers' bytes are measured, so a level's own can be told apart at little cost.</param>
+    public FrameAllocationProbe(Runtime runtime, bool perCallback = true)
+    {
+        this.perCallback = perCallback;
+        runtime.Observer = this;
+        // Every key the dictionary may meet would allocate its first time: room for them up front.
+        charged.EnsureCapacity(1024);
+    }
 
     /// <summary>Whether this frame's bytes are charged (off for the frames before play).</summary>
     public bool Counting { get; set; }
 
-    /// <summary>One frame of <paramref name="delta"/> seconds; the returned total is what the frame allocated.</summary>
-    public long Frame(float delta)
+    /// <summary>All bytes charged to callbacks and stages; the rest of a frame's bytes were the frame loop's own.</summary>
+    public long Total { get; private set; }
+
+    /// <summary>Bytes of the drivers hooked before each physics step (the autopilot), counting or not: not the game's.</summary>
+    public long DriverBytes { get; private set; }
+
+    /// <summary>Bytes charged so far, most first, each under a readable name.</summary>
+    public IEnumerable<(string What, long Bytes)> Charged() =>
+        charged.OrderByDescending(c => c.Value).Select(c => (Describe(c.Key.Item1, c.Key.Item2), c.Value));
+
+    public void Begin(FrameStage stage, object? subject)
     {
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        runtime.PollInput();
-        runtime.Input.BeginFrame(delta);
-        runtime.Time.BeginFrame(delta);
-        while (runtime.Time.PhysicsAccumulator + 1e-9 >= GameTime.PhysicsStepTime)
+        if (!perCallback && stage != FrameStage.BeforePhysicsStep) return;
+        if (stage == FrameStage.Contact)
         {
-            runtime.Time.PhysicsAccumulator -= GameTime.PhysicsStepTime;
-            runtime.Time.InPhysicsStep = true;
-            var physics = (SlotList)PhysicsList.GetValue(runtime)!;
-            for (int i = 0, n = physics.Count; i < n; i++)
-                if (physics[i] is { Started: true } c) Charge(c.GetType().Name + ".OnPhysicsStep", c.OnPhysicsStep);
-            Charge("physics world", () => runtime.Physics.Step(GameTime.PhysicsStepTime));
-            runtime.Time.InPhysicsStep = false;
+            innerType = subject?.GetType();
+            begunInner = GC.GetAllocatedBytesForCurrentThread();
+            return;
         }
-        var pending = (List<Component>)PendingStart.GetValue(runtime)!;
-        for (int i = 0; i < pending.Count; i++)
+        inner = 0;
+        // A routine is named by the iterator it resumes, read before it runs (it may finish).
+        subjectType = subject switch
         {
-            var c = pending[i];
-            c.PendingStart = false;
-            if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled || !c.Live) continue;
-            c.Started = true;
-            if (c.Info.HasStart) Charge(c.GetType().Name + ".OnStart", c.OnStart);
-        }
-        pending.Clear();
-        var frame = (SlotList)FrameList.GetValue(runtime)!;
-        for (int i = 0, n = frame.Count; i < n; i++)
-            if (frame[i] is { Started: true } c) Charge(c.GetType().Name + ".OnFrame", c.OnFrame);
-        Charge("timed calls", runtime.TimedCalls.Tick);
-        var routines = (List<Routine>)RoutineList.GetValue(runtime.Routines)!;
-        int count = routines.Count, write = 0;
-        for (int i = 0; i < routines.Count; i++)
-        {
-            var r = routines[i];
-            bool alive = !r.IsDone;
-            if (i < count)
-            {
-                var body = ((Stack<IEnumerator>)RoutineStack.GetValue(r)!).TryPeek(out var top) ? top.GetType().Name : "?";
-                Charge($"routine {r.Owner.GetType().Name} {body}", () => alive = r.Tick(runtime.Time));
-            }
-            if (alive) routines[write++] = r;
-        }
-        routines.RemoveRange(write, routines.Count - write);
-        Charge("destruction", () => RunDestruction.Invoke(runtime, null));
-        runtime.Scenes.Update();
-        frame.Compact(static (c, slot) => c.FrameSlot = slot);
-        ((SlotList)PhysicsList.GetValue(runtime)!).Compact(static (c, slot) => c.PhysicsSlot = slot);
-        runtime.Input.EndFrame();
-        return GC.GetAllocatedBytesForCurrentThread() - start;
+            Routine r => r.Body?.GetType() ?? r.Owner.GetType(),
+            null => null,
+            _ => subject.GetType(),
+        };
+        begun = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    private void Charge(string what, Action call)
+    public void End(FrameStage stage, object? subject)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        call();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        if (bytes > 0 && Counting) charged[what] = charged.GetValueOrDefault(what) + bytes;
+        if (!perCallback && stage != FrameStage.BeforePhysicsStep) return;
+        if (stage == FrameStage.Contact)
+        {
+            long own = GC.GetAllocatedBytesForCurrentThread() - begunInner;
+            inner += own;
+            Charge(stage, innerType, own);
+            return;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - begun - inner;
+        Charge(stage, subjectType, bytes);
     }
+
+    private void Charge(FrameStage stage, Type? type, long bytes)
+    {
+        if (bytes <= 0) return;
+        if (stage == FrameStage.BeforePhysicsStep) DriverBytes += bytes;
+        if (!Counting) return;
+        if (stage != FrameStage.BeforePhysicsStep) Total += bytes;
+        var key = (stage, type);
+        charged[key] = charged.GetValueOrDefault(key) + bytes;
+    }
+
+    private static string Describe(FrameStage stage, Type? type) => (stage, type) switch
+    {
+        (_, null) => stage switch
+        {
+            FrameStage.PhysicsWorld => "physics world",
+            FrameStage.BeforePhysicsStep => "driver before the physics step (not the game's)",
+            FrameStage.Destruction => "destruction",
+            FrameStage.Scenes => "scenes",
+            _ => stage.ToString(),
+        },
+        (FrameStage.Routine, _) => $"routine {type.DeclaringType?.Name ?? ""} {type.Name}",
+        (FrameStage.TimedCall, _) => $"timed call of {type.Name}",
+        _ => $"{type.Name}.On{stage}",
+    };
 }

@@ -129,22 +129,23 @@ public static class LevelPlayBenchmark
         loadBytes = GC.GetTotalAllocatedBytes(precise: true) - loadBytes;
         int loadedObjects = host.Runtime.Roots.Sum(r => CountObjects(r.Transform));
         var pilot = new LevelAutopilot(host.Runtime);
-        var frameProbe = probe ? new FrameAllocationProbe(host.Runtime) : null;
-        long startTimestamp = 0, startFrame = -1, bytes = 0, counted = 0;
+        var frameProbe = new FrameAllocationProbe(host.Runtime, perCallback: probe);
+        long startTimestamp = 0, startFrame = -1, bytes = 0, counted = 0, driverBytes = 0;
         int allocating = 0;
         for (long frame = 0; frame < FrameCap && !pilot.Done; frame++)
         {
             pilot.BeforeFrame();
-            if (frameProbe != null) frameProbe.Counting = startFrame >= 0 && frame - startFrame >= WarmupFrames;
+            frameProbe.Counting = startFrame >= 0 && frame - startFrame >= WarmupFrames;
             if (startFrame < 0 && pilot.PlaySeconds > 0)
             {
                 startFrame = frame;
                 startTimestamp = Stopwatch.GetTimestamp();
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
-            if (frameProbe != null) frameProbe.Frame(HeadlessHost.FrameTime);
-            else host.Loop.Step();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Loop.Step();
+            long driver = frameProbe.DriverBytes - driverBytes;
+            driverBytes = frameProbe.DriverBytes;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before - driver;
             if (startFrame >= 0 && frame - startFrame >= WarmupFrames)
             {
                 counted++;
@@ -161,9 +162,11 @@ public static class LevelPlayBenchmark
         var result = pilot.Done ? pilot.Result() : null;
         host.CheckErrors();
         long frames = startFrame < 0 ? 0 : host.Runtime.Time.FrameCount - startFrame;
-        if (frameProbe != null && charges != null)
-            foreach (var (what, charged) in frameProbe.Charged.OrderByDescending(c => c.Value))
+        if (charges != null)
+            foreach (var (what, charged) in frameProbe.Charged())
                 charges.WriteLine($"{charged,10} bytes  {what}");
+        if (charges != null && bytes > frameProbe.Total)
+            charges.WriteLine($"{bytes - frameProbe.Total,10} bytes  between callbacks (input, starts, compaction)");
         return new Run(result?.OutcomeText ?? "unfinished", result?.Won == true, frames, wall, bytes, counted, allocating, loadMs, loadBytes, loadedObjects);
     }
 

@@ -20,8 +20,8 @@ public sealed class Animator : Component
 
     public float Speed = 1f;
 
-    private HashSet<string> triggers = new();
-    private ClipPlayback playback = new();
+    [KeptOnReuse] private HashSet<string> triggers = new();
+    [KeptOnReuse] private ClipPlayback playback = new();
     private AnimatorState? current;
 
     /// <summary>Name of the state it is in; empty before it has one.</summary>
@@ -85,6 +85,13 @@ public sealed class Animator : Component
     {
         triggers = new HashSet<string>();
         playback = new ClipPlayback();
+        current = null;
+    }
+
+    protected internal override void OnReused()
+    {
+        triggers.Clear();
+        playback.Clear();
         current = null;
     }
 

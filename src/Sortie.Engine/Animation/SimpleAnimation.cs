@@ -18,7 +18,7 @@ public sealed class SimpleAnimation : Component
 
     public float Speed = 1f;
 
-    private ClipPlayback playback = new();
+    [KeptOnReuse] private ClipPlayback playback = new();
     private bool playing;
 
     public bool IsPlaying => playing;
@@ -75,6 +75,12 @@ public sealed class SimpleAnimation : Component
     protected internal override void OnCopied()
     {
         playback = new ClipPlayback();
+        playing = false;
+    }
+
+    protected internal override void OnReused()
+    {
+        playback.Clear();
         playing = false;
     }
 

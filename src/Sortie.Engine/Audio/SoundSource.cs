@@ -16,7 +16,7 @@ public sealed class SoundSource : Component, IRegistered
     public bool PlayOnStart;
 
     private float volume = 1f;
-    private List<OneShot> oneShots = new();
+    [KeptOnReuse] private List<OneShot> oneShots = new();
     private bool playing;
     private float position;
     private int playCount;
@@ -96,9 +96,15 @@ public sealed class SoundSource : Component, IRegistered
 
     protected internal override void OnCopied()
     {
+        oneShots = new List<OneShot>();
+        OnReused();
+    }
+
+    protected internal override void OnReused()
+    {
         playing = false;
         position = 0f;
-        oneShots = new List<OneShot>();
+        oneShots.Clear();
         registryIndex = -1;
     }
 

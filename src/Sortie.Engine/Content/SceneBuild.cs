@@ -30,7 +30,7 @@ internal sealed class SceneBuild
     }
 
     public SceneLoader Loader => loader;
-    public ComponentTypeRegistry Types => ComponentTypeRegistry.Shared;
+    public ComponentTypeRegistry Types => loader.Types;
 
     /// <summary>Every problem, each once, in file and line order.</summary>
     public IReadOnlyList<ContentError> Errors =>

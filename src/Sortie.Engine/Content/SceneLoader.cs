@@ -31,6 +31,9 @@ public sealed class SceneLoader
 
     public AssetResolver Assets { get; }
 
+    /// <summary>The component types scene data may name; by default those of the registered game.</summary>
+    public ComponentTypeRegistry Types { get; init; } = GameDescription.Registered.NewTypeRegistry();
+
     /// <summary>
     /// Whether objects marked <c>deferIncludes: true</c> leave their included children for later
     /// (<see cref="DeferredInclude"/>). Off for checking, which must build every file.

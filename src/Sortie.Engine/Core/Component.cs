@@ -127,6 +127,15 @@ public abstract class Component : EngineObject
     /// </summary>
     protected internal virtual void OnCopied() { }
 
+    /// <summary>
+    /// Called instead of <see cref="OnCopied"/> on a destroyed copy set back to its template's state
+    /// for a new spawn. Fields marked to be kept hold the copy's own objects from its last life.
+    /// </summary>
+    protected internal virtual void OnReused() => OnCopied();
+
+    /// <summary>On a copy made ahead of need (never yet in the scene): engine components make what they keep across reuse.</summary>
+    internal virtual void PrepareAhead(Runtime runtime) { }
+
     internal void ResetBookkeeping()
     {
         Created = Started = Live = PendingStart = false;

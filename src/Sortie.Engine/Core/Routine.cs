@@ -23,6 +23,9 @@ public sealed class Routine : IAsyncOperation
 
     public Component Owner { get; }
 
+    /// <summary>The iterator running now (the innermost nested one); null once done.</summary>
+    internal IEnumerator? Body => stack.TryPeek(out var top) ? top : null;
+
     /// <summary>Finished or stopped.</summary>
     public bool IsDone { get; private set; }
 

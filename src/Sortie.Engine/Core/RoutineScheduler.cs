@@ -36,7 +36,14 @@ public sealed class RoutineScheduler
         for (int i = 0; i < routines.Count; i++)
         {
             var r = routines[i];
-            bool alive = i < count ? r.Tick(runtime.Time) : !r.IsDone;
+            bool alive;
+            if (i < count)
+            {
+                runtime.Observer?.Begin(FrameStage.Routine, r);
+                alive = r.Tick(runtime.Time);
+                runtime.Observer?.End(FrameStage.Routine, r);
+            }
+            else alive = !r.IsDone;
             if (alive)
                 routines[write++] = r;
         }

@@ -10,7 +10,7 @@ public sealed partial class Runtime
     /// <summary>Spawns a deep copy of <paramref name="template"/> at a world pose, as a root object.</summary>
     public SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var copy = ObjectCopier.Copy(template);
+        var copy = TakePooled(template) ?? ObjectCopier.Copy(template);
         copy.Transform.LocalPosition = position;
         copy.Transform.LocalRotation = rotation;
         if (parent is not null)
@@ -69,6 +69,7 @@ public sealed partial class Runtime
         for (int i = 0; i < destroyAtEndOfFrame.Count; i++)
             DestroyNow(destroyAtEndOfFrame[i]);
         destroyAtEndOfFrame.Clear();
+        ReturnToPool();
     }
 
     private void DestroyObject(SceneObject obj)
@@ -82,6 +83,7 @@ public sealed partial class Runtime
         MarkDestroyed(obj);
         obj.Transform.DetachFromParentSilently();
         UnlistRoot(obj);
+        OfferToPool(obj);
     }
 
     private void MarkDestroyed(SceneObject obj)
@@ -125,5 +127,6 @@ public sealed partial class Runtime
                 DestroyObject(root);
         delayedDestroy.Clear();
         destroyAtEndOfFrame.Clear();
+        ForgetPool();
     }
 }

@@ -50,6 +50,9 @@ public sealed class SceneObject : EngineObject
     // Whether the runtime lists this object among its roots, so the list is never searched for it.
     internal bool IsListedRoot;
 
+    /// <summary>Set on the root of a spawned copy: what it was copied from, for reuse once destroyed.</summary>
+    internal SpawnRecord? Spawned;
+
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and every ancestor active.</summary>

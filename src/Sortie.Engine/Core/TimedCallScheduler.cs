@@ -12,17 +12,20 @@ public sealed class TimedCallScheduler
 {
     private sealed class Entry
     {
-        public required Component Target;
-        public required string Name;
-        public required Action Call;
+        public Component Target = null!;
+        public string Name = "";
+        public Action<Component> Call = null!;
         public double Due;
         public float Interval;
         public bool Cancelled;
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
+    // Open delegates, one per method: a call scheduled again allocates nothing.
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> methods = new();
+    private static readonly MethodInfo openCall = typeof(TimedCallScheduler).GetMethod(nameof(OpenCall), BindingFlags.Static | BindingFlags.NonPublic)!;
     private readonly Runtime runtime;
     private readonly List<Entry> entries = new();
+    private readonly Stack<Entry> spare = new();
 
     internal TimedCallScheduler(Runtime runtime) => this.runtime = runtime;
 
@@ -30,21 +33,21 @@ public sealed class TimedCallScheduler
 
     internal void Schedule(Component target, string methodName, float delay, float interval)
     {
-        var method = methods.GetOrAdd((target.GetType(), methodName), static key => Find(key.Item1, key.Item2));
-        if (method is null)
+        var call = methods.GetOrAdd((target.GetType(), methodName), static key => Bind(key.Item1, key.Item2));
+        if (call is null)
         {
             Log.Error($"Timed call: {target.GetType().Name} has no parameterless method '{methodName}'");
             return;
         }
-        entries.Add(new Entry
-        {
-            Target = target,
-            Name = methodName,
-            Call = method.CreateDelegate<Action>(target),
-            Due = runtime.Time.Now + Math.Max(0f, delay),
-            // A zero or negative interval would fire without end within one frame.
-            Interval = interval < 0f ? -1f : Math.Max(interval, 1e-4f),
-        });
+        var entry = spare.Count > 0 ? spare.Pop() : new Entry();
+        entry.Target = target;
+        entry.Name = methodName;
+        entry.Call = call;
+        entry.Due = runtime.Time.Now + Math.Max(0f, delay);
+        // A zero or negative interval would fire without end within one frame.
+        entry.Interval = interval < 0f ? -1f : Math.Max(interval, 1e-4f);
+        entry.Cancelled = false;
+        entries.Add(entry);
     }
 
     internal void CancelAll(Component target)
@@ -78,9 +81,10 @@ public sealed class TimedCallScheduler
             {
                 if (e.Interval < 0f) e.Cancelled = true;
                 else e.Due += e.Interval;
+                runtime.Observer?.Begin(FrameStage.TimedCall, e.Target);
                 try
                 {
-                    e.Call();
+                    e.Call(e.Target);
                 }
                 catch (Exception ex)
                 {
@@ -89,9 +93,33 @@ public sealed class TimedCallScheduler
                     e.Cancelled = true;
                     Log.Error($"Timed call {e.Target}.{e.Name} failed: {FailureText.Of(ex)}{(repeating ? "; its repeats are cancelled" : "")}");
                 }
+                runtime.Observer?.End(FrameStage.TimedCall, e.Target);
             }
         }
-        entries.RemoveAll(static e => e.Cancelled || e.Target.IsDestroyed);
+        int write = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Cancelled || e.Target.IsDestroyed)
+            {
+                e.Target = null!;
+                spare.Push(e);
+            }
+            else entries[write++] = e;
+        }
+        entries.RemoveRange(write, entries.Count - write);
+    }
+
+    private static Action<Component>? Bind(Type type, string name)
+    {
+        var method = Find(type, name);
+        return method is null ? null : (Action<Component>)openCall.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
+    }
+
+    private static Action<Component> OpenCall<T>(MethodInfo method) where T : Component
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return c => call((T)c);
     }
 
     private static MethodInfo? Find(Type type, string name)

@@ -28,7 +28,15 @@ public sealed class Transform
     public SceneObject Object { get; }
 
     /// <summary>Raised (on the main thread) when code moves this transform; physics uses it to teleport bodies.</summary>
-    internal event Action<Transform>? Moved;
+    // A list, not a multicast delegate: a body and its collider leaving and joining the world as a
+    // copy is reused would otherwise make a new delegate each time.
+    internal event Action<Transform>? Moved
+    {
+        add { if (value is not null) (moved ??= new List<Action<Transform>>(2)).Add(value); }
+        remove { if (value is not null) moved?.Remove(value); }
+    }
+
+    private List<Action<Transform>>? moved;
 
     /// <summary>Increases each time the world pose of this transform may have changed.</summary>
     public int Version { get; private set; }
@@ -280,7 +288,8 @@ public sealed class Transform
     private void Changed()
     {
         MarkDirty();
-        Moved?.Invoke(this);
+        if (moved is null) return;
+        for (int i = 0; i < moved.Count; i++) moved[i](this);
     }
 
     private void MarkDirty()

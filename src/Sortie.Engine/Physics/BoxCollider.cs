@@ -22,6 +22,8 @@ public sealed class BoxCollider : Collider
         set { size = value; ShapeChanged(); }
     }
 
+    internal override ShapeKey? Key => new ShapeKey(center, new Vector4(size, 0f));
+
     internal override void BuildShapes(List<RigidBodyShape> output, in ShapeFrame frame)
     {
         var extent = Vector3.Abs(size * frame.Scale).ToJ();

@@ -60,6 +60,8 @@ public sealed class CapsuleCollider : Collider
         return (r, MathF.Max(MathF.Abs(height) * along, 2f * r));
     }
 
+    internal override ShapeKey? Key => new ShapeKey(center, new Vector4(radius, height, direction, 0f));
+
     internal override void BuildShapes(List<RigidBodyShape> output, in ShapeFrame frame)
     {
         if (direction is < 0 or > 2)

@@ -47,7 +47,12 @@ public abstract class Collider : Component
     internal int syncedVersion;
     internal Vector3 syncedScale;
     internal ShapeFrame frame;
-    internal Action<Transform>? movedHandler;
+    [KeptOnReuse] internal Action<Transform>? movedHandler;
+    internal ShapeKey? builtKey;
+    // The shapes of the last time in the world and what they were built from, for a like return.
+    [KeptOnReuse] internal List<RigidBodyShape>? spareShapes;
+    [KeptOnReuse] internal ShapeKey? spareKey;
+    [KeptOnReuse] internal ShapeFrame spareFrame;
     internal bool subscribed;
     // Per-query stamp so a collider made of many shapes is reported once without a set.
     internal int queryStamp;
@@ -64,6 +69,17 @@ public abstract class Collider : Component
 
     protected internal override void OnCopied()
     {
+        movedHandler = null;
+        spareShapes = null;
+        spareKey = null;
+        OnReused();
+    }
+
+    internal override void PrepareAhead(Runtime runtime) => runtime.Physics.PrepareShapes(this);
+
+    // The moved handler and the spare shapes are this copy's own.
+    protected internal override void OnReused()
+    {
         world = null;
         wanted = pending = builtAsTrigger = subscribed = false;
         attachedBody = null;
@@ -72,12 +88,14 @@ public abstract class Collider : Component
         sequence = 0;
         syncedVersion = 0;
         queryStamp = 0;
-        movedHandler = null;
         frame = default;
     }
 
     /// <summary>Rebuilds the shapes after a size setting changed.</summary>
     private protected void ShapeChanged() => world?.MarkColliderDirty(this);
+
+    /// <summary>The sizes the shapes are built from, beside the frame; null where shapes are never built again from an old set.</summary>
+    internal virtual ShapeKey? Key => null;
 
     /// <summary>Whether the shapes count towards the body's mass and inertia.</summary>
     internal virtual bool HasVolume => true;

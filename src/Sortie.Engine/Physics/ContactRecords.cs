@@ -50,15 +50,15 @@ internal struct CollisionRecord
         Count++;
     }
 
-    public readonly ContactPoint[] ToContacts(bool forA)
+    /// <summary>Fills <paramref name="into"/> with the points as seen from side A or B.</summary>
+    public readonly void CopyContacts(bool forA, ContactList into)
     {
         var n = forA ? -Normal : Normal;
-        var result = new ContactPoint[Count];
+        into.Clear();
         for (int i = 0; i < Count; i++)
         {
             var (p, s) = i switch { 0 => (P0, S0), 1 => (P1, S1), 2 => (P2, S2), _ => (P3, S3) };
-            result[i] = new ContactPoint(p, n, s);
+            into.Add(new ContactPoint(p, n, s));
         }
-        return result;
     }
 }

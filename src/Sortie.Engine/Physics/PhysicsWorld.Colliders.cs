@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
     {
         c.wanted = true;
         if (c.sequence == 0) c.sequence = ++nextSequence;
-        c.movedHandler ??= _ => ColliderMoved(c);
+        c.movedHandler ??= MovedHandler(c);
         if (!c.subscribed)
         {
             c.Transform.Moved += c.movedHandler;
@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld
         }
         MarkPending(c);
     }
+
+    // Made apart from AddCollider, whose captured collider would otherwise cost a closure on every call.
+    private Action<Transform> MovedHandler(Collider c) => _ => ColliderMoved(c);
 
     internal void RemoveCollider(Collider c)
     {
@@ -100,25 +103,25 @@ public sealed partial class PhysicsWorld
         var owner = FindOwner(c.Object, inWorldOnly: true);
         var t = c.Transform;
         var scale = Vector3.Abs(t.LossyScale);
-        ShapeFrame frame;
-        if (owner is not null)
-        {
-            var bt = owner.Transform;
-            var inverse = Quaternion.Conjugate(bt.Rotation);
-            frame = new ShapeFrame(Vector3.Transform(t.Position - bt.Position, inverse), Quaternion.Normalize(inverse * t.Rotation), scale);
-        }
-        else
-        {
-            frame = new ShapeFrame(Vector3.Zero, Quaternion.Identity, scale);
-        }
+        var frame = FrameOf(c, owner);
 
-        var shapes = new List<RigidBodyShape>();
-        if (owner is not null && !c.HasVolume && !owner.IsKinematic)
+        var key = c.Key;
+        // The shapes of the last attach serve again when built from the same sizes in the same frame.
+        bool same = key is not null && c.spareShapes is not null && key == c.spareKey && frame == c.spareFrame;
+        var shapes = c.spareShapes ?? new List<RigidBodyShape>();
+        c.spareShapes = null;
+        c.builtKey = key;
+        if (same)
         {
+        }
+        else if (owner is not null && !c.HasVolume && !owner.IsKinematic)
+        {
+            shapes.Clear();
             Log.Error($"{c}: a mesh collider cannot move with a non-kinematic rigid body; use box, sphere or capsule colliders");
         }
         else
         {
+            shapes.Clear();
             try
             {
                 c.BuildShapes(shapes, frame);
@@ -128,6 +131,7 @@ public sealed partial class PhysicsWorld
                 // The library's messages run to a second line ("Actual value was 0.").
                 Log.Error($"{c}: {Diagnostics.LogText.Preview(e.Message)}");
                 shapes.Clear();
+                c.builtKey = null;
             }
         }
 
@@ -147,6 +151,7 @@ public sealed partial class PhysicsWorld
             {
                 if (TryAddShape(c, jb, shapes[i])) continue;
                 shapes.RemoveRange(i, shapes.Count - i);
+                c.builtKey = null;
                 break;
             }
             owner.colliders!.Add(c);
@@ -158,7 +163,7 @@ public sealed partial class PhysicsWorld
             statics.Add(c);
             if (shapes.Count > 0)
             {
-                var sb = Jitter.CreateRigidBody();
+                var sb = TakeBody();
                 sb.Tag = c;
                 sb.Position = t.Position.ToJ();
                 sb.Orientation = t.Rotation.ToJ();
@@ -170,13 +175,27 @@ public sealed partial class PhysicsWorld
                 if (placed) c.staticBody = sb;
                 else
                 {
-                    Jitter.Remove(sb);
+                    foreach (var s in shapes)
+                        if (s.RigidBody == sb) sb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                    ParkBody(sb);
                     shapes.Clear();
+                    c.builtKey = null;
                 }
             }
         }
         foreach (var s in shapes)
             shapesById[s.ShapeId] = (IColliderShape)s;
+    }
+
+    /// <summary>Where the collider's own frame sits in the frame of <paramref name="owner"/>'s body (none: the world's), with its scale.</summary>
+    private static ShapeFrame FrameOf(Collider c, RigidBody? owner)
+    {
+        var t = c.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        if (owner is null) return new ShapeFrame(Vector3.Zero, Quaternion.Identity, scale);
+        var bt = owner.Transform;
+        var inverse = Quaternion.Conjugate(bt.Rotation);
+        return new ShapeFrame(Vector3.Transform(t.Position - bt.Position, inverse), Quaternion.Normalize(inverse * t.Rotation), scale);
     }
 
     /// <summary>
@@ -219,10 +238,18 @@ public sealed partial class PhysicsWorld
         else
         {
             statics.Remove(c);
-            if (c.staticBody is not null) jitter!.Remove(c.staticBody);
+            if (c.staticBody is { } sb)
+            {
+                foreach (var s in shapes)
+                    sb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                ParkBody(sb);
+            }
         }
         colliders.Remove(c);
         if (c.builtAsTrigger) triggers.Remove(c);
+        c.spareShapes = shapes;
+        c.spareKey = c.builtKey;
+        c.spareFrame = c.frame;
         c.shapes = null;
         c.attachedBody = null;
         c.staticBody = null;

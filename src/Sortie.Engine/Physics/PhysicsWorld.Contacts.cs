@@ -19,6 +19,9 @@ public sealed partial class PhysicsWorld
     private readonly List<(Collider a, Collider b)> collisionPairs = new();
     private readonly List<ContactEvent> events = new();
     private readonly List<Component> receivers = new();
+    // Handed to every collision callback in turn, so a contact costs nothing.
+    private readonly ContactList deliveredContacts = new();
+    private Collision? delivered;
 
     /// <summary>
     /// Jitter2 raises a new contact on both bodies; it is taken from the first body's event, or from
@@ -226,7 +229,9 @@ public sealed partial class PhysicsWorld
         if (!HasLiveListener(self.Object) && (bodyObject is null || !HasLiveListener(bodyObject))) return;
         var record = collisionRecords[e.Collision];
         var relative = forA ? record.VelocityB - record.VelocityA : record.VelocityA - record.VelocityB;
-        var collision = new Collision(other, record.ToContacts(forA), relative, self);
+        record.CopyContacts(forA, deliveredContacts);
+        var collision = delivered ??= new Collision(other);
+        collision.Set(other, deliveredContacts, relative, self);
         Deliver(self.Object, bodyObject, ContactKind.CollisionEnter, other, collision);
     }
 
@@ -257,6 +262,7 @@ public sealed partial class PhysicsWorld
         {
             var c = receivers[i];
             if (!c.Live) continue;
+            runtime.Observer?.Begin(FrameStage.Contact, c);
             try
             {
                 switch (kind)
@@ -271,6 +277,7 @@ public sealed partial class PhysicsWorld
             {
                 Runtime.Report(c, CallbackName(kind), ex);
             }
+            runtime.Observer?.End(FrameStage.Contact, c);
         }
         receivers.RemoveRange(start, receivers.Count - start);
     }

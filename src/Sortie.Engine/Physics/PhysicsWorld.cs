@@ -309,7 +309,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (rb.body is not null) return;
         var t = rb.Transform;
-        var jb = Jitter.CreateRigidBody();
+        var jb = TakeBody();
         jb.Tag = rb;
         jb.Damping = (0f, 0f);
         jb.Position = t.Position.ToJ();
@@ -324,13 +324,13 @@ public sealed partial class PhysicsWorld : IDisposable
         UpdateMass(rb);
         jb.Velocity = rb.StoredVelocity.ToJ();
         jb.AngularVelocity = rb.StoredAngularVelocity.ToJ();
-        rb.beginHandler ??= arbiter => OnBeginCollide(arbiter, rb);
+        rb.beginHandler ??= BeginHandler(rb);
         jb.BeginCollide += rb.beginHandler;
         rb.syncedVersion = t.Version;
         rb.syncedScale = t.LossyScale;
         rb.depth = Depth(t);
         InsertByDepth(rb);
-        rb.movedHandler ??= _ => TeleportBody(rb);
+        rb.movedHandler ??= MovedHandler(rb);
         t.Moved += rb.movedHandler;
 
         // Colliders and wheels below may now belong to this body instead of a static or outer one.
@@ -343,6 +343,11 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var w in wheelScratch)
             if (w.wanted) MarkPending(w);
     }
+
+    // Made apart from AddBody, whose captured body would otherwise cost a closure on every call.
+    private Action<Arbiter> BeginHandler(RigidBody rb) => arbiter => OnBeginCollide(arbiter, rb);
+
+    private Action<Transform> MovedHandler(RigidBody rb) => _ => TeleportBody(rb);
 
     internal void RemoveBody(RigidBody rb)
     {
@@ -370,7 +375,8 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.wheels.Clear();
 
         bodies.Remove(rb);
-        jitter!.Remove(jb);
+        if (rb.beginHandler is not null) jb.BeginCollide -= rb.beginHandler;
+        ParkBody(jb);
         rb.body = null;
         rb.ClearPending();
         rb.kicked = rb.moving = rb.hasMoveTarget = rb.hasRotateTarget = false;

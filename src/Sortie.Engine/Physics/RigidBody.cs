@@ -243,10 +243,10 @@ public sealed class RigidBody : Component
     // ---- Engine state, dropped on copies ----
     internal PhysicsWorld? world;
     internal JBody? body;
-    internal List<Collider>? colliders;
-    internal List<WheelCollider>? wheels;
-    internal Action<Transform>? movedHandler;
-    internal Action<Arbiter>? beginHandler;
+    [KeptOnReuse] internal List<Collider>? colliders;
+    [KeptOnReuse] internal List<WheelCollider>? wheels;
+    [KeptOnReuse] internal Action<Transform>? movedHandler;
+    [KeptOnReuse] internal Action<Arbiter>? beginHandler;
     internal int syncedVersion;
     internal Vector3 syncedScale;
     internal int depth;
@@ -274,12 +274,25 @@ public sealed class RigidBody : Component
 
     protected internal override void OnCopied()
     {
-        world = null;
-        body = null;
         colliders = null;
         wheels = null;
         movedHandler = null;
         beginHandler = null;
+        OnReused();
+    }
+
+    internal override void PrepareAhead(Runtime runtime)
+    {
+        colliders ??= new List<Collider>();
+        wheels ??= new List<WheelCollider>();
+        runtime.Physics.AddSpareBody();
+    }
+
+    // The lists were emptied as the body left the world; the handlers are this copy's own.
+    protected internal override void OnReused()
+    {
+        world = null;
+        body = null;
         syncedVersion = depth = 0;
         wakeRequested = wasActive = kicked = moving = false;
         hasMoveTarget = hasRotateTarget = false;

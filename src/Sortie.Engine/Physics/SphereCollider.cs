@@ -23,6 +23,8 @@ public sealed class SphereCollider : Collider
 
     private static float MaxAxis(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 
+    internal override ShapeKey? Key => new ShapeKey(center, new Vector4(radius, 0f, 0f, 0f));
+
     internal override void BuildShapes(List<RigidBodyShape> output, in ShapeFrame frame)
     {
         float r = MathF.Abs(radius) * MaxAxis(frame.Scale);

@@ -60,7 +60,7 @@ public sealed class ParticleEmitter : Component, IRegistered
     /// <summary>Drawn by adding light (flames, flashes) instead of blending over.</summary>
     public bool Additive;
 
-    private Particle[] particles = [];
+    [KeptOnReuse] private Particle[] particles = [];
     private int count;
     private bool playing;
     private float elapsed;
@@ -151,9 +151,20 @@ public sealed class ParticleEmitter : Component, IRegistered
 
     protected internal override void OnFrame() => Simulate(Time.DeltaTime);
 
+    // The buffer is made whole as the emitter is created, so a level's emitters make theirs as it loads.
+    protected internal override void OnCreate() => EnsureCapacity();
+
     protected internal override void OnCopied()
     {
         particles = [];
+        OnReused();
+    }
+
+    internal override void PrepareAhead(Runtime runtime) => EnsureCapacity();
+
+    // A reused copy keeps its buffer (the size it asks for is checked again as it emits).
+    protected internal override void OnReused()
+    {
         count = 0;
         playing = false;
         registryIndex = -1;

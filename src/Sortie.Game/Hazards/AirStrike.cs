@@ -6,6 +6,7 @@ using Sortie.Engine.Physics;
 using Sortie.Engine.Rendering;
 using Sortie.Game.Mission;
 using Sortie.Game.Settings;
+using Sortie.Game.Vehicles;
 
 namespace Sortie.Game.Hazards;
 
@@ -16,7 +17,7 @@ namespace Sortie.Game.Hazards;
 /// a second later hurts the player if the player is inside the blast sphere. A hit that empties the player's health ends the level.
 /// </summary>
 // Public field names are the scene data's: the designer's names, kept exactly.
-public sealed class AirStrike : Component
+public sealed class AirStrike : Component, IFiresShots
 {
     public const float FirstStrikeDelay = 10f;
     public const float StrikeInterval = 5f;
@@ -78,6 +79,13 @@ public sealed class AirStrike : Component
 
     protected override void OnEnable() =>
         CallRepeating(nameof(DoAirStrike), FirstStrikeDelay, strikeInterval);
+
+    // One missile per strike, one blast per kill.
+    public void SpawnAhead(Runtime runtime)
+    {
+        Vehicles.SpawnAhead.Shots(runtime, missile, strikeInterval / 2f);
+        runtime.Prewarm(blast, 1);
+    }
 
     protected override void OnDisable()
     {

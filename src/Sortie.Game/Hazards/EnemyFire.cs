@@ -14,7 +14,7 @@ namespace Sortie.Game.Hazards;
 /// missile launcher.
 /// </summary>
 // Public field names are the scene data's: the designer's names, kept exactly.
-public sealed class EnemyFire : PlayerWatcher
+public sealed class EnemyFire : PlayerWatcher, IFiresShots
 {
     /// <summary>The aeroplane player vehicle is recognised by this name.</summary>
     public const string PlaneName = "Plane";
@@ -36,6 +36,8 @@ public sealed class EnemyFire : PlayerWatcher
 
     /// <summary>The bullet spawned last.</summary>
     public SceneObject? SpawnedBullet => spawnedBullet;
+
+    public void SpawnAhead(Runtime runtime) => Vehicles.SpawnAhead.Shots(runtime, bullet, fireRate);
 
     protected override void OnStart()
     {

@@ -118,6 +118,7 @@ public sealed class GameManager : Component
         Runtime.Random = new Random(LevelSeed + levelNo);
         activeLevel = Levels!.Transform.GetChild(levelNo).Object;
         activeLevel.SetActive(true);
+        Vehicles.SpawnAhead.Level(Runtime, activeLevel);
         levelStats = activeLevel.GetComponent<LevelStats>();
         StartRoutine(LevelAnims());
     }

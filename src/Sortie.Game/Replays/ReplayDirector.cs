@@ -85,7 +85,7 @@ public sealed class ReplayDirector : Component
             if (k != SettingsStore.WrittenByKey) recorded.SetInt(k, v);
         foreach (var (k, v) in pending.SettingTexts)
             if (k != SettingsStore.WrittenByKey) recorded.SetString(k, v);
-        Runtime.Settings = recorded;
+        Runtime.UseStandInSettings(recorded);
         GameManager.playStory = pending.StoryShown;
         Reseed(pending.RandomSeed, pending.EffectsSeed);
         player = new TapePlayer(Runtime, pending.Tape);
@@ -176,7 +176,7 @@ public sealed class ReplayDirector : Component
         var mapping = Runtime.Input.Mapping;
         mapping.ResetToDefaults();
         Engine.Input.InputBindingSettings.Restore(mapping, ownSettings);
-        Runtime.Settings = ownSettings;
+        Runtime.UseStandInSettings(null);
         ownSettings = null;
     }
 

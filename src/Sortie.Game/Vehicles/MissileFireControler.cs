@@ -11,7 +11,7 @@ namespace Sortie.Game.Vehicles;
 /// has locked on, turns its launch point towards that enemy.
 /// </summary>
 // Public field names are the scene data's: the designer's names, kept exactly.
-public sealed class MissileFireControler : Component
+public sealed class MissileFireControler : Component, IFiresShots
 {
     public Transform? missleSpawnPoint;
     public float missileRate = 2f;
@@ -34,6 +34,8 @@ public sealed class MissileFireControler : Component
     public bool IsLocked => lookAtTarget && enemyTarget != null;
 
     public SceneObject? EnemyTarget => enemyTarget;
+
+    public void SpawnAhead(Runtime runtime) => Vehicles.SpawnAhead.Shots(runtime, missile, missileRate);
 
     protected override void OnStart()
     {

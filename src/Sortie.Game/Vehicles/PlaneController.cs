@@ -13,7 +13,7 @@ namespace Sortie.Game.Vehicles;
 /// It flies exactly while it is enabled. Turning needs more than <see cref="steerSpeed"/>, pitching
 /// more than <see cref="takeOffSpeed"/>.
 /// </summary>
-public sealed class PlaneController : Component
+public sealed class PlaneController : Component, IFiresShots
 {
     /// <summary>Below this throttle the aeroplane counts as gliding: in the air it falls.</summary>
     public const float ClosedThrottle = 0.05f;
@@ -93,6 +93,8 @@ public sealed class PlaneController : Component
 
     /// <summary>The last ground ray's hit, when <see cref="IsGrounded"/>.</summary>
     public RaycastHit GroundHit => hit;
+
+    public void SpawnAhead(Runtime runtime) => Vehicles.SpawnAhead.Shots(runtime, missile, missileRate);
 
     protected override void OnStart()
     {

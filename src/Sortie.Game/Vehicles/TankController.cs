@@ -12,7 +12,7 @@ namespace Sortie.Game.Vehicles;
 /// vehicle marks the vehicle as a tank.
 /// </summary>
 // Public field names are the scene data's: the designer's names, kept exactly.
-public sealed class TankController : Component
+public sealed class TankController : Component, IFiresShots
 {
     /// <summary>Reverse torque is two thirds of forward torque.</summary>
     public const float ReverseDivisor = -1.5f;
@@ -47,6 +47,8 @@ public sealed class TankController : Component
 
     /// <summary>The missile spawned by the last shot.</summary>
     public SceneObject? SpawnedMissile => spawnedMissile;
+
+    public void SpawnAhead(Runtime runtime) => Vehicles.SpawnAhead.Shots(runtime, missile, missileRate);
 
     protected override void OnCreate()
     {

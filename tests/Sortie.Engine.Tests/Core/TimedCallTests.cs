@@ -3,7 +3,8 @@ using Sortie.Engine.Diagnostics;
 
 namespace Sortie.Engine.Tests.Core;
 
-public sealed class TimedCallTests
+[Collection(AllocationCollection.Name)]
+public sealed class TimedCallTests : IDisposable
 {
     private sealed class Beeper : Component
     {
@@ -15,12 +16,22 @@ public sealed class TimedCallTests
         private void Other() => Others++;
 
         public void WithArgument(int x) => Others += x;
+
+        public void Again()
+        {
+            Others++;
+            CallLater(nameof(Again), 0.05f);
+        }
     }
 
     // A binary fraction, so the clock lands exactly on every due time.
     private const float Dt = 1 / 64f;
 
-    private readonly Runtime rt = new();
+    private readonly FrameHost frames = new();
+
+    private Runtime rt => frames.Runtime;
+
+    public void Dispose() => frames.Dispose();
 
     private Beeper Add()
     {
@@ -31,7 +42,7 @@ public sealed class TimedCallTests
 
     private void RunFor(double seconds)
     {
-        for (int i = 0; i < (int)Math.Round(seconds / Dt); i++) rt.Frame(Dt);
+        for (int i = 0; i < (int)Math.Round(seconds / Dt); i++) frames.Frame(Dt);
     }
 
     [Fact]
@@ -87,5 +98,21 @@ public sealed class TimedCallTests
         Assert.Equal(2, log.Errors.Count());
         Assert.All(log.Errors, e => Assert.Contains(name, e));
         Assert.Equal(0, rt.TimedCalls.Count);
+    }
+
+    [Fact]
+    public void CallsScheduledAgainAndAgainAllocateNothingOnceWarm()
+    {
+        var b = Add();
+        b.CallLater(nameof(Beeper.Again), 0f);
+        b.CallRepeating("Other", 0f, 0.03f);
+        RunFor(0.5);
+        int before = b.Others;
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        RunFor(2);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.InRange(b.Others - before, 90, 110);
     }
 }

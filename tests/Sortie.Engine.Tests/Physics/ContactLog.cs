@@ -16,7 +16,8 @@ internal sealed class ContactLog : Component
     protected internal override void OnCollisionEnter(Collision collision)
     {
         Lines.Add("collision " + collision.Collider.Name);
-        Collisions.Add(collision);
+        // The engine refills one collision for every callback: what a test keeps is a copy.
+        Collisions.Add(new Collision(collision.Collider, collision.Contacts.ToArray(), collision.RelativeVelocity, collision.ThisCollider));
     }
 
     /// <summary>The lines with consecutive repeats folded: "stay x" ×5 becomes one "stay x".</summary>
