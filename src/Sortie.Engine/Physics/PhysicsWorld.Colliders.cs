@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Brings the world in line with the scene: places pending colliders and wheels, follows transforms moved from outside.</summary>
-    private void Sync()
+    internal void Sync()
     {
         for (int i = 0; i < colliders.Count; i++)
             if (colliders[i].IsTrigger != colliders[i].builtAsTrigger)
