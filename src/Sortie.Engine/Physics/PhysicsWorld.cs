@@ -357,6 +357,14 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         rb.colliders ??= new List<Collider>();
         rb.wheels ??= new List<WheelCollider>();
+        colliderScratch.Clear();
+        rb.Object.GetComponentsInChildren(colliderScratch, includeInactive: true);
+        rb.colliders.EnsureCapacity(colliderScratch.Count);
+        colliderScratch.Clear();
+        wheelScratch.Clear();
+        rb.Object.GetComponentsInChildren(wheelScratch, includeInactive: true);
+        rb.wheels.EnsureCapacity(wheelScratch.Count);
+        wheelScratch.Clear();
         rb.beginHandler ??= BeginHandler(rb);
         rb.movedHandler ??= MovedHandler(rb);
         rb.Transform.PrepareMoved();
