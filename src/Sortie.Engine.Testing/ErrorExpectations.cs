@@ -22,6 +22,12 @@ public sealed class ErrorExpectations
         lock (gate) fragments.Add(fragment);
     }
 
+    /// <summary>Withdraws one declaration of <paramref name="fragment"/>; others of the same text stay.</summary>
+    public void Forget(string fragment)
+    {
+        lock (gate) fragments.Remove(fragment);
+    }
+
     public void Clear()
     {
         lock (gate) fragments.Clear();

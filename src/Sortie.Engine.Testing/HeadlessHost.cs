@@ -10,21 +10,19 @@ namespace Sortie.Engine.Testing;
 /// behaviour can be tested and replayed. Holds virtual buttons like a player would and captures
 /// the log lines written meanwhile. An error line nobody declared with <see cref="ExpectError"/>
 /// fails the run: <see cref="Step"/> and <see cref="Dispose"/> throw <see cref="UnexpectedErrorException"/>.
+/// The lines the game writes by design outside its host pass until a host is given (<see cref="ExpectLinesOutsideHost"/>).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     /// <summary>The frame time of a host made without a frame rate.</summary>
     public const float FrameTime = FixedFrameClock.SixtiethOfASecond;
 
-    // The game's class-wide state is one per process: hosts that reset it take turns, whatever
-    // test collection they run in. A flow already holding the turn (a second host) goes on.
-    private static readonly SemaphoreSlim classStateTurn = new(1, 1);
-    private static readonly AsyncLocal<int> turnsHeld = new();
-    private static readonly TimeSpan TurnWait = TimeSpan.FromMinutes(5);
-
     private readonly ErrorExpectations expectations;
-    private readonly bool holdsTurn;
+    private readonly HostClock clock;
+    // The game's class-wide state is one per process: hosts that reset it take turns.
+    private readonly ClassStateTurn? turn;
     private int linesChecked;
+    private bool expectLinesOutsideHost;
     private bool disposed;
 
     /// <param name="options">The session's options.</param>
@@ -37,16 +35,50 @@ public sealed class HeadlessHost : IDisposable
         // Inside a test the test's own set, so declarations made before the host count too.
         expectations = ErrorExpectations.Current ?? new ErrorExpectations();
         options ??= new SessionOptions();
-        if (options.ResetClassState is not null)
+        if (options.ResetClassState is { } reset) turn = ClassStateTurn.Take(reset);
+        else Runtime.ForgetCurrent();
+        try
         {
-            if (turnsHeld.Value == 0 && !classStateTurn.Wait(TurnWait))
-                throw new TimeoutException("another headless host kept the game's class-wide state for five minutes");
-            turnsHeld.Value++;
-            holdsTurn = true;
+            Session = new Session(options);
         }
-        ResetClassState(options);
-        Session = new Session(options);
-        Loop = new FrameLoop(Session, new FixedFrameClock(StepTime)) { WaitForLoads = true };
+        catch
+        {
+            turn?.Dispose();
+            throw;
+        }
+        clock = new HostClock(StepTime);
+        Loop = new FrameLoop(Session, clock) { WaitForLoads = true };
+        // What the game logs by design outside its host is no fault here, until a host is given.
+        ExpectLinesOutsideHost = true;
+    }
+
+    /// <summary>
+    /// Gives the session <paramref name="host"/> (<see cref="Session.UseHost"/>). From then on the lines the game
+    /// writes outside its host are faults again, unless the test declares them itself.
+    /// </summary>
+    public void UseHost(Host.HostInterop host)
+    {
+        Session.UseHost(host);
+        ExpectLinesOutsideHost = false;
+    }
+
+    /// <summary>
+    /// Whether the error lines the game writes by design outside its host pass (true from the start);
+    /// a test about those lines sets it false, so that any it did not declare fails it.
+    /// </summary>
+    public bool ExpectLinesOutsideHost
+    {
+        get => expectLinesOutsideHost;
+        set
+        {
+            if (value == expectLinesOutsideHost) return;
+            expectLinesOutsideHost = value;
+            foreach (var line in Session.Options.Game.LinesOutsideHost)
+            {
+                if (value) expectations.Expect(line);
+                else expectations.Forget(line);
+            }
+        }
     }
 
     /// <summary>Real time each frame covers.</summary>
@@ -97,6 +129,13 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>Runs one frame of <paramref name="seconds"/> instead of <see cref="StepTime"/>: a window's long first frame, another rate for a while.</summary>
+    public void StepFrame(float seconds)
+    {
+        clock.Once = seconds;
+        Step();
+    }
+
     /// <summary>Error lines containing <paramref name="fragment"/> are part of the test and do not fail it.</summary>
     public void ExpectError(string fragment) => expectations.Expect(fragment);
 
@@ -139,6 +178,19 @@ public sealed class HeadlessHost : IDisposable
 
     public SceneObject? Find(string name, bool includeInactive = true) => Runtime.Find(name, includeInactive);
 
+    // The host's fixed step, or once another length (StepFrame).
+    private sealed class HostClock(float step) : IFrameClock
+    {
+        public float? Once;
+
+        public float NextFrameTime()
+        {
+            float next = Once ?? step;
+            Once = null;
+            return next;
+        }
+    }
+
     public void Dispose()
     {
         if (disposed) return;
@@ -146,20 +198,14 @@ public sealed class HeadlessHost : IDisposable
         try
         {
             Session.Dispose();
-            ResetClassState(Session.Options);
         }
         finally
         {
-            if (holdsTurn && --turnsHeld.Value == 0) classStateTurn.Release();
+            // Each run ends, as it started, with the game's class-wide state as at launch.
+            if (turn is not null) turn.Dispose();
+            else Runtime.ForgetCurrent();
         }
         Log.Dispose();
         CheckErrors();
-    }
-
-    // Each run starts and ends with the game's class-wide state as at launch, whatever ran before it.
-    private static void ResetClassState(SessionOptions options)
-    {
-        options.ResetClassState?.Invoke();
-        Runtime.ForgetCurrent();
     }
 }

@@ -17,6 +17,7 @@ public static class ClassWideState
         SendMsgAndroidUtil.ResetClassState();
         ReciveAndroidMsgUtil.ResetClassState();
         CrossPromo.CrossPromo.ResetClassState();
+        PromoServer.ResetClassState();
         PromoIcon.ResetClassState();
         RingsCountNew.ResetClassState();
         Settings.SettingsScreen.open = null;

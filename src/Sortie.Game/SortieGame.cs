@@ -1,5 +1,3 @@
-using Sortie.Engine.Audio;
-using Sortie.Engine.Content;
 using Sortie.Engine.Core;
 
 namespace Sortie.Game;
@@ -8,11 +6,14 @@ namespace Sortie.Game;
 public static class SortieGame
 {
     /// <summary>Registers the game's and the platform packages' component types, the game's sounds and its class-wide reset.</summary>
-    public static void Register()
+    public static void Register() => GameDescription.Register(Description);
+
+    /// <summary>The game's and the platform packages' component types, the game's sounds, its class-wide reset and what it logs outside its host.</summary>
+    public static GameDescription Description { get; } = new()
     {
-        ComponentTypeRegistry.Shared.Register(typeof(SortieGame).Assembly);
-        ComponentTypeRegistry.Shared.Register(typeof(Sortie.Packages.Vehicles.CarController).Assembly);
-        Audio.GameClips.AddTo(SynthClipLibrary.Shared);
-        SessionOptions.RegisterClassStateReset(ClassWideState.Reset);
-    }
+        ComponentAssemblies = [typeof(SortieGame).Assembly, typeof(Sortie.Packages.Vehicles.CarController).Assembly],
+        Clips = [Audio.GameClips.AddTo],
+        ResetClassState = ClassWideState.Reset,
+        LinesOutsideHost = [HostBridge.SendMsgAndroidUtil.NoHostLine],
+    };
 }

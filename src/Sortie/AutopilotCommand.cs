@@ -30,13 +30,13 @@ internal static class AutopilotCommand
             OpenLogFile = true,
             Settings = AutopilotSettings.Open(dataDirectory, options.Headless),
             Dev = options.Dev,
+            // An embedding host can watch the whole level played.
+            HostAddress = options.HostAddress,
         });
         Sortie.Game.Settings.PlayerSettings.Apply(session.Runtime);
         // The player's own replays are never touched: only a folder asked for gets the autopilot's.
         if (options.RecordFolder is { } folder)
             Sortie.Game.Replays.ReplayServices.Of(session.Runtime).Shelf = new Sortie.Game.Replays.ReplayShelf(folder);
-        // An embedding host can watch the whole level played.
-        GameLauncher.ConnectHost(session, options.HostAddress);
         int first = options.AllLevels ? 1 : options.Level!.Value;
         session.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, first - 1);
         session.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, first - 1);

@@ -1,7 +1,6 @@
 using Sortie.Engine.Core;
 using Sortie.Engine.Desktop;
 using Sortie.Engine.Diagnostics;
-using Sortie.Engine.Host;
 using Sortie.Engine.Storage;
 using Sortie.Game.Mission;
 
@@ -35,6 +34,7 @@ internal static class GameLauncher
             DataDirectory = dataDir,
             OpenLogFile = true,
             Dev = options.Dev,
+            HostAddress = options.HostAddress,
         });
         var media = Sortie.Engine.Media.MediaServices.Of(session.Runtime);
         media.DataFolder = dataDir;
@@ -44,8 +44,6 @@ internal static class GameLauncher
         Sortie.Game.Replays.ReplayServices.Of(session.Runtime).Shelf =
             new Sortie.Game.Replays.ReplayShelf(Path.Combine(dataDir, Sortie.Game.Replays.ReplayShelf.FolderName));
         Sortie.Game.Settings.FirstStartGraphics.Watch(session.Runtime);
-
-        ConnectHost(session, options.HostAddress);
 
         if (options.Level is { } level)
         {
@@ -70,22 +68,6 @@ internal static class GameLauncher
             Antialiasing = session.Runtime.Device.Graphics.Antialiasing,
             IconFiles = AppIcon.Files,
         });
-    }
-
-    /// <summary>Links the session to the host at <paramref name="address"/> (--host); without one, or when it cannot, the game runs as outside its host.</summary>
-    internal static void ConnectHost(Session session, string? address)
-    {
-        if (address is null) return;
-        try
-        {
-            // Connecting logs "Host connected" itself.
-            session.Runtime.Host = HostInterop.Connect(address);
-        }
-        catch (HostException e)
-        {
-            // The reason names the address.
-            Log.Error(e.Message);
-        }
     }
 
     /// <summary>The statistics of a run without a window (--stats), or null when not asked for.</summary>

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Sortie.Engine.Diagnostics;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
@@ -9,7 +8,8 @@ namespace Sortie.Tests.Shared;
 /// xunit as usual, except that a test which passes while an error line it did not declare (with
 /// <c>ExpectError</c> or <see cref="TestErrors.Expect"/>) was logged on its flow is reported failed.
 /// Errors reach the log from callbacks, contact handlers and timed calls without throwing, so
-/// without this a component failing every frame would pass.
+/// without this a component failing every frame would pass. Lines logged off the test's flow count
+/// too (<see cref="TestErrorCheck"/>).
 /// </summary>
 public sealed class ErrorCheckingFramework(IMessageSink sink) : XunitTestFramework(sink)
 {
@@ -48,9 +48,8 @@ public sealed class ErrorCheckingFramework(IMessageSink sink) : XunitTestFramewo
         public async Task<RunSummary> RunAsync(IMessageSink diagnosticMessageSink, IMessageBus messageBus, object[] constructorArguments, ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource)
         {
             // Set here, so the test's constructor, body, Dispose and every flow they start share them.
-            var expectations = ErrorExpectations.Begin();
-            using var capture = LogCapture.Start();
-            var bus = new CheckingBus(messageBus, capture, expectations);
+            using var check = new TestErrorCheck(ErrorExpectations.Begin());
+            var bus = new CheckingBus(messageBus, check);
             var summary = await inner.RunAsync(diagnosticMessageSink, bus, constructorArguments, aggregator, cancellationTokenSource);
             summary.Failed += bus.Failed;
             return summary;
@@ -58,28 +57,21 @@ public sealed class ErrorCheckingFramework(IMessageSink sink) : XunitTestFramewo
     }
 
     /// <summary>Turns the "passed" of a test that logged unexpected errors into "failed".</summary>
-    private sealed class CheckingBus(IMessageBus inner, LogCapture capture, ErrorExpectations expectations) : IMessageBus
+    private sealed class CheckingBus(IMessageBus inner, TestErrorCheck check) : IMessageBus
     {
-        private int firstLine;
-
         public int Failed { get; private set; }
 
         public bool QueueMessage(IMessageSinkMessage message)
         {
             if (message is ITestStarting)
             {
-                expectations.Clear();
-                firstLine = capture.Lines.Count;
+                check.Restart();
             }
             else if (message is ITestPassed passed)
             {
-                var lines = capture.Lines;
-                var errors = new List<string>();
-                for (int i = firstLine; i < lines.Count; i++)
-                    if (lines[i].Level == LogLevel.Error) errors.Add(lines[i].Text);
                 try
                 {
-                    expectations.Check(errors);
+                    check.Check();
                 }
                 catch (UnexpectedErrorException e)
                 {

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Sortie.Engine.Content;
+using Sortie.Engine.Core;
 
 namespace Sortie.Tests.Shared;
 
@@ -7,5 +7,6 @@ namespace Sortie.Tests.Shared;
 internal static class TestAssemblyComponents
 {
     [ModuleInitializer]
-    internal static void Register() => ComponentTypeRegistry.Shared.Register(typeof(TestAssemblyComponents).Assembly);
+    internal static void Register() =>
+        GameDescription.Register(new GameDescription { ComponentAssemblies = [typeof(TestAssemblyComponents).Assembly] });
 }

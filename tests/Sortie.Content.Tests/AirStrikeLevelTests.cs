@@ -6,12 +6,10 @@ using Sortie.Game.Settings;
 namespace Sortie.Content.Tests;
 
 /// <summary>The levels under air attack, played by the autopilot as a player would.</summary>
-[Collection("Class-wide state")]
 public sealed class AirStrikeLevelTests : IDisposable
 {
     private readonly HeadlessHost host = new(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
 
-    public AirStrikeLevelTests() => host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
 
     public void Dispose() => host.Dispose();
 

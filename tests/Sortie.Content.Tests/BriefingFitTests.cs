@@ -5,7 +5,6 @@ using Sortie.Game.Mission;
 namespace Sortie.Content.Tests;
 
 /// <summary>Every level's briefing fits its box with START below it, and the typing can be cut short.</summary>
-[Collection("Class-wide state")]
 public sealed class BriefingFitTests
 {
     // Wider than the interface font's mean advance (measured on screen: level 16's text wraps at about 0.42 of its size), so a fit here fits there.
@@ -15,7 +14,6 @@ public sealed class BriefingFitTests
     {
         var host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
         GameManager.playStory = true;
-        host.ExpectError("JavaObject异常");
         host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, levelButton - 1);
         Assert.True(host.LoadScene("GamePlay"));
         Assert.True(host.StepUntil(() => host.Find("MissionDialog")!.ActiveSelf, 60));

@@ -14,7 +14,7 @@ namespace Sortie.Content.Tests;
 /// with its reason, and the HUD at a small landscape and a portrait window. SORTIE_CAPTURE_DIR
 /// keeps the PNGs.
 /// </summary>
-[Collection("Class-wide state")]
+[Collection(WindowCollection.Name)]
 public sealed class FeedbackCaptureTests
 {
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -22,7 +22,6 @@ public sealed class FeedbackCaptureTests
     private static Session LevelOne()
     {
         TestErrors.Expect("JavaObject异常"); // no host app: the bridge says so at each lookup
-        ClassWideState.Reset();
         GameManager.playStory = true;
         var session = new Session(new SessionOptions { ContentRoot = ContentRoot });
         SeenHints.Mark(session.Runtime);
@@ -34,6 +33,7 @@ public sealed class FeedbackCaptureTests
     public void A_hit_flashes_red_and_the_lose_dialog_says_why()
     {
         var dir = Captures.Folder("sortie-capture");
+        using var turn = ClassStateTurn.Take();
         using var session = LevelOne();
         var rt = session.Runtime;
         string hitShot = Path.Combine(dir, "level1-hit.png"), loseShot = Path.Combine(dir, "level1-lose.png");
@@ -99,6 +99,7 @@ public sealed class FeedbackCaptureTests
     public void The_HUD_in_a_small_and_a_portrait_window(int width, int height)
     {
         var dir = Captures.Folder("sortie-capture");
+        using var turn = ClassStateTurn.Take();
         using var session = LevelOne();
         var rt = session.Runtime;
         string shot = Path.Combine(dir, $"level1-hud-{width}x{height}.png");

@@ -8,7 +8,6 @@ using Sortie.Game.Vehicles;
 namespace Sortie.Content.Tests;
 
 /// <summary>Level 6's landing: the four rings first, then any stop on the far airfield's green zone.</summary>
-[Collection("Class-wide state")]
 public sealed class FirstFlightTests : IDisposable
 {
     private readonly HeadlessHost host = LevelStart.Playing(5);

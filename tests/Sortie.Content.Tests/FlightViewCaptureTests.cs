@@ -14,17 +14,18 @@ namespace Sortie.Content.Tests;
 /// the horizon shows (not a wall of fog), and the HUD reads height and speed.
 /// SORTIE_CAPTURE_DIR keeps the PNGs.
 /// </summary>
-[Collection("Class-wide state")]
+[Collection(WindowCollection.Name)]
 public sealed class FlightViewCaptureTests
 {
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     [DisplayTheory]
     [InlineData("SOFTWARE")]
+    [InlineData("LOW")]
     [InlineData("MEDIUM")]
     public void From_the_flights_height_the_ground_shows_at_every_preset(string preset)
     {
-        ClassWideState.Reset();
+        using var turn = ClassStateTurn.Take();
         GameManager.playStory = false;
         var dir = Captures.Folder("sortie-flight");
         TestErrors.Expect("JavaObject异常"); // no host app: the bridge says so at each lookup

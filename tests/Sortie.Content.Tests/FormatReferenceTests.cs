@@ -10,6 +10,7 @@ namespace Sortie.Content.Tests;
 public sealed class FormatReferenceTests
 {
     private static readonly string FormatFile = Path.Combine(AppContext.BaseDirectory, "content", "FORMAT.md");
+    private static readonly ComponentTypeRegistry types = Sortie.Engine.Core.GameDescription.Registered.NewTypeRegistry();
 
     [Fact]
     public void Every_component_and_field_in_the_reference_exists()
@@ -23,7 +24,7 @@ public sealed class FormatReferenceTests
             {
                 "controls" => typeof(Control),
                 "colliders" => typeof(Collider),
-                _ => ComponentTypeRegistry.Shared.Find(row.Groups["type"].Value),
+                _ => types.Find(row.Groups["type"].Value),
             };
             Check(type, row.Groups["type"].Value, Regex.Matches(row.Groups["fields"].Value, @"`(\w+)`"), missing);
         }
@@ -40,7 +41,7 @@ public sealed class FormatReferenceTests
         {
             seen++;
             var name = m.Groups["type"].Value;
-            Check(ComponentTypeRegistry.Shared.Find(name), name, Regex.Matches(m.Groups["fields"].Value, @"(\w+):"), missing);
+            Check(types.Find(name), name, Regex.Matches(m.Groups["fields"].Value, @"(\w+):"), missing);
         }
         Assert.True(seen >= 2, "the examples name components");
         Assert.Empty(missing);

@@ -10,7 +10,6 @@ namespace Sortie.Content.Tests;
 /// landing (10), and the four hand-overs under air strikes (16), each with the headless clock at
 /// 7 (slowed down by the 0.1 s clamp), 30, 50, 60, 144 and 240 frames a second.
 /// </summary>
-[Collection("Class-wide state")]
 public sealed class FrameRateTests
 {
     // Each level's run at 60 frames a second, the one the others are held to; played once.

@@ -7,7 +7,6 @@ using Sortie.Game.Mission;
 namespace Sortie.Content.Tests;
 
 /// <summary>The shipped "GamePlay" scene played headless, as a player would, with a host peer listening.</summary>
-[Collection("Class-wide state")]
 public sealed class GamePlaySceneTests : IDisposable
 {
     private static readonly TimeSpan PeerWait = TimeSpan.FromSeconds(10);
@@ -21,7 +20,7 @@ public sealed class GamePlaySceneTests : IDisposable
         host = new HeadlessHost(new SessionOptions { ContentRoot = ContentRoot });
         SeenHints.Mark(host.Runtime);
         peer = HostPeer.Listen(Path.Combine(Path.GetTempPath(), $"sortie-{Guid.NewGuid():N}"[..20] + ".sock"));
-        host.Runtime.Host = HostInterop.Connect(peer.Address);
+        host.UseHost(HostInterop.Connect(peer.Address));
         Assert.Equal("hello", peer.Receive(PeerWait).Verb);
     }
 

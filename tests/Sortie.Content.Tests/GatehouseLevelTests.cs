@@ -11,12 +11,10 @@ namespace Sortie.Content.Tests;
 /// Level 8: the tank meets both gates open as it drives through, they shut behind it, and the guns
 /// inside train on the tank (not on the car left at the motor pool).
 /// </summary>
-[Collection("Class-wide state")]
 public sealed class GatehouseLevelTests : IDisposable
 {
     private readonly HeadlessHost host = new(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
 
-    public GatehouseLevelTests() => host.ExpectError("JavaObject异常");
 
     public void Dispose() => host.Dispose();
 

@@ -16,7 +16,7 @@ namespace Sortie.Content.Tests;
 /// strike and driving out of the next one's circle, through the gate, and into the sea. Played
 /// headless, and in a window with captures of each moment (SORTIE_CAPTURE_DIR keeps the PNGs).
 /// </summary>
-[Collection("Class-wide state")]
+[Collection(WindowCollection.Name)]
 public sealed class HazardYardTests
 {
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -147,7 +147,6 @@ public sealed class HazardYardTests
 
     private static Session NewYard()
     {
-        ClassWideState.Reset();
         TestErrors.Expect("JavaObject异常"); // no host app: the bridge says so at each lookup
         var session = new Session(new SessionOptions { ContentRoot = ContentRoot });
         Assert.True(session.Scenes.Load("HazardSandbox"));
@@ -166,12 +165,14 @@ public sealed class HazardYardTests
     [Fact]
     public void The_yard_played_headless()
     {
+        using var turn = ClassStateTurn.Take();
         using var session = NewYard();
         var script = new YardScript(session.Runtime);
+        var loop = new FrameLoop(session, FixedFrameClock.Sixtieth) { WaitForLoads = true };
         for (int frame = 0; frame < 60 * 120 && script.Stage != "done"; frame++)
         {
             script.Frame(frame);
-            session.Runtime.Frame(FixedFrameClock.SixtiethOfASecond);
+            loop.Step();
         }
         AssertPlayed(script, session.Runtime);
     }
@@ -180,6 +181,7 @@ public sealed class HazardYardTests
     public void The_yard_played_in_a_window_with_captures()
     {
         var dir = Captures.Folder("sortie-yard");
+        using var turn = ClassStateTurn.Take();
         using var session = NewYard();
         var script = new YardScript(session.Runtime);
         int code = WindowHost.Run(session, new WindowOptions

@@ -10,7 +10,6 @@ using Sortie.Packages.Waypoints;
 namespace Sortie.Content.Tests;
 
 /// <summary>The play HUD of the shipped "GamePlay" scene laid out at window sizes from small landscape to portrait.</summary>
-[Collection("Class-wide state")]
 public sealed class HudLayoutTests
 {
     private static readonly string[] Bars = ["HealthBar", "CountdownBar", "Clock", "PauseButton"];
@@ -40,7 +39,6 @@ public sealed class HudLayoutTests
     {
         var host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
         GameManager.playStory = true;   // the story was seen earlier in this run
-        host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
         host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, 5);
         foreach (var kind in Enum.GetValues<VehicleKind>()) host.Runtime.Settings.SetInt(FirstRunHint.KeyPrefix + kind, 1);
         Assert.True(host.LoadScene("GamePlay"));

@@ -6,7 +6,6 @@ using Sortie.Game.Mission;
 namespace Sortie.Content.Tests;
 
 /// <summary>Level 9's sea: an aeroplane that comes down anywhere in it is lost, over the shared ground and beyond it.</summary>
-[Collection("Class-wide state")]
 public sealed class IslandHopTests : IDisposable
 {
     private readonly HeadlessHost host;
@@ -14,7 +13,6 @@ public sealed class IslandHopTests : IDisposable
     public IslandHopTests()
     {
         host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
-        host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
         SeenHints.Mark(host.Runtime);
     }
 

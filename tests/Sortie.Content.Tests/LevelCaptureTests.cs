@@ -11,7 +11,7 @@ namespace Sortie.Content.Tests;
 /// The shipped levels played in a real window by the autopilot, with captures of the mission
 /// dialog, the drive, the edge arrow and the win dialog. SORTIE_CAPTURE_DIR keeps the PNGs.
 /// </summary>
-[Collection("Class-wide state")]
+[Collection(WindowCollection.Name)]
 public sealed class LevelCaptureTests
 {
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -21,7 +21,7 @@ public sealed class LevelCaptureTests
     [InlineData(2)]
     public void Level_in_a_window_from_briefing_to_win(int level)
     {
-        ClassWideState.Reset();
+        using var turn = ClassStateTurn.Take();
         GameManager.playStory = true;
         var dir = Captures.Folder("sortie-capture");
         TestErrors.Expect("JavaObject异常"); // no host app: the bridge says so at each lookup

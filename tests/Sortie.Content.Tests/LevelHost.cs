@@ -10,7 +10,6 @@ internal static class LevelHost
     public static HeadlessHost Start(int button, float framesPerSecond = 60f)
     {
         var host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") }, framesPerSecond);
-        host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
         SeenHints.Mark(host.Runtime);
         GameManager.playStory = true;
         host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, button - 1);

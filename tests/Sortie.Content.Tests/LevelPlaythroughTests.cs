@@ -12,7 +12,6 @@ namespace Sortie.Content.Tests;
 /// The shipped levels played by the autopilot from the mission dialog (START clicked through the
 /// interface) to the win dialog, on each level's own route, with the player in control throughout.
 /// </summary>
-[Collection("Class-wide state")]
 public sealed class LevelPlaythroughTests : IDisposable
 {
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -21,7 +20,6 @@ public sealed class LevelPlaythroughTests : IDisposable
     public LevelPlaythroughTests()
     {
         host = new HeadlessHost(new SessionOptions { ContentRoot = ContentRoot });
-        host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
     }
 
     public void Dispose()

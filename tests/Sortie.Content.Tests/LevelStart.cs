@@ -9,7 +9,6 @@ internal static class LevelStart
     public static HeadlessHost Playing(int storedLevel)
     {
         var host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
-        host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
         SeenHints.Mark(host.Runtime);
         GameManager.playStory = true;
         host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, storedLevel);

@@ -6,7 +6,6 @@ using Sortie.Game.Mission;
 namespace Sortie.Content.Tests;
 
 /// <summary>Behind the pause and result dialogs the level falls silent, and comes back on resume.</summary>
-[Collection("Class-wide state")]
 public sealed class PauseSoundTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Sortie.Game.Vehicles;
 namespace Sortie.Content.Tests;
 
 /// <summary>Level 10's posts lock the aeroplane's missiles when it points roughly at them, as gun posts do.</summary>
-[Collection("Class-wide state")]
 public sealed class PostLockTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Sortie.Game.Mission;
 namespace Sortie.Content.Tests;
 
 /// <summary>Level 3 asks for what it teaches: the post is out of a missile's line from the start, and its guns punish a tank that sits still.</summary>
-[Collection("Class-wide state")]
 public sealed class PowderKegTests : IDisposable
 {
     private readonly HeadlessHost host = LevelStart.Playing(2);

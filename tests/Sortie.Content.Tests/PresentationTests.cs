@@ -9,7 +9,6 @@ using Sortie.Game.Mission;
 namespace Sortie.Content.Tests;
 
 /// <summary>The shipped story scenes and interface tweens, as a player sees them.</summary>
-[Collection("Class-wide state")]
 public sealed class PresentationTests : IDisposable
 {
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -18,7 +17,6 @@ public sealed class PresentationTests : IDisposable
     public PresentationTests()
     {
         host = new HeadlessHost(new SessionOptions { ContentRoot = ContentRoot });
-        host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
     }
 
     public void Dispose()

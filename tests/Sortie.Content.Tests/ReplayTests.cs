@@ -14,7 +14,6 @@ namespace Sortie.Content.Tests;
 /// Runs recorded at 60 frames a second and played back, from the file, in a fresh session at
 /// other frame rates; a playback under a changed game; WATCH REPLAY from the win dialog.
 /// </summary>
-[Collection("Class-wide state")]
 public sealed class ReplayTests
 {
     // Each recording made once: level 2 with its controls card shown and tapped away, level 16 with every hazard.
@@ -41,7 +40,6 @@ public sealed class ReplayTests
     private static HeadlessHost FreshHintsHost(int button)
     {
         var host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
-        host.ExpectError("JavaObject异常");
         GameManager.playStory = true;
         host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, button - 1);
         host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, button - 1);
@@ -53,7 +51,6 @@ public sealed class ReplayTests
     private static (ReplayVerdict verdict, Vector3 vehicle) PlayBack(ReplayRun run, float fps, Action<HeadlessHost>? change = null)
     {
         using var host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") }, fps);
-        host.ExpectError("JavaObject异常");
         var replays = ReplayServices.Of(host.Runtime);
         replays.Pending = run;
         Assert.True(host.LoadScene("GamePlay"));
@@ -90,7 +87,6 @@ public sealed class ReplayTests
     {
         var run = Recording(button);
         using var host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
-        host.ExpectError("JavaObject异常");
         var replays = ReplayServices.Of(host.Runtime);
         replays.Pending = run;
         Assert.True(host.LoadScene("GamePlay"));
@@ -167,7 +163,6 @@ public sealed class ReplayTests
     {
         var run = Recording(2);
         using var host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
-        host.ExpectError("JavaObject异常");
         var own = host.Runtime.Settings;
         own.SetInt(SavedKeys.UnlockedLevels, 9);
         ReplayServices.Of(host.Runtime).Pending = run;

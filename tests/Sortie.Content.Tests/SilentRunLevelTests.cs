@@ -13,14 +13,12 @@ namespace Sortie.Content.Tests;
 /// Level 14: no FIRE button on screen, yet SPACE still fires, one shot a press; the ringed line
 /// slips between the guns' reach while the straight way runs into it.
 /// </summary>
-[Collection("Class-wide state")]
 public sealed class SilentRunLevelTests : IDisposable
 {
     private readonly HeadlessHost host = new(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
 
     public SilentRunLevelTests()
     {
-        host.ExpectError("JavaObject异常");
         SeenHints.Mark(host.Runtime);
     }
 

@@ -10,7 +10,6 @@ namespace Sortie.Content.Tests;
 /// Level 13 hands over from car to ship to tank; a turret keeps the first vehicle it sees, so each
 /// leg's guns must wake with that leg, or they would aim at a car parked on the far side of the bay.
 /// </summary>
-[Collection("Class-wide state")]
 public sealed class ThreeFrontsTests : IDisposable
 {
     private readonly HeadlessHost host;
@@ -18,7 +17,6 @@ public sealed class ThreeFrontsTests : IDisposable
     public ThreeFrontsTests()
     {
         host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
-        host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
     }
 
     public void Dispose() => host.Dispose();

@@ -7,7 +7,6 @@ using Sortie.Packages.Traffic;
 namespace Sortie.Content.Tests;
 
 /// <summary>The city traffic of the shipped levels, left to run: cars keep apart where lanes share a road, merge and cross.</summary>
-[Collection("Class-wide state")]
 public sealed class TrafficLevelTests
 {
     [Theory]

@@ -5,7 +5,7 @@ using Sortie.Fuzz;
 
 // sortie-fuzz TARGET [COUNT] [--seed N] [--only INDEX] [--save DIR]
 //   TARGET: yaml, settings, host, tree or all. tree runs its corpus of reproducers first. Exit 1 on an escaped exception, a bad outcome, an input over
-//   the time limit or memory over the limit; a crash or a hang ends the process (exit 3 for a hang).
+//   the time limit (processor time) or memory over the limit; a crash or a hang (wall clock) ends the process (exit 3 for a hang).
 Sortie.Game.SortieGame.Register();
 var rest = new List<string>(args);
 int seed = Option("--seed") is { } s ? int.Parse(s, CultureInfo.InvariantCulture) : 1;
@@ -53,7 +53,7 @@ bool Run(IFuzzTarget fuzz)
             var input = i < fuzz.Seeds.Count ? fuzz.Seeds[(int)i] : fuzz.Make(seed, i);
             Volatile.Write(ref startedAt, Stopwatch.GetTimestamp());
             Volatile.Write(ref current, i);
-            var watch = Stopwatch.StartNew();
+            var work = WorkTime.Now;
             string? problem;
             try
             {
@@ -65,13 +65,13 @@ bool Run(IFuzzTarget fuzz)
                 // Reproducing one input: show where it escaped from.
                 problem = only is not null ? $"escaped {e}" : $"escaped {e.GetType().Name}: {e.Message}";
             }
-            watch.Stop();
+            var took = WorkTime.Since(work);
             if (problem is not null && !problem.StartsWith("escaped", StringComparison.Ordinal)) bad++;
-            if (watch.Elapsed > slowest) (slowest, slowestIndex) = (watch.Elapsed, i);
-            if (watch.Elapsed > slowLimit)
+            if (took > slowest) (slowest, slowestIndex) = (took, i);
+            if (took > slowLimit)
             {
                 slow++;
-                problem ??= $"took {watch.Elapsed.TotalSeconds:F1} s";
+                problem ??= $"took {took.TotalSeconds:F1} s of processor time";
             }
             using (var self = Process.GetCurrentProcess())
                 if (self.WorkingSet64 is var now && now > peak) (peak, peakIndex) = (now, i);

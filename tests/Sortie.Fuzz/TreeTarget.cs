@@ -87,18 +87,18 @@ internal sealed class TreeTarget : IFuzzTarget, IDisposable
         var made = ContentTree.Write(entries, root, shipped);
         try
         {
-            long start = Stopwatch.GetTimestamp();
+            var start = WorkTime.Now;
             foreach (var path in made)
             {
                 if (!path.EndsWith(".yaml", StringComparison.Ordinal) || Directory.Exists(path)) continue;
                 if (YamlTarget.Judge(ContentChecker.Check(path)) is { } problem)
                     return problem;
             }
-            if (Stopwatch.GetElapsedTime(start) is var checking && checking > RunLimit)
+            if (WorkTime.Since(start) is var checking && checking > RunLimit)
                 return $"checking took {checking.TotalSeconds:F1} s";
-            start = Stopwatch.GetTimestamp();
+            start = WorkTime.Now;
             var outcome = Play();
-            if (Stopwatch.GetElapsedTime(start) is var playing && playing > RunLimit)
+            if (WorkTime.Since(start) is var playing && playing > RunLimit)
                 return outcome ?? $"playing took {playing.TotalSeconds:F1} s";
             return outcome;
         }

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Sortie.Engine.Content;
+using Sortie.Engine.Core;
 
 namespace Sortie.Packages.Tests;
 
@@ -7,5 +7,6 @@ namespace Sortie.Packages.Tests;
 internal static class PackageRegistration
 {
     [ModuleInitializer]
-    internal static void Register() => ComponentTypeRegistry.Shared.Register(typeof(Sortie.Packages.Vehicles.CarController).Assembly);
+    internal static void Register() =>
+        GameDescription.Register(new GameDescription { ComponentAssemblies = [typeof(Sortie.Packages.Vehicles.CarController).Assembly] });
 }

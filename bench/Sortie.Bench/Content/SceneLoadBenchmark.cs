@@ -19,7 +19,7 @@ public class SceneLoadBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Sortie.Engine.Content.ComponentTypeRegistry.Shared.Register(typeof(SceneLoadBenchmark).Assembly);
+        Sortie.Engine.Core.GameDescription.Register(new() { ComponentAssemblies = [typeof(SceneLoadBenchmark).Assembly] });
         root = Path.Combine(Path.GetTempPath(), "sortie-bench-" + Guid.NewGuid().ToString("N"));
         WriteContent(root, 2000);
         warm = new SceneLoader(root);

@@ -19,7 +19,7 @@ public static class SceneLoadScaling
 
     public static int Report(int runs, TextWriter output)
     {
-        ComponentTypeRegistry.Shared.Register(typeof(SceneLoadScaling).Assembly);
+        Sortie.Engine.Core.GameDescription.Register(new() { ComponentAssemblies = [typeof(SceneLoadScaling).Assembly] });
         output.WriteLine($"generated scenes, median of {runs} loads after warm-up loads, {OneCore.Describe()}");
         output.WriteLine();
         output.WriteLine("| objects | first load ms | MB | ms per 2,000 | again ms | MB | ms per 2,000 |");

@@ -40,6 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader depthShader;
     private RenderTexture2D shadowTarget;
     private int shadowMapSize = DefaultShadowMapSize;
+    private int failedShadowMapSize = -1;
     private readonly GpuMesh[] meshes;
     private readonly GpuMesh quad;
     private readonly MeshTextures textures = new();
@@ -48,6 +49,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Reused every frame so drawing allocates nothing once the scene has been seen.
     private readonly List<Batch> frameBatches = new();
     private readonly List<BatchKey> dropped = new();
+    private int batchesMade;
     private readonly List<TransparentItem> transparent = new();
     private float[] blendedParticles = new float[ParticleStride * 256];
     private float[] addedParticles = new float[ParticleStride * 256];
@@ -63,7 +65,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         particleShader = Raylib.LoadShaderFromMemory(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
         skyShader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         depthShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.DepthFragment);
-        shadowTarget = CreateShadowTarget(shadowMapSize);
 
         (uint, int, int)[] meshLayout =
         [
@@ -94,9 +95,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         skyBottom = Loc(skyShader, "skyBottom");
     }
 
-    /// <summary>True when the shaders compiled and the shadow map was made (a driver without OpenGL 3.3 fails here).</summary>
+    /// <summary>True when the shaders compiled (a driver without OpenGL 3.3 fails here).</summary>
     public bool Ready => shadowedMesh.Valid && plainMesh.Valid && Raylib.IsShaderValid(particleShader) && Raylib.IsShaderValid(skyShader)
-        && Raylib.IsShaderValid(depthShader) && shadowTarget.Id != 0;
+        && Raylib.IsShaderValid(depthShader);
 
     /// <summary>Renderers drawn in the last frame, and the draw calls it took.</summary>
     public int LastInstanceCount { get; private set; }
@@ -142,7 +143,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         passes.Start();
         float shadowDistance = quality.Shadows == Device.ShadowQuality.Low ? light.ShadowDistance * 0.5f : light.ShadowDistance;
         bool shadows = quality.Shadows != Device.ShadowQuality.Off && light.Shadows && light.ShadowStrength > 0f && shadowDistance > 0f;
-        if (shadows && quality.ShadowMapSize != shadowMapSize) ResizeShadowMap(quality.ShadowMapSize);
+        // Made when first wanted and freed when the player turns shadows off: a large map is tens of megabytes.
+        if (shadows && (shadowTarget.Id == 0 || quality.ShadowMapSize != shadowMapSize)) ResizeShadowMap(quality.ShadowMapSize);
+        if (quality.Shadows == Device.ShadowQuality.Off && shadowTarget.Id != 0) FreeShadowTarget();
+        shadows &= shadowTarget.Id != 0;
         var lightViewProj = Matrix4x4.Identity;
         var shadowParams = Vector3.Zero;
         if (shadows)
@@ -268,11 +272,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal void Prepare(Runtime runtime, Vector3 cameraPos, float drawDistance) =>
         CollectBatches(RenderWorld.Of(runtime), cameraPos, drawDistance, drawDistance, default);
 
-    // The player chose another size: a new target, and the old one freed. Kept when the new one cannot be made.
+    // The player chose another size: a new target, and the old one freed. Kept when the new one cannot be made,
+    // and that size not tried again every frame.
     private void ResizeShadowMap(int size)
     {
+        if (size == failedShadowMapSize) return;
         var made = CreateShadowTarget(size);
-        if (made.Id == 0) return;
+        if (made.Id == 0)
+        {
+            failedShadowMapSize = size;
+            return;
+        }
         FreeShadowTarget();
         shadowTarget = made;
         shadowMapSize = size;
@@ -283,6 +293,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (shadowTarget.Id == 0) return;
         Rlgl.UnloadTexture(shadowTarget.Depth.Id);
         Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        shadowTarget = default;
     }
 
     internal static RenderTexture2D CreateShadowTarget(int ShadowMapSize)
@@ -384,24 +395,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 // Its batch only lends its buffer to the runs of the transparent pass.
                 if (!batches.TryGetValue(key, out var lender))
-                    batches[key] = lender = new Batch(key);
+                    batches[key] = lender = new Batch(key, batchesMade++);
                 lender.IdleFrames = 0;
                 transparent.Add(new TransparentItem(Vector3.DistanceSquared(rt.Position, cameraPos), key,
                     rt.LocalToWorldMatrix, color, m.MainTextureScale, m.MainTextureOffset));
                 continue;
             }
             if (!batches.TryGetValue(key, out var batch))
-                batches[key] = batch = new Batch(key);
+                batches[key] = batch = new Batch(key, batchesMade++);
+            float distanceSquared = Vector3.DistanceSquared(rt.Position, cameraPos);
             if (!batch.Listed)
             {
                 batch.Listed = true;
                 batch.IdleFrames = 0;
+                batch.Nearest = distanceSquared;
                 frameBatches.Add(batch);
             }
+            batch.Nearest = MathF.Min(batch.Nearest, distanceSquared);
             batch.Add(rt.LocalToWorldMatrix, m.Color, m.MainTextureScale, m.MainTextureOffset);
         }
 
         transparent.Sort(FarthestFirst);
+        // Near batches first: what they cover farther away then fails the depth test before it is shaded.
+        frameBatches.Sort(NearestFirst);
 
         // Forget batches of textures that have gone, so they do not pile up.
         foreach (var (key, batch) in batches)
@@ -497,11 +513,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(particleShader);
         Raylib.UnloadShader(skyShader);
         Raylib.UnloadShader(depthShader);
-        if (shadowTarget.Id != 0)
-        {
-            Rlgl.UnloadTexture(shadowTarget.Depth.Id);
-            Rlgl.UnloadFramebuffer(shadowTarget.Id);
-        }
+        FreeShadowTarget();
     }
 
     private readonly record struct BatchKey(PrimitiveMesh Mesh, EngineTexture? Texture, bool Unlit, bool Transparent, bool Beacon);
@@ -510,14 +522,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly Comparison<TransparentItem> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
 
+    // Ties keep the order the batches were made in, so surfaces at one depth keep which of them wins.
+    private static readonly Comparison<Batch> NearestFirst = static (a, b) =>
+        a.Nearest != b.Nearest ? a.Nearest.CompareTo(b.Nearest) : a.Order.CompareTo(b.Order);
 
-    private sealed class Batch(BatchKey key)
+
+    private sealed class Batch(BatchKey key, int order)
     {
         public readonly BatchKey Key = key;
+        public readonly int Order = order;
         public float[] Data = new float[MeshStride * 16];
         public int Count;
         public bool Listed;
         public int IdleFrames;
+        // Squared distance from the camera to the nearest of this frame's instances.
+        public float Nearest;
 
         public void Add(in Matrix4x4 m, EngineColor color, Vector2 uvScale, Vector2 uvOffset)
         {

@@ -11,11 +11,11 @@ public sealed class SynthClipLibrary
 {
     public const string Prefix = "synth:";
 
-    private readonly ConcurrentDictionary<string, Func<float[]>> recipes = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, Lazy<AudioClip>> built = new(StringComparer.Ordinal);
+    // A clip is a pure function of its name and recipe: every session's library shares the built one,
+    // so a new session costs no synthesis.
+    private static readonly ConcurrentDictionary<(string Name, Func<float[]> Recipe), Lazy<AudioClip>> built = new();
 
-    /// <summary>The library sessions resolve "synth:" names from; the game fills it once at start.</summary>
-    public static SynthClipLibrary Shared { get; } = new();
+    private readonly ConcurrentDictionary<string, Func<float[]>> recipes = new(StringComparer.Ordinal);
 
     public IReadOnlyList<string> Names => [.. recipes.Keys.Order(StringComparer.Ordinal)];
 
@@ -25,7 +25,6 @@ public sealed class SynthClipLibrary
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(recipe);
         recipes[name] = recipe;
-        built.TryRemove(name, out _);
     }
 
     /// <summary>The clip of that name ("synth:click" or "click"), or null when there is no such recipe.</summary>
@@ -34,7 +33,7 @@ public sealed class SynthClipLibrary
         if (name.StartsWith(Prefix, StringComparison.Ordinal)) name = name[Prefix.Length..];
         if (!recipes.TryGetValue(name, out var recipe)) return null;
         // Lazy: two loads asking at once build the clip once.
-        return built.GetOrAdd(name, n => new Lazy<AudioClip>(() => new AudioClip(Prefix + n, Normalise(recipe()), Synth.SampleRate))).Value;
+        return built.GetOrAdd((name, recipe), k => new Lazy<AudioClip>(() => new AudioClip(Prefix + k.Name, Normalise(k.Recipe()), Synth.SampleRate))).Value;
     }
 
     private static float[] Normalise(float[] s)

@@ -4,8 +4,8 @@ using Sortie.Engine.Core;
 namespace Sortie.Engine.Content;
 
 /// <summary>
-/// Component types by simple class name (or full name): the engine's and those of the assemblies
-/// a game registered, once, before its first scene is read. Thread-safe.
+/// Component types by simple class name (or full name): the engine's and those of the game's
+/// assemblies. Each session has its own (<see cref="GameDescription.NewTypeRegistry"/>). Thread-safe.
 /// </summary>
 public sealed class ComponentTypeRegistry
 {
@@ -13,8 +13,13 @@ public sealed class ComponentTypeRegistry
     private readonly List<Assembly> assemblies = [typeof(Component).Assembly];
     private volatile Snapshot? snapshot;
 
-    /// <summary>The registry scene loading uses.</summary>
-    public static ComponentTypeRegistry Shared { get; } = new();
+    /// <summary>The engine's component types and those of <paramref name="more"/>.</summary>
+    public ComponentTypeRegistry(IEnumerable<Assembly>? more = null)
+    {
+        if (more is not null)
+            foreach (var assembly in more)
+                if (!assemblies.Contains(assembly)) assemblies.Add(assembly);
+    }
 
     /// <summary>Makes the component types of <paramref name="assembly"/> known to scene data; registering twice is harmless.</summary>
     public void Register(Assembly assembly)

@@ -83,7 +83,7 @@ internal sealed class DefaultScan
             if (!item.IsMapping || item.Entries.Count != 1) continue;
             var (typeKey, fields) = (item.Entries[0].Key, item.Entries[0].Value);
             if (!fields.IsMapping || fields.Entries.Count == 0) continue;
-            if (!ComponentTypeRegistry.Shared.TryFind(typeKey.Value, out var type, out _)) continue;
+            if (!build.Types.TryFind(typeKey.Value, out var type, out _)) continue;
             ComponentFields(type, new ComponentEntry(typeKey, fields));
         }
     }

@@ -26,8 +26,16 @@ public sealed partial class Runtime : IDisposable
     private readonly Action<Component, int> reslotFrame = static (c, s) => c.FrameSlot = s;
     private readonly Action<Component, int> reslotPhysics = static (c, s) => c.PhysicsSlot = s;
 
+    /// <summary>A runtime on its own (tests, tools): settings in memory, an empty scene list, no host.</summary>
     public Runtime(int randomSeed = 12345)
+        : this(randomSeed, new Storage.SettingsStore(), new Content.SceneLoader(Path.Combine(AppContext.BaseDirectory, "content")), SceneList.Empty)
     {
+    }
+
+    /// <summary>The runtime of a session, with the services the session made and owns.</summary>
+    internal Runtime(int randomSeed, Storage.SettingsStore settings, Content.SceneLoader loader, SceneList scenes)
+    {
+        Settings = ownSettings = settings;
         Time = new GameTime();
         Routines = new RoutineScheduler(this);
         TimedCalls = new TimedCallScheduler(this);
@@ -36,7 +44,7 @@ public sealed partial class Runtime : IDisposable
         Interface = new Sortie.Engine.Interface.InterfaceSystem(this);
         Random = new Random(randomSeed);
         EffectsRandom = new Random(randomSeed + 1);
-        Scenes = new SceneManager(this, new Content.SceneLoader(Path.Combine(AppContext.BaseDirectory, "content")), SceneList.Empty);
+        Scenes = new SceneManager(this, loader, scenes);
     }
 
     [ThreadStatic] private static Runtime? current;
@@ -57,26 +65,41 @@ public sealed partial class Runtime : IDisposable
     public Sortie.Engine.Interface.InterfaceSystem Interface { get; }
 
     /// <summary>Saved settings; in memory unless the session gives a file-backed store.</summary>
-    public Storage.SettingsStore Settings { get; set; } = new();
+    public Storage.SettingsStore Settings { get; private set; }
+
+    private readonly Storage.SettingsStore ownSettings;
+
+    /// <summary>
+    /// Reads and writes <paramref name="standIn"/> as <see cref="Settings"/> until called with null,
+    /// which puts the session's own store back (a replay plays with the settings it recorded, and
+    /// what it saves is not the player's). The session's store is never replaced for good.
+    /// </summary>
+    public void UseStandInSettings(Storage.SettingsStore? standIn) => Settings = standIn ?? ownSettings;
 
     /// <summary>The player's sound, graphics and window choices, applied by the desktop backends.</summary>
     public Device.DeviceSettings Device { get; } = new();
 
-    /// <summary>The scene list and loading; set by the session that owns this runtime.</summary>
-    public SceneManager Scenes { get; internal set; }
+    /// <summary>The scene list and loading, with the session's loader.</summary>
+    public SceneManager Scenes { get; }
 
     private HostInterop host = new();
 
-    /// <summary>The embedding application; none by default. Setting it hooks its inbound messages to the start of each frame.</summary>
+    /// <summary>
+    /// The embedding application; none by default. Its inbound messages are delivered at the start of
+    /// each frame. Whoever gives it owns it: a session replaces it with <see cref="Session.UseHost"/>,
+    /// which disposes the one it replaces.
+    /// </summary>
     public HostInterop Host
     {
         get => host;
-        set
-        {
-            host.Detach(this);
-            host = value;
-            host.Attach(this);
-        }
+        init => UseHost(value);
+    }
+
+    internal void UseHost(HostInterop value)
+    {
+        host.Detach(this);
+        host = value;
+        host.Attach(this);
     }
 
     /// <summary>

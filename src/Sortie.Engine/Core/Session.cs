@@ -1,16 +1,19 @@
 using Sortie.Engine.Audio;
 using Sortie.Engine.Content;
+using Sortie.Engine.Diagnostics;
+using Sortie.Engine.Host;
 using Sortie.Engine.Rendering;
 using Sortie.Engine.Storage;
 
 namespace Sortie.Engine.Core;
 
 /// <summary>
-/// One run of the game: a runtime with its content, saved settings and scene list. Hosts (headless,
-/// window) create a session and drive it through a <see cref="FrameLoop"/>. The session owns the
-/// runtime (and with it the physics world and the downloads), the host connection and the log file,
-/// and disposes them in that order: running downloads stop and remove their partial files, the host
-/// hears the game leave, the world's memory is returned, and the log records everything up to the end.
+/// One run of the game. The session builds the services of the run (the log file, the scene loader,
+/// the saved settings, the scene list, the host connection) and hands the runtime what it needs when
+/// it is made; hosts (headless, window) drive it through a <see cref="FrameLoop"/>. The session owns
+/// the runtime (and with it the physics world and the downloads), the host connection and the log
+/// file, and disposes them in that order: running downloads stop and remove their partial files, the
+/// host hears the game leave, the world's memory is returned, and the log records everything up to the end.
 /// </summary>
 public sealed class Session : IDisposable
 {
@@ -21,20 +24,51 @@ public sealed class Session : IDisposable
         Options = options;
         if (options.OpenLogFile && options.DataDirectory is { } logFolder)
             DataFolder.OpenLog(logFolder);
-        Runtime = new Runtime(options.RandomSeed) { DevMode = options.Dev };
-        Loader = new SceneLoader(options.ContentRoot);
-        Loader.Assets.Register("clip", SynthClipLibrary.Shared.Get);
+        Clips = options.Game.NewClipLibrary();
+        Loader = new SceneLoader(options.ContentRoot) { Types = options.Game.NewTypeRegistry() };
+        Loader.Assets.Register("clip", Clips.Get);
         Loader.Assets.Register("texture", ProceduralTextures.Get);
-        Runtime.Settings = options.Settings
+        var settings = options.Settings
             ?? (options.DataDirectory is { } data ? SettingsStore.Open(data) : new SettingsStore());
+        Runtime = new Runtime(options.RandomSeed, settings, Loader, SceneList.Load(options.ContentRoot)) { DevMode = options.Dev };
         Input.InputBindingFile.LoadWithSettings(options.ContentRoot, Runtime.Input.Mapping, Runtime.Settings);
-        Runtime.Scenes = new SceneManager(Runtime, Loader, SceneList.Load(options.ContentRoot));
+        if (options.HostAddress is { } address) Connect(address);
     }
 
     public SessionOptions Options { get; }
     public Runtime Runtime { get; }
     public SceneLoader Loader { get; }
+
+    /// <summary>The session's sounds ("synth:" names), from the game's recipes.</summary>
+    public SynthClipLibrary Clips { get; }
     public SceneManager Scenes => Runtime.Scenes;
+
+    /// <summary>
+    /// Makes <paramref name="host"/> the runtime's host. The session owns it from now on and disposes
+    /// it when it ends; the host it replaces is disposed now, so its connection and threads end with it.
+    /// </summary>
+    public void UseHost(HostInterop host)
+    {
+        var replaced = Runtime.Host;
+        if (ReferenceEquals(replaced, host)) return;
+        Runtime.UseHost(host);
+        replaced.Dispose();
+    }
+
+    // Without a host, or when it cannot be reached, the game runs as outside its host.
+    private void Connect(string address)
+    {
+        try
+        {
+            // Connecting logs "Host connected" itself.
+            UseHost(HostInterop.Connect(address));
+        }
+        catch (HostException e)
+        {
+            // The reason names the address.
+            Log.Error(e.Message);
+        }
+    }
 
     public void Dispose()
     {
@@ -44,6 +78,6 @@ public sealed class Session : IDisposable
         Net.WebServices.End(Runtime);
         Runtime.Dispose();
         host.Dispose();
-        if (Options.OpenLogFile) Diagnostics.Log.CloseFile();
+        if (Options.OpenLogFile) Log.CloseFile();
     }
 }

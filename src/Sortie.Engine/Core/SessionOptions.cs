@@ -15,20 +15,21 @@ public sealed class SessionOptions
 
     public int RandomSeed { get; init; } = 12345;
 
+    /// <summary>The host application to connect to (--host); null runs the game as outside its host.</summary>
+    public string? HostAddress { get; init; }
+
     /// <summary>Development keys and helpers (--dev).</summary>
     public bool Dev { get; init; }
 
     /// <summary>Writes the log to the data directory's log file for as long as the session lasts.</summary>
     public bool OpenLogFile { get; init; }
 
+    /// <summary>The game the session runs: its component types, sounds, class-wide reset. By default the one registered.</summary>
+    public GameDescription Game { get; init; } = GameDescription.Registered;
+
     /// <summary>
     /// Puts the game's class-wide state back as at launch. Test hosts call it when they start and
-    /// when they end; by default the one the game registered with <see cref="RegisterClassStateReset"/>.
+    /// when they end; by default the game's (<see cref="GameDescription.ResetClassState"/>).
     /// </summary>
-    public Action? ResetClassState { get; init; } = registeredReset;
-
-    private static Action? registeredReset;
-
-    /// <summary>The game's class-wide reset, registered once per process before sessions are made.</summary>
-    public static void RegisterClassStateReset(Action reset) => registeredReset = reset;
+    public Action? ResetClassState => Game.ResetClassState;
 }

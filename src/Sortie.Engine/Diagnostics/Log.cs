@@ -17,6 +17,13 @@ public static class Log
     private static readonly AsyncLocal<LogCapture?> capture = new();
     private static readonly RepeatLimiter repeats = new();
 
+    /// <summary>
+    /// Error lines no open capture received: written on a flow that carries none (a work item queued
+    /// without the flow), or into captures all closed (work that outlived the test that started it).
+    /// Test runners watch it so that such a line cannot pass unseen.
+    /// </summary>
+    public static event Action<string>? UncapturedError;
+
     /// <summary>Whether lines are echoed to standard error (tests may turn it off).</summary>
     public static bool EchoToStandardError { get; set; } = true;
 
@@ -42,7 +49,8 @@ public static class Log
     private static void Write(LogLevel level, string text, string? kind)
     {
         Interlocked.Increment(ref linesWritten);
-        capture.Value?.Add(level, text);
+        if (capture.Value?.Add(level, text) != true && level == LogLevel.Error)
+            UncapturedError?.Invoke(text);
         string? failure = null;
         lock (gate)
         {

@@ -179,11 +179,11 @@ public static class InputBindingFile
         return true;
     }
 
-    private static List<YamlNode> Items(YamlNode? node, string what, List<ContentError> errors)
+    private static YamlList<YamlNode> Items(YamlNode? node, string what, List<ContentError> errors)
     {
-        if (node is null || node.IsNull) return [];
+        if (node is null || node.IsNull) return default;
         if (node.IsSequence) return node.Items;
         errors.Add(node.Error($"'{what}' is a list, found {node.Describe()}"));
-        return [];
+        return default;
     }
 }

@@ -21,6 +21,9 @@ public class SendMsgAndroidUtil : Component
     private const string JavaClassStr = "com.android.boot.faker.AndroidHelper";
     private const string methodNameStr = "invoke";
 
+    /// <summary>The line each lookup writes when the game runs outside its host.</summary>
+    public const string NoHostLine = "JavaObject异常";
+
     /// <summary>Rewarded-advert callbacks keyed by the advert message; created on first use, read by the inbound receiver.</summary>
     public Dictionary<string, Action>? actDict;
 
@@ -66,7 +69,7 @@ public class SendMsgAndroidUtil : Component
         catch (Exception)
         {
             // Outside its host the game plays on; every report then goes nowhere.
-            Log.Error("JavaObject异常");
+            Log.Error(NoHostLine);
         }
     }
 

@@ -84,7 +84,7 @@ public sealed class ReplayDirector : Component
             if (k != SettingsStore.WrittenByKey) recorded.SetInt(k, v);
         foreach (var (k, v) in pending.SettingTexts)
             if (k != SettingsStore.WrittenByKey) recorded.SetString(k, v);
-        Runtime.Settings = recorded;
+        Runtime.UseStandInSettings(recorded);
         GameManager.playStory = pending.StoryShown;
         Reseed(pending.RandomSeed, pending.EffectsSeed);
         player = new TapePlayer(Runtime, pending.Tape);
@@ -171,7 +171,7 @@ public sealed class ReplayDirector : Component
     private void RestoreSettings()
     {
         if (ownSettings is null) return;
-        Runtime.Settings = ownSettings;
+        Runtime.UseStandInSettings(null);
         ownSettings = null;
     }
 

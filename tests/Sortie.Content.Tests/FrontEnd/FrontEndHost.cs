@@ -26,15 +26,11 @@ internal sealed class FrontEndHost : IDisposable
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
             Settings = store,
         });
-        if (!withHostApp)
-        {
-            Host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
-            return;
-        }
+        if (!withHostApp) return;
         peer = HostPeer.Listen(Path.Combine(Path.GetTempPath(), $"sortie-{Guid.NewGuid():N}"[..20] + ".sock"));
         interop = HostInterop.Connect(peer.Address);
         Assert.Equal("hello", peer.Receive(Wait).Verb);
-        Host.Runtime.Host = interop;
+        Host.UseHost(interop);
     }
 
     public HeadlessHost Host { get; }

@@ -5,7 +5,6 @@ using Sortie.Game.Records;
 
 namespace Sortie.Content.Tests.FrontEnd;
 
-[Collection("Class-wide state")]
 public sealed class FrontEndSceneTests
 {
     private static string Tile(int n) => $"Level{n:00}";

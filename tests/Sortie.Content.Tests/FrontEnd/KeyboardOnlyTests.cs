@@ -5,7 +5,6 @@ using Sortie.Game.Settings;
 namespace Sortie.Content.Tests.FrontEnd;
 
 /// <summary>The front end and a level's dialogs played with keys alone, then with a pad alone.</summary>
-[Collection("Class-wide state")]
 public sealed class KeyboardOnlyTests
 {
     private static void Key(FrontEndHost fe, string key)

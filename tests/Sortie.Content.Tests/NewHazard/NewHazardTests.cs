@@ -8,7 +8,6 @@ namespace Sortie.Content.Tests.NewHazard;
 /// A new hazard is one component and its placement: placed in a shipped level with no other
 /// change, it loses the mission with its own words, and the autopilot keeps out of what it marks.
 /// </summary>
-[Collection("Class-wide state")]
 public sealed class NewHazardTests
 {
     private static readonly string Placement = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "NewHazard", "Sinkhole.yaml"));

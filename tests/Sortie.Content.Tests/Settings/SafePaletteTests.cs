@@ -8,7 +8,6 @@ using Sortie.Game.Settings;
 namespace Sortie.Content.Tests.Settings;
 
 /// <summary>The colour-blind-safe palette on the shipped play screen: health bar, marker, rings, objectives and warning circles.</summary>
-[Collection("Class-wide state")]
 public sealed class SafePaletteTests
 {
     private static Color Hex(string text) => Color.TryParseHex(text, out var c) ? c : throw new ArgumentException(text);

@@ -6,7 +6,6 @@ using Sortie.Game.Settings;
 namespace Sortie.Content.Tests.Settings;
 
 /// <summary>The settings screen at window sizes from small to portrait: every line on screen, every binding reachable and rebindable, every choice stopping at its ends.</summary>
-[Collection("Class-wide state")]
 public sealed class SettingsReachTests
 {
     public static TheoryData<int, int> Screens => new() { { 800, 600 }, { 1280, 720 }, { 2560, 1440 }, { 600, 1000 } };
@@ -14,7 +13,6 @@ public sealed class SettingsReachTests
     private static (HeadlessHost host, SettingsScreen screen) OpenControls(int width, int height)
     {
         var host = new HeadlessHost(new SessionOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
-        host.ExpectError("JavaObject异常");
         Assert.True(host.LoadScene("MainMenu"));
         host.Step();
         host.Runtime.Interface.Layout(width, height);

@@ -9,7 +9,6 @@ using Sortie.Game.Settings;
 namespace Sortie.Content.Tests.Settings;
 
 /// <summary>The settings screen and the first-run hints in the shipped scenes, driven by clicks and keys, with saved settings on disk.</summary>
-[Collection("Class-wide state")]
 public sealed class SettingsScreenTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "sortie-tests", Guid.NewGuid().ToString("N"));
@@ -27,7 +26,6 @@ public sealed class SettingsScreenTests : IDisposable
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
             DataDirectory = dataDir,
         });
-        host.ExpectError("JavaObject异常"); // no host application: the bridge says so at each lookup
         PlayerSettings.Apply(host.Runtime);
         return host;
     }

@@ -5,8 +5,12 @@ using Sortie.Engine.Diagnostics;
 
 namespace Sortie.Engine.Tests.Animation;
 
-public class AnimationTests
+public class AnimationTests : IDisposable
 {
+    private readonly FrameHosts hosts = new();
+
+    public void Dispose() => hosts.Dispose();
+
     private const float Step = 1f / 60f;
 
     private static AnimationClip Swing(string name, float toDegrees, bool loop = false) => new()
@@ -24,24 +28,24 @@ public class AnimationTests
         },
     };
 
-    private static (Runtime rt, SceneObject root, Transform leaf) Door()
+    private (FrameHost host, SceneObject root, Transform leaf) Door()
     {
-        var rt = new Runtime();
+        var host = hosts.New();
         var root = new SceneObject("door");
         var leaf = new SceneObject("leaf");
         leaf.Transform.SetParent(root.Transform);
-        return (rt, root, leaf.Transform);
+        return (host, root, leaf.Transform);
     }
 
-    private static void Run(Runtime rt, float seconds)
+    private static void Run(FrameHost host, float seconds)
     {
-        for (int i = 0, n = (int)MathF.Round(seconds / Step); i < n; i++) rt.Frame(Step);
+        for (int i = 0, n = (int)MathF.Round(seconds / Step); i < n; i++) host.Frame(Step);
     }
 
     [Fact]
     public void SimpleAnimationPlaysItsDefaultClipAndHoldsTheLastPose()
     {
-        var (rt, root, leaf) = Door();
+        var (host, root, leaf) = Door();
         var anim = root.AddComponent<SimpleAnimation>();
         anim.Clip = new AnimationClip
         {
@@ -52,19 +56,19 @@ public class AnimationTests
                 new AnimationTrack { Path = "leaf", Property = AnimatedProperty.Scale, Keys = { new Keyframe(0, Vector3.One), new Keyframe(2, new Vector3(3, 3, 3)) } },
             },
         };
-        rt.Add(root);
+        host.Runtime.Add(root);
         Assert.True(anim.IsPlaying);
-        Run(rt, 1f);
+        Run(host, 1f);
         Assert.Equal(2f, leaf.LocalPosition.Y, 3);
         Assert.Equal(2f, leaf.LocalScale.X, 3);
-        Run(rt, 2f);
+        Run(host, 2f);
         Assert.False(anim.IsPlaying);
         Assert.Equal(4f, leaf.LocalPosition.Y, 3);
 
         anim.Play();
-        Run(rt, 0.5f);
+        Run(host, 0.5f);
         anim.Stop();
-        Run(rt, 1f);
+        Run(host, 1f);
         Assert.Equal(1f, leaf.LocalPosition.Y, 2);
     }
 
@@ -72,7 +76,7 @@ public class AnimationTests
     public void ActiveTracksStepAndLoopingClipsWrap()
     {
         TestErrors.Expect("door:SimpleAnimation: no clip named 'spin'");
-        var (rt, root, marker) = Door();
+        var (host, root, marker) = Door();
         var anim = root.AddComponent<SimpleAnimation>();
         anim.PlayAutomatically = false;
         anim.Clip = new AnimationClip
@@ -82,16 +86,16 @@ public class AnimationTests
             Length = 1f,
             Tracks = { new AnimationTrack { Path = "leaf", Property = AnimatedProperty.Active, Keys = { new Keyframe(0f, true), new Keyframe(0.5f, false) } } },
         };
-        rt.Add(root);
+        host.Runtime.Add(root);
         Assert.False(anim.IsPlaying);
         Assert.True(anim.Play("blink"));
         var seen = new List<bool>();
         // Sampled between the keys: 0.125 s, 0.375 s, ... across two loops.
-        Run(rt, 0.125f);
+        Run(host, 0.125f);
         for (int i = 0; i < 8; i++)
         {
             seen.Add(marker.Object.ActiveSelf);
-            Run(rt, 0.25f);
+            Run(host, 0.25f);
         }
         Assert.Equal([true, true, false, false, true, true, false, false], seen);
         Assert.True(anim.IsPlaying);
@@ -104,37 +108,37 @@ public class AnimationTests
     [Fact]
     public void AnimatorStartsInItsDefaultStateAndTriggersMoveIt()
     {
-        var (rt, root, leaf) = Door();
+        var (host, root, leaf) = Door();
         var animator = root.AddComponent<Animator>();
         animator.States.Add(new AnimatorState { Name = "doorClosed", Clip = Swing("closed", 0) });
         animator.States.Add(new AnimatorState { Name = "doorOpen", Clip = Swing("open", 90) });
         animator.Transitions.Add(new AnimatorTransition { From = "doorClosed", To = "doorOpen", Trigger = "OpenDoor" });
         animator.Transitions.Add(new AnimatorTransition { From = "doorOpen", To = "doorClosed", Trigger = "CloseDoor" });
         animator.DefaultState = "doorClosed";
-        rt.Add(root);
+        host.Runtime.Add(root);
         Assert.Equal("doorClosed", animator.CurrentState);
 
         animator.SetTrigger("OpenDoor");
-        rt.Frame(Step);
+        host.Frame(Step);
         Assert.True(animator.IsInState("doorOpen"));
         Assert.False(animator.IsTriggerSet("OpenDoor"));
-        Run(rt, 2f);
+        Run(host, 2f);
         Assert.Equal(90f, leaf.LocalEulerAngles.Y, 1);
 
         // A trigger nothing uses yet waits until a transition can take it.
         animator.SetTrigger("OpenDoor");
-        Run(rt, 0.5f);
+        Run(host, 0.5f);
         Assert.True(animator.IsTriggerSet("OpenDoor"));
         animator.SetTrigger("CloseDoor");
-        rt.Frame(Step);
+        host.Frame(Step);
         Assert.Equal("doorClosed", animator.CurrentState);
-        rt.Frame(Step);
+        host.Frame(Step);
         Assert.Equal("doorOpen", animator.CurrentState);
 
         animator.Play("doorClosed");
         Assert.Equal("doorClosed", animator.CurrentState);
         animator.ResetTrigger("OpenDoor");
-        Run(rt, 0.5f);
+        Run(host, 0.5f);
         Assert.Equal("doorClosed", animator.CurrentState);
     }
 
@@ -142,7 +146,7 @@ public class AnimationTests
     public void AnimatorMovesOnWhenAClipEndsAndReportsUnknownStates()
     {
         TestErrors.Expect("door:Animator: no state named 'fly'");
-        var (rt, root, leaf) = Door();
+        var (host, root, leaf) = Door();
         var animator = root.AddComponent<Animator>();
         animator.States.Add(new AnimatorState { Name = "idle" });
         animator.States.Add(new AnimatorState { Name = "die", Clip = Swing("fall", 0) });
@@ -152,15 +156,15 @@ public class AnimationTests
             Tracks = { new AnimationTrack { Path = "leaf", Property = AnimatedProperty.Rotation, Keys = { new Keyframe(0, new Vector3(90, 0, 0)) } } },
         } });
         animator.Transitions.Add(new AnimatorTransition { From = "die", To = "dead" });
-        rt.Add(root);
+        host.Runtime.Add(root);
         Assert.Equal("idle", animator.CurrentState);
-        Run(rt, 0.5f);
+        Run(host, 0.5f);
         Assert.Equal("idle", animator.CurrentState);
 
         animator.Play("die");
-        Run(rt, 0.5f);
+        Run(host, 0.5f);
         Assert.Equal("die", animator.CurrentState);
-        Run(rt, 0.6f);
+        Run(host, 0.6f);
         Assert.Equal("dead", animator.CurrentState);
         Assert.Equal(90f, leaf.LocalEulerAngles.X, 1);
 
@@ -173,7 +177,7 @@ public class AnimationTests
     [Fact]
     public void RotationKeysInterpolatePerAngleAndMissingPathsAreSkipped()
     {
-        var (rt, root, leaf) = Door();
+        var (host, root, leaf) = Door();
         var anim = root.AddComponent<SimpleAnimation>();
         anim.Clip = new AnimationClip
         {
@@ -184,8 +188,8 @@ public class AnimationTests
                 new AnimationTrack { Path = "leaf", Property = AnimatedProperty.Rotation, Keys = { new Keyframe(0, Vector3.Zero), new Keyframe(1, new Vector3(0, 270, 0)) } },
             },
         };
-        rt.Add(root);
-        Run(rt, 0.5f);
+        host.Runtime.Add(root);
+        Run(host, 0.5f);
         // Half of a 270 degree turn is 135, not the short way round.
         Assert.Equal(135f, leaf.LocalEulerAngles.Y, 1);
     }

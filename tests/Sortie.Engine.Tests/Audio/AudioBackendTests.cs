@@ -35,7 +35,8 @@ public class AudioBackendTests
     public void SourcesKeepTheirStateWithTheBackendFollowingThem()
     {
         using var audio = new RaylibAudio();
-        var rt = new Runtime();
+        using var host = new FrameHost();
+        var rt = host.Runtime;
         var o = new SceneObject("speaker");
         var s = o.AddComponent<SoundSource>();
         s.Clip = Tone(0.05f);
@@ -49,7 +50,7 @@ public class AudioBackendTests
         int frames = 0;
         while (s.IsPlaying && frames < 600)
         {
-            rt.Frame(1f / 60f);
+            host.Frame(1f / 60f);
             audio.Sync(rt);
             frames++;
         }

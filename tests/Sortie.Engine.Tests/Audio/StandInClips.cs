@@ -10,10 +10,13 @@ namespace Sortie.Engine.Tests.Audio;
 internal static class StandInClips
 {
     [ModuleInitializer]
-    internal static void Register() => SynthClipLibrary.Shared.Add("checkpoint", () =>
+    internal static void Register() =>
+        Sortie.Engine.Core.GameDescription.Register(new() { Clips = [library => library.Add("checkpoint", Tone)] });
+
+    private static float[] Tone()
     {
         var s = Synth.Buffer(0.2f);
         Synth.AddNote(s, 880f, 0f, 0.2f, 0.1f, 1f);
         return s;
-    });
+    }
 }

@@ -46,7 +46,9 @@ public sealed class DeferredIncludeTests
         Assert.Equal(["A", "Empty slot", "B"], Enumerable.Range(0, levels.ChildCount).Select(i => levels.GetChild(i).Object.Name));
         Assert.False(levels.GetChild(0).Object.ActiveSelf);
 
-        var runtime = new Runtime();
+        using var frames = new FrameHost();
+
+        var runtime = frames.Runtime;
         runtime.AddRange(result.Roots);
         var standIn = levels.GetChild(0).Object;
         var level = standIn.GetComponent<DeferredInclude>()!.Build();
@@ -58,7 +60,7 @@ public sealed class DeferredIncludeTests
         Assert.Same(runtime, level.Runtime);
         Assert.False(level.ActiveSelf);
         Assert.Same(level, standIn.GetComponent<DeferredInclude>()!.Build());
-        runtime.Frame(0.02f);
+        frames.Frame(0.02f);
         Assert.True(standIn.IsDestroyed);
     }
 

@@ -211,9 +211,11 @@ public class SceneLoaderStructureTests
         Assert.Same(template, result.Roots[1].GetComponent<LinkProbe>()!.missile);
         Assert.Same(template, template.GetComponent<LinkProbe>()!.missile);
 
-        var rt = new Runtime();
+        using var frames = new FrameHost();
+
+        var rt = frames.Runtime;
         foreach (var r in result.Roots) rt.Add(r);
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
         Assert.Null(template.Runtime);
         Assert.DoesNotContain(template, rt.Roots);
 
@@ -275,9 +277,10 @@ public class SceneLoaderStructureTests
                 components: [LifeProbe]
             """);
         Assert.True(result.Ok, string.Join("\n", result.Errors));
-        var rt = new Runtime();
+        using var frames = new FrameHost();
+        var rt = frames.Runtime;
         foreach (var r in result.Roots) rt.Add(r);
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
 
         var sleeper = result.Roots[0];
         var child = sleeper.Transform.GetChild(0).Object;

@@ -42,9 +42,10 @@ public class SceneLoaderThreadTests
         }
 
         // The swap happens on the main thread: the built objects then run normally.
-        var rt = new Runtime();
+        using var frames = new FrameHost();
+        var rt = frames.Runtime;
         foreach (var r in results[0].Roots) rt.Add(r);
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
         Assert.Equal(100, rt.Roots.Count);
     }
 }

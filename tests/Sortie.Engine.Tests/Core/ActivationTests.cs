@@ -2,7 +2,7 @@ using Sortie.Engine.Core;
 
 namespace Sortie.Engine.Tests.Core;
 
-public sealed class ActivationTests
+public sealed class ActivationTests : IDisposable
 {
     private sealed class InheritedProbe : Probe
     {
@@ -10,7 +10,11 @@ public sealed class ActivationTests
     }
 
     private readonly List<string> journal = new();
-    private readonly Runtime rt = new();
+    private readonly FrameHost frames = new();
+
+    private Runtime rt => frames.Runtime;
+
+    public void Dispose() => frames.Dispose();
 
     /// <summary>root → mid (inactive) → leaf, one probe each.</summary>
     private (Probe root, Probe mid, Probe leaf) Tree()
@@ -66,7 +70,7 @@ public sealed class ActivationTests
         leaf.Transform.SetParent(null);
         Assert.Equal(["leaf.enable"], Take());
 
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
         Assert.Equal(["root.start", "mid.start", "leaf.start", "root.frame", "mid.frame", "leaf.frame"], Take());
     }
 
@@ -77,19 +81,19 @@ public sealed class ActivationTests
         var probe = Probe.On<Probe>(obj, journal, "p");
         probe.Enabled = false;
         rt.Add(obj);
-        rt.Frame(GameTime.PhysicsStepTime);
+        frames.Frame(GameTime.PhysicsStepTime);
         Assert.Equal(["p.create"], Take());
 
         probe.Enabled = true;
         Assert.Equal(["p.enable"], Take());
-        rt.Frame(GameTime.PhysicsStepTime);
+        frames.Frame(GameTime.PhysicsStepTime);
         Assert.Equal(["p.start", "p.frame"], Take());
 
         probe.Enabled = false;
         obj.SetActive(false);
         obj.SetActive(true);
         Assert.Equal(["p.disable"], Take());
-        rt.Frame(GameTime.PhysicsStepTime);
+        frames.Frame(GameTime.PhysicsStepTime);
         Assert.Empty(Take());
         Assert.False(probe.IsActiveAndEnabled);
     }
@@ -118,7 +122,7 @@ public sealed class ActivationTests
         Probe.On<Probe>(template, journal, "template");
 
         Assert.Equal(["live.create", "live.enable"], Take());
-        rt.Frame(GameTime.PhysicsStepTime);
+        frames.Frame(GameTime.PhysicsStepTime);
         Assert.Equal(["live.start", "live.frame"], Take());
     }
 }

@@ -21,7 +21,8 @@ public sealed class FrameOrderTests
     public void AFrameRunsInputPhysicsStartsFramesTimedCallsRoutinesThenDestruction()
     {
         var journal = new List<string>();
-        var rt = new Runtime();
+        using var frames = new FrameHost();
+        var rt = frames.Runtime;
         rt.InputPoll += () => journal.Add("poll");
         var a = Probe.On<Probe>(new SceneObject("a"), journal, "a");
         var doomed = new SceneObject("doomed");
@@ -32,7 +33,7 @@ public sealed class FrameOrderTests
         journal.Clear();
 
         // A new component gets no physics step before its start.
-        rt.Frame(GameTime.PhysicsStepTime);
+        frames.Frame(GameTime.PhysicsStepTime);
         Assert.Equal(["poll", "a.start", "a.frame"], journal);
         journal.Clear();
 
@@ -43,7 +44,7 @@ public sealed class FrameOrderTests
         rt.Destroy(doomed);
         journal.Clear();
 
-        rt.Frame(2 * GameTime.PhysicsStepTime);
+        frames.Frame(2 * GameTime.PhysicsStepTime);
         Assert.Equal(
             ["poll", "a.physics", "a.physics", "b.start", "a.frame", "b.frame", "a.timed", "a.routine", "doomed.destroy"],
             journal);
@@ -75,18 +76,19 @@ public sealed class FrameObserverTests
     [Fact]
     public void TheObserverSeesEachCallbackAndStageInFrameOrderAsMatchedPairs()
     {
-        var rt = new Runtime();
+        using var frames = new FrameHost();
+        var rt = frames.Runtime;
         var callbacks = new List<string>();
         var a = Probe.On<Probe>(new SceneObject("a"), callbacks, "a");
         rt.Add(a.Object);
-        rt.Frame(GameTime.PhysicsStepTime);
+        frames.Frame(GameTime.PhysicsStepTime);
         a.CallLater(nameof(Probe.Timed), 0.01f);
         a.StartRoutine(Routine());
         rt.BeforePhysicsStep += () => { };
         var seen = new List<string>();
         rt.Observer = new Journal(seen);
 
-        rt.Frame(GameTime.PhysicsStepTime);
+        frames.Frame(GameTime.PhysicsStepTime);
 
         Assert.Equal([
             "begin BeforePhysicsStep -", "end BeforePhysicsStep -",

@@ -4,7 +4,7 @@ using Sortie.Engine.Diagnostics;
 
 namespace Sortie.Engine.Tests.Core;
 
-public sealed class RoutineTests
+public sealed class RoutineTests : IDisposable
 {
     private sealed class Worker : Component
     {
@@ -37,7 +37,11 @@ public sealed class RoutineTests
         }
     }
 
-    private readonly Runtime rt = new();
+    private readonly FrameHost frames = new();
+
+    private Runtime rt => frames.Runtime;
+
+    public void Dispose() => frames.Dispose();
 
     private Worker Add(string name)
     {
@@ -48,7 +52,7 @@ public sealed class RoutineTests
 
     private void Frames(int n)
     {
-        for (int i = 0; i < n; i++) rt.Frame(1 / 60f);
+        for (int i = 0; i < n; i++) frames.Frame(1 / 60f);
     }
 
     [Fact]

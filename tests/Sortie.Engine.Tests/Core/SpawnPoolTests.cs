@@ -7,7 +7,7 @@ using Sortie.Engine.Rendering;
 namespace Sortie.Engine.Tests.Core;
 
 [Collection(AllocationCollection.Name)]
-public sealed class SpawnPoolTests
+public sealed class SpawnPoolTests : IDisposable
 {
     [Serializable]
     public sealed class Loadout
@@ -50,7 +50,11 @@ public sealed class SpawnPoolTests
         public void Expire() => Runtime.Destroy(Object);
     }
 
-    private readonly Runtime rt = new();
+    private readonly FrameHost frames = new();
+
+    private Runtime rt => frames.Runtime;
+
+    public void Dispose() => frames.Dispose();
 
     /// <summary>Shell → Tip (inactive) with a light body and a trigger sphere on the shell.</summary>
     private SceneObject Template(SceneObject outside)
@@ -110,11 +114,11 @@ public sealed class SpawnPoolTests
         var template = Template(outside);
         var first = rt.Spawn(template, Vector3.Zero, Quaternion.Identity);
         first.SetActive(true);
-        rt.Frame(0.2f);
+        frames.Frame(0.2f);
         var firstShell = first.GetComponent<Shell>()!;
         Wear(first);
         rt.Destroy(first);
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
         Assert.Equal(1, rt.PooledCopies(template));
 
         var position = new Vector3(1, 2, 3);
@@ -151,7 +155,7 @@ public sealed class SpawnPoolTests
             () => Assert.Contains(again, rt.Roots),
             () => Assert.True(again != null));
 
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
         Assert.Equal(1, shell.Starts);
         Assert.NotNull(again.GetComponent<RigidBody>()!.body);
     }
@@ -162,16 +166,16 @@ public sealed class SpawnPoolTests
         var template = Template(Outside());
         var first = rt.Spawn(template, Vector3.Zero, Quaternion.Identity);
         first.SetActive(true);
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
         // Pending when destroyed: its own fuse (a timed call) and a delayed destroy from outside.
         rt.Destroy(first, 0.5f);
         rt.Destroy(first);
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
 
         var again = rt.Spawn(template, Vector3.Zero, Quaternion.Identity);
         again.SetActive(true);
         again.GetComponent<Shell>()!.Fuse = 100f;
-        for (int i = 0; i < 180; i++) rt.Frame(1 / 60f);
+        for (int i = 0; i < 180; i++) frames.Frame(1 / 60f);
 
         Assert.Same(first, again);
         Assert.True(again != null);
@@ -186,8 +190,8 @@ public sealed class SpawnPoolTests
 
         var copy = rt.Spawn(template, Vector3.Zero, Quaternion.Identity);
         copy.SetActive(true);
-        rt.Frame(1 / 60f);
-        rt.Frame(0.1f);
+        frames.Frame(1 / 60f);
+        frames.Frame(0.1f);
 
         Assert.Equal(2, rt.PooledCopies(template));
         Assert.Equal((1, 1), (copy.GetComponent<Shell>()!.Creates, copy.GetComponent<Shell>()!.Starts));
@@ -207,7 +211,7 @@ public sealed class SpawnPoolTests
         var template = Template(outside);
         var first = rt.Spawn(template, Vector3.Zero, Quaternion.Identity);
         first.SetActive(true);
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
         var tip = first.Transform.GetChild(0).Object;
         switch (change)
         {
@@ -217,7 +221,7 @@ public sealed class SpawnPoolTests
             case "the template changed": template.AddComponent<BoxCollider>(); break;
         }
         rt.Destroy(first);
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
 
         var next = rt.Spawn(template, Vector3.Zero, Quaternion.Identity);
 
@@ -235,10 +239,10 @@ public sealed class SpawnPoolTests
         var spawner = new SceneObject("spawner").AddComponent<Spawner>();
         spawner.Template = template;
         rt.Add(spawner.Object);
-        for (int i = 0; i < 120; i++) rt.Frame(1 / 60f);
+        for (int i = 0; i < 120; i++) frames.Frame(1 / 60f);
 
         long start = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) rt.Frame(1 / 60f);
+        for (int i = 0; i < 600; i++) frames.Frame(1 / 60f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
 
         Assert.Equal(720 * 3, spawner.Spawned);
@@ -256,11 +260,11 @@ public sealed class SpawnPoolTests
         {
             var copy = rt.Spawn(template, Vector3.Zero, Quaternion.Identity);
             copy.SetActive(true);
-            rt.Frame(1 / 60f);
+            frames.Frame(1 / 60f);
             var worn = copy.GetComponent<MeshRenderer>()!.Material;
             worn.Color = Color.Black;
             rt.Destroy(copy);
-            rt.Frame(1 / 60f);
+            frames.Frame(1 / 60f);
             return (copy, worn);
         }
         var (first, material) = Cycle();

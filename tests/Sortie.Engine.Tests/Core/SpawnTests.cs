@@ -3,7 +3,7 @@ using Sortie.Engine.Core;
 
 namespace Sortie.Engine.Tests.Core;
 
-public sealed class SpawnTests
+public sealed class SpawnTests : IDisposable
 {
     private sealed class Health : Component
     {
@@ -30,7 +30,11 @@ public sealed class SpawnTests
         protected internal override void OnCreate() => WasCreated = true;
     }
 
-    private readonly Runtime rt = new();
+    private readonly FrameHost frames = new();
+
+    private Runtime rt => frames.Runtime;
+
+    public void Dispose() => frames.Dispose();
 
     /// <summary>Turret → Barrel → Muzzle, with references inside and one to an object outside.</summary>
     private (SceneObject template, SceneObject outside) Build()
@@ -108,7 +112,7 @@ public sealed class SpawnTests
     {
         var (template, _) = Build();
         var first = rt.Spawn(template, Vector3.Zero, Quaternion.Identity);
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
 
         var second = rt.Spawn(first);
         second.GetComponent<Turret>()!.Points.Clear();
@@ -129,7 +133,7 @@ public sealed class SpawnTests
 
         rt.Destroy(copy);
         Assert.False(copy == null);
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
 
         Assert.True(copy == null);
         Assert.True(turret == null);
@@ -151,15 +155,15 @@ public sealed class SpawnTests
         rt.Add(other);
         rt.Destroy(obj, 0.5f);
         rt.Destroy(health, 0.5f);
-        for (int i = 0; i < 31; i++) rt.Frame(1 / 64f);
+        for (int i = 0; i < 31; i++) frames.Frame(1 / 64f);
         Assert.True(obj != null && health != null);
 
         rt.Time.Scale = 0f;
-        for (int i = 0; i < 100; i++) rt.Frame(1 / 64f);
+        for (int i = 0; i < 100; i++) frames.Frame(1 / 64f);
         Assert.True(obj != null && health != null);
 
         rt.Time.Scale = 1f;
-        rt.Frame(1 / 64f);
+        frames.Frame(1 / 64f);
         Assert.True(obj == null && health == null);
         Assert.Null(other.GetComponent<Health>());
         Assert.True(other != null);

@@ -27,19 +27,20 @@ public sealed class TimeTests
     [Fact]
     public void ScaleZeroFreezesClockPhysicsTimedCallsAndSecondWaitsButNotFrameWaits()
     {
-        var rt = new Runtime();
+        using var frames = new FrameHost();
+        var rt = frames.Runtime;
         var c = new SceneObject("c").AddComponent<Counter>();
         rt.Add(c.Object);
-        rt.Frame(0f);
+        frames.Frame(0f);
         c.CallRepeating(nameof(Counter.Call), 0.45f, 0.8f);
         c.StartRoutine(c.EveryFrame());
         c.StartRoutine(c.EveryWhile());
-        for (int i = 0; i < 15; i++) rt.Frame(0.1f);
+        for (int i = 0; i < 15; i++) frames.Frame(0.1f);
         Assert.Equal((75, 2, 2, 16), (c.Steps, c.Calls, c.SecondsWaits, c.Frames));
         double frozenAt = rt.Time.Now;
 
         rt.Time.Scale = 0f;
-        for (int i = 0; i < 100; i++) rt.Frame(0.1f);
+        for (int i = 0; i < 100; i++) frames.Frame(0.1f);
         Assert.Equal((75, 2, 2, 116), (c.Steps, c.Calls, c.SecondsWaits, c.Frames));
         Assert.Equal(frozenAt, rt.Time.Now);
         Assert.Equal(0f, rt.Time.FrameDelta);
@@ -47,7 +48,7 @@ public sealed class TimeTests
 
         // Thawed, everything picks up where it stood.
         rt.Time.Scale = 1f;
-        for (int i = 0; i < 6; i++) rt.Frame(0.1f);
+        for (int i = 0; i < 6; i++) frames.Frame(0.1f);
         Assert.Equal((105, 3, 3, 122), (c.Steps, c.Calls, c.SecondsWaits, c.Frames));
     }
 
@@ -60,12 +61,13 @@ public sealed class TimeTests
     [InlineData(1f, -1f, 3, 0.0, 0)]
     public void GameTimeIsClampedScaledFrameTimeAndPhysicsStepsFollowIt(float scale, float dt, int frames, double seconds, int steps)
     {
-        var rt = new Runtime();
+        using var host = new FrameHost();
+        var rt = host.Runtime;
         var c = new SceneObject("c").AddComponent<Counter>();
         rt.Add(c.Object);
-        rt.Frame(0f);
+        host.Frame(0f);
         rt.Time.Scale = scale;
-        for (int i = 0; i < frames; i++) rt.Frame(dt);
+        for (int i = 0; i < frames; i++) host.Frame(dt);
         Assert.Equal(seconds, rt.Time.Now, 4);
         Assert.Equal(steps, c.Steps);
     }

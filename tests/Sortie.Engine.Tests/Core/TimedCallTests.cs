@@ -4,7 +4,7 @@ using Sortie.Engine.Diagnostics;
 namespace Sortie.Engine.Tests.Core;
 
 [Collection(AllocationCollection.Name)]
-public sealed class TimedCallTests
+public sealed class TimedCallTests : IDisposable
 {
     private sealed class Beeper : Component
     {
@@ -27,7 +27,11 @@ public sealed class TimedCallTests
     // A binary fraction, so the clock lands exactly on every due time.
     private const float Dt = 1 / 64f;
 
-    private readonly Runtime rt = new();
+    private readonly FrameHost frames = new();
+
+    private Runtime rt => frames.Runtime;
+
+    public void Dispose() => frames.Dispose();
 
     private Beeper Add()
     {
@@ -38,7 +42,7 @@ public sealed class TimedCallTests
 
     private void RunFor(double seconds)
     {
-        for (int i = 0; i < (int)Math.Round(seconds / Dt); i++) rt.Frame(Dt);
+        for (int i = 0; i < (int)Math.Round(seconds / Dt); i++) frames.Frame(Dt);
     }
 
     [Fact]

@@ -52,13 +52,14 @@ public class HostInteropTests
     [Fact]
     public void NoHostCreatesNothing()
     {
-        var rt = new Runtime();
+        using var frames = new FrameHost();
+        var rt = frames.Runtime;
         Assert.False(rt.Host.IsConnected);
         Assert.Equal("No host connected", Assert.Throws<HostException>(() => rt.Host.CreateObject("Some.Class")).Message);
         var request = rt.Host.RequestStatic("Some.Class", "field");
         Assert.True(request.IsDone);
         Assert.Equal("No host connected", request.Error);
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
     }
 
     [Theory]
@@ -117,7 +118,7 @@ public class HostInteropTests
         var waiting = h.Interop.RequestStatic("C", "f");
         Assert.Equal("field", h.Peer.Receive(Wait).Verb);
         // Asked, not waited for: the host has the question and the game goes on.
-        for (int i = 0; i < 3; i++) h.Runtime.Frame(1 / 60f);
+        for (int i = 0; i < 3; i++) h.Frame();
         Assert.False(waiting.IsDone);
         Assert.Equal("", waiting.Error);
 
@@ -145,7 +146,7 @@ public class HostInteropTests
         Assert.Contains("connection lost", Answered(waiting).Error);
         Assert.StartsWith("Host connection lost", h.Interop.RequestStatic("C", "g").Error);
         Assert.True(h.Interop.WaitForPending(1, Wait));
-        h.Runtime.Frame(1 / 60f);
+        h.Frame();
     }
 
     [Fact]
@@ -156,12 +157,12 @@ public class HostInteropTests
         var receiver = obj.AddComponent<Receiver>();
         var second = obj.AddComponent<SecondReceiver>();
         h.Runtime.Add(obj);
-        h.Runtime.Frame(1 / 60f);
+        h.Frame();
 
         h.HostSends("send\tReceiver\tGrant\tRewardCoins\\n2", "send\tReceiver\tGrant\t");
         Assert.Empty(receiver.Got);
 
-        h.Runtime.Frame(1 / 60f);
+        h.Frame();
         int main = Environment.CurrentManagedThreadId;
         Assert.Equal([("RewardCoins\n2", main, 1), ("", main, 1)], receiver.Got);
         Assert.Equal(["RewardCoins\n2", ""], second.Got);
@@ -197,7 +198,7 @@ public class HostInteropTests
             "fail\t7\tno such class",
             new string('z', HostLine.MaxBytes + 1),
             "send\tReceiver\tGrant\tok");
-        h.Runtime.Frame(1 / 60f);
+        h.Frame();
 
         Assert.Equal(["ok"], receiver.Got.Select(g => g.Argument));
         var errors = log.Errors.ToList();
@@ -225,7 +226,7 @@ public class HostInteropTests
         int before = h.Interop.PendingCount;
         Assert.True(h.Peer.SendBytes([(byte)'s', 0xFF, (byte)'\n']));
         Assert.True(h.Interop.WaitForPending(before + 1, Wait));
-        h.Runtime.Frame(1 / 60f);
+        h.Frame();
         Assert.Equal(["Host sent a malformed line (not valid UTF-8)"], log.Errors);
     }
 
@@ -240,9 +241,9 @@ public class HostInteropTests
 
         h.Peer.Disconnect();
         Assert.True(h.Interop.WaitForPending(1, Wait));
-        h.Runtime.Frame(1 / 60f);
+        h.Frame();
         obj.Call("invoke", "after the loss");
-        h.Runtime.Frame(1 / 60f);
+        h.Frame();
 
         Assert.False(h.Interop.IsConnected);
         Assert.Throws<HostException>(() => h.Interop.CreateObject("com.example.Bridge"));
@@ -281,7 +282,7 @@ public class HostInteropTests
         h.Runtime.Add(obj);
 
         h.HostSends("send\tReceiver\tGrant\tcoins");
-        h.Runtime.Frame(1 / 60f);
+        h.Frame();
 
         Assert.Empty(receiver.Got);
         Assert.Equal(["Host message for 'Receiver': UnmarkedOverride.Grant is not host-callable"], log.Errors);
@@ -297,13 +298,13 @@ public class HostInteropTests
         obj.AddComponent<Receiver>();
         h.Runtime.Add(obj);
         h.HostSends("send\tReceiver\tGrant\twarm-up");
-        h.Runtime.Frame(1 / 60f);
+        h.Frame();
         int before = HostDispatch.CachedLookups;
 
         for (int batch = 0; batch < 4; batch++)
         {
             h.HostSends(Enumerable.Range(0, 250).Select(i => $"send\tReceiver\tNo{batch}_{i}_{new string('m', 3000)}\tx").ToArray());
-            h.Runtime.Frame(1 / 60f);
+            h.Frame();
         }
 
         // Other tests may cache real names meanwhile, never these thousand.
@@ -327,7 +328,7 @@ public class HostInteropTests
             "fail\t777\tfake\\nLoaded scene Evil",
             "send\tNo\\nbody\u001b[2J\tGrant\tx",
             "dance\t" + new string('z', 60_000));
-        h.Runtime.Frame(1 / 60f);
+        h.Frame();
 
         var errors = log.Errors.ToList();
         Assert.Equal(3, errors.Count);
@@ -388,14 +389,15 @@ public class HostInteropTests
         TestErrors.Expect("Host connection lost (the host did not read for 0.2 s)");
         using var log = LogCapture.Start();
         using var host = new DeafHost(TimeSpan.FromMilliseconds(200));
-        var rt = new Runtime { Host = host.Interop };
+        using var frames = new FrameHost();
+        frames.Session.UseHost(host.Interop);
         var obj = host.Interop.CreateObject("C");
         var payload = new string('p', 60_000);
         for (int i = 0; i < 200 && host.Interop.IsConnected; i++)
             obj.Call("invoke", payload);
 
         Assert.True(host.Interop.WaitForPending(1, Wait));
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
         Assert.False(host.Interop.IsConnected);
         Assert.Contains("Host connection lost (the host did not read for 0.2 s); playing on without a host", log.Errors);
     }

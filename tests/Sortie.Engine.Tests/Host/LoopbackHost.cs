@@ -15,12 +15,17 @@ internal sealed class LoopbackHost : IDisposable
         Assert.True(Peer.WaitForConnection(Wait));
         var hello = Peer.Receive(Wait);
         Assert.Equal(["hello", "1"], hello.Fields);
-        Runtime = new Runtime { Host = Interop };
+        frames.Session.UseHost(Interop);
     }
+
+    private readonly FrameHost frames = new();
 
     public HostPeer Peer { get; }
     public HostInterop Interop { get; }
-    public Runtime Runtime { get; }
+    public Runtime Runtime => frames.Runtime;
+
+    /// <summary>Runs one frame of 1/60 s.</summary>
+    public void Frame() => frames.Frame(1 / 60f);
 
     public static string TempSocketPath() =>
         Path.Combine(Path.GetTempPath(), $"sortie-{Guid.NewGuid():N}"[..20] + ".sock");
@@ -35,7 +40,7 @@ internal sealed class LoopbackHost : IDisposable
 
     public void Dispose()
     {
-        Interop.Dispose();
+        frames.Dispose();
         Peer.Dispose();
     }
 }

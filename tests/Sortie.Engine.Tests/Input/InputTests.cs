@@ -26,9 +26,9 @@ public class InputTests
         """;
 
     /// <summary>Runs frames with the devices fed in the input poll, as the window does.</summary>
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
-        public readonly Runtime Runtime = new();
+        private readonly FrameHost frames = new();
         public readonly HashSet<string> Keys = new();
         private readonly HashSet<string> lastKeys = new();
 
@@ -56,13 +56,17 @@ public class InputTests
         public InputMapping Mapping => Runtime.Input.Mapping;
         public GamepadState Pad => Runtime.Input.Gamepad;
 
-        public void Frame() => Runtime.Frame(0.1f);
+        public Runtime Runtime => frames.Runtime;
+
+        public void Frame() => frames.Frame(0.1f);
+
+        public void Dispose() => frames.Dispose();
     }
 
     [Fact]
     public void Buttons_and_keys_are_pressed_and_released_for_exactly_one_frame()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var states = new List<string>();
         void Record() => states.Add(
             $"{(rig.Input.GetButton("Throttle") ? "H" : "-")}{(rig.Input.GetButtonDown("Throttle") ? "D" : "-")}{(rig.Input.GetButtonUp("Throttle") ? "U" : "-")}" +
@@ -82,7 +86,7 @@ public class InputTests
     [Fact]
     public void A_tap_that_comes_and_goes_between_two_frames_is_one_press()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var input = rig.Input;
         string Read(string button, string key) =>
             $"{(input.GetButton(button) ? "H" : "-")}{(input.GetButtonDown(button) ? "D" : "-")}{(input.GetButtonUp(button) ? "U" : "-")}" +
@@ -148,14 +152,14 @@ public class InputTests
         string[] all = ["Throttle", "SteerLeft", "SteerRight", "PitchUp", "RollLeft", "FireMissile"];
         foreach (var (key, expected) in cases)
         {
-            var rig = new Rig();
+            using var rig = new Rig();
             rig.Keys.Add(key);
             rig.Frame();
             foreach (var b in all)
                 Assert.True(rig.Input.GetButton(b) == expected.Contains(b), $"{key} → {b}");
         }
 
-        var pad = new Rig();
+        using var pad = new Rig();
         pad.Pad.SetAxis(PadAxis.RightTrigger, 0.9f);
         pad.Pad.SetAxis(PadAxis.LeftX, -0.8f);
         pad.Pad.SetButton(PadButton.South, true);
@@ -169,7 +173,7 @@ public class InputTests
     [Fact]
     public void Keys_and_sticks_drive_the_axes_and_the_tilt()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         rig.Keys.Add("D");
         rig.Keys.Add("UpArrow");
         rig.Frame();
@@ -205,7 +209,7 @@ public class InputTests
     [Fact]
     public void A_held_key_presses_again_after_everything_was_released()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         rig.Keys.Add("Space");
         rig.Frame();
         rig.Input.ReleaseAll();
@@ -219,7 +223,7 @@ public class InputTests
     [Fact]
     public void Rebinding_refuses_inputs_taken_where_the_action_is_used_and_moves_the_action()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var m = rig.Mapping;
         var throttle = m.Find("Throttle")!;
         var pitchUp = m.Find("PitchUp")!;

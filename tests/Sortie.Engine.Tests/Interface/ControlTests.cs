@@ -35,7 +35,7 @@ public class ControlTests
     [Fact]
     public void A_copied_slider_notifies_its_own_copy_of_the_target()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var template = new SceneObject("Gauge");
         var rec = template.AddComponent<Recorder>();
         var slider = template.AddComponent<Slider>();
@@ -57,7 +57,7 @@ public class ControlTests
     [Fact]
     public void Dragging_a_slider_sets_its_value_and_notifies_each_change()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var (slider, fill, handle, rec) = NewSlider(f);
         slider.MinValue = 0;
         slider.MaxValue = 100;
@@ -85,7 +85,7 @@ public class ControlTests
     [Fact]
     public void Slider_values_are_kept_in_range_and_whole_when_asked()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var (slider, _, _, rec) = NewSlider(f);
         slider.MinValue = 1;
         slider.MaxValue = 5;
@@ -108,7 +108,7 @@ public class ControlTests
     [Fact]
     public void A_reversed_slider_or_a_filled_picture_shows_the_value_its_own_way()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var (slider, fill, _, _) = NewSlider(f);
         slider.Direction = SliderDirection.RightToLeft;
         f.Ui.PointerDown(1, new Vector2(400, 120));     // a quarter from the right end
@@ -127,7 +127,7 @@ public class ControlTests
     [Fact]
     public void A_hold_button_holds_its_virtual_button_until_lifted_left_or_disabled()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var input = f.Runtime.Input;
         var o = UiFixture.Element(f.CanvasObject, "throttle", 100, 500, 120, 120);
         o.AddComponent<Picture>();
@@ -139,42 +139,42 @@ public class ControlTests
         var on = new Vector2(150, 550);
 
         f.Ui.PointerDown(1, on);
-        f.Runtime.Frame(1 / 60f);
+        f.Frame(1 / 60f);
         Assert.True(input.GetButton("Throttle") && input.GetButtonDown("Throttle"));
         f.Ui.PointerDown(2, on);                         // a second finger adds nothing
         f.Ui.PointerUp(1, on);                           // the first lifts: still held by the second
-        f.Runtime.Frame(1 / 60f);
+        f.Frame(1 / 60f);
         Assert.True(input.GetButton("Throttle"));
         Assert.False(input.GetButtonDown("Throttle"));
         f.Ui.PointerMove(2, new Vector2(600, 300));      // slides off
-        f.Runtime.Frame(1 / 60f);
+        f.Frame(1 / 60f);
         Assert.True(input.GetButtonUp("Throttle"));
         f.Ui.PointerMove(2, on);                         // back on: no new press
-        f.Runtime.Frame(1 / 60f);
+        f.Frame(1 / 60f);
         Assert.False(input.GetButton("Throttle"));
 
         f.Ui.PointerDown(3, on);
-        f.Runtime.Frame(1 / 60f);
+        f.Frame(1 / 60f);
         o.SetActive(false);
-        f.Runtime.Frame(1 / 60f);
+        f.Frame(1 / 60f);
         Assert.True(input.GetButtonUp("Throttle"));
         o.SetActive(true);
         f.Ui.PointerUp(3, on);                           // its capture died with the disable
-        f.Runtime.Frame(1 / 60f);
+        f.Frame(1 / 60f);
         Assert.False(input.GetButton("Throttle"));
 
         // A keyboard holder and an on-screen holder: released only when both let go.
         f.Ui.PointerDown(4, on);
         input.Press("Throttle");
         f.Ui.PointerUp(4, on);
-        f.Runtime.Frame(1 / 60f);
+        f.Frame(1 / 60f);
         Assert.True(input.GetButton("Throttle"));
     }
 
     [Fact]
     public void A_joystick_feeds_its_axes_while_dragged_and_centres_when_let_go()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var input = f.Runtime.Input;
         var o = UiFixture.Element(f.CanvasObject, "stick", 100, 400, 200, 200);   // centre (200, 500), radius 100
         o.AddComponent<Picture>();

@@ -82,7 +82,7 @@ public class GeometryTests
     [Fact]
     public void Touch_contacts_become_pointer_events()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var rec = f.NewRecorder();
         f.AddButton("a", 0, 0, 100, 100, rec);
         f.AddButton("b", 200, 0, 100, 100, rec);

@@ -29,7 +29,7 @@ public class LayoutTests
     [InlineData(1280, 1440, 1.41421356f)]
     public void Anchored_elements_follow_the_window(int width, int height, float scale)
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var topRight = Place(f, new(1, 0), new(1, 0), new(1, 0), new(-10, 10), new(200, 50));
         var bottomCentre = Place(f, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -20), new(300, 60));
         var stretched = Place(f, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-40, -40));
@@ -50,7 +50,7 @@ public class LayoutTests
     [InlineData(1f, 1280, 1440, 2f)]
     public void Match_setting_picks_width_or_height(float match, int width, int height, float scale)
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         f.Canvas.MatchWidthOrHeight = match;
         f.Ui.Layout(width, height);
         Assert.Equal(scale, f.Canvas.ScaleFactor, 4);
@@ -63,7 +63,7 @@ public class LayoutTests
     [Fact]
     public void Children_are_placed_in_the_parent_and_scaled_with_it_about_its_pivot()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var panel = UiFixture.Element(f.CanvasObject, "panel", 100, 100, 400, 200);
         var child = UiFixture.Element(panel, "child", 10, 20, 50, 30);
         var stretchedChild = new SceneObject("fill");
@@ -91,7 +91,7 @@ public class LayoutTests
     [Fact]
     public void A_turned_element_turns_its_children_and_is_hit_where_it_shows()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var rec = f.NewRecorder();
         var (panel, _) = f.AddButton("panel", 100, 100, 200, 80, rec);      // pivot at its top-left corner
         var child = UiFixture.Element(panel, "child", 10, 10, 20, 20);
@@ -113,7 +113,7 @@ public class LayoutTests
     [Fact]
     public void Items_come_in_drawing_order_and_skip_what_is_hidden()
     {
-        var f = new UiFixture(sortingOrder: 5);
+        using var f = new UiFixture(sortingOrder: 5);
         var low = new UiFixture.LowCanvas(f, sortingOrder: 1);
         UiFixture.Element(f.CanvasObject, "a", 0, 0, 10, 10).AddComponent<Picture>();
         var b = UiFixture.Element(f.CanvasObject, "b", 0, 0, 10, 10);

@@ -8,21 +8,21 @@ namespace Sortie.Engine.Tests.Interface;
 /// <summary>Menus without a mouse: focus moved by keys and pad, clicks by Return and A, backing out by Escape and B, and lists that scroll.</summary>
 public class NavigationTests
 {
-    private static void Tap(Runtime rt, string key)
+    private static void Tap(UiFixture f, string key)
     {
-        rt.Input.SetKey(key, true);
-        rt.Frame(1f / 60f);
-        rt.Input.SetKey(key, false);
-        rt.Frame(1f / 60f);
+        f.Runtime.Input.SetKey(key, true);
+        f.Frame(1f / 60f);
+        f.Runtime.Input.SetKey(key, false);
+        f.Frame(1f / 60f);
     }
 
-    private static void Press(Runtime rt, PadButton button)
+    private static void Press(UiFixture f, PadButton button)
     {
-        rt.Input.Gamepad.Connected = true;
-        rt.Input.Gamepad.SetButton(button, true);
-        rt.Frame(1f / 60f);
-        rt.Input.Gamepad.SetButton(button, false);
-        rt.Frame(1f / 60f);
+        f.Runtime.Input.Gamepad.Connected = true;
+        f.Runtime.Input.Gamepad.SetButton(button, true);
+        f.Frame(1f / 60f);
+        f.Runtime.Input.Gamepad.SetButton(button, false);
+        f.Frame(1f / 60f);
     }
 
     // Three buttons in a row and one below the middle: PLAY is the default, BACK the cancel.
@@ -45,25 +45,25 @@ public class NavigationTests
         var (f, rec, play, options, back, below) = Menu();
         var rt = f.Runtime;
 
-        Tap(rt, "Return");                       // nothing focused: the default button
-        Tap(rt, "RightArrow");                   // first move focuses the default
+        Tap(f, "Return");                       // nothing focused: the default button
+        Tap(f, "RightArrow");                   // first move focuses the default
         Assert.True(play.IsFocused);
-        Tap(rt, "RightArrow");
+        Tap(f, "RightArrow");
         Assert.Same(options, f.Ui.Navigation.Focused);
-        Tap(rt, "DownArrow");
+        Tap(f, "DownArrow");
         Assert.Same(below, f.Ui.Navigation.Focused);
-        Tap(rt, "DownArrow");                    // nothing further down: focus stays
+        Tap(f, "DownArrow");                    // nothing further down: focus stays
         Assert.Same(below, f.Ui.Navigation.Focused);
-        Tap(rt, "UpArrow");
-        Tap(rt, "Tab");
+        Tap(f, "UpArrow");
+        Tap(f, "Tab");
         Assert.Same(back, f.Ui.Navigation.Focused);
-        Tap(rt, "Tab");
+        Tap(f, "Tab");
         Assert.Same(below, f.Ui.Navigation.Focused);
-        Tap(rt, "Tab");                          // past the end, round to the first in reading order
+        Tap(f, "Tab");                          // past the end, round to the first in reading order
         Assert.Same(play, f.Ui.Navigation.Focused);
-        Tap(rt, "RightArrow");
-        Tap(rt, "Return");
-        Tap(rt, "Escape");
+        Tap(f, "RightArrow");
+        Tap(f, "Return");
+        Tap(f, "Escape");
         Assert.Equal(["PLAY", "OPTIONS", "BACK"], rec.Calls);
         Assert.Equal(options.HighlightedColor, options.CurrentTint);
         f.Click(new Vector2(150, 130));           // the mouse takes over: focus goes
@@ -74,7 +74,7 @@ public class NavigationTests
     public void Down_from_a_wide_button_goes_to_the_row_just_below_not_the_one_under_its_middle()
     {
         // The pause dialog's shape: RESUME, then RESTART and MENU side by side, then SETTINGS.
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var rec = f.NewRecorder();
         var (_, resume) = f.AddButton("RESUME", 400, 100, 240, 64, rec);
         var (_, restart) = f.AddButton("RESTART", 265, 200, 240, 64, rec);
@@ -83,16 +83,16 @@ public class NavigationTests
         resume.IsDefault = true;
         var rt = f.Runtime;
 
-        Tap(rt, "DownArrow");                    // first move focuses the default
-        Tap(rt, "DownArrow");
+        Tap(f, "DownArrow");                    // first move focuses the default
+        Tap(f, "DownArrow");
         Assert.Same(restart, f.Ui.Navigation.Focused);
-        Tap(rt, "RightArrow");
+        Tap(f, "RightArrow");
         Assert.Same(menu, f.Ui.Navigation.Focused);
-        Tap(rt, "DownArrow");
+        Tap(f, "DownArrow");
         Assert.Same(settings, f.Ui.Navigation.Focused);
-        Tap(rt, "UpArrow");
+        Tap(f, "UpArrow");
         Assert.Same(restart, f.Ui.Navigation.Focused);
-        Tap(rt, "UpArrow");
+        Tap(f, "UpArrow");
         Assert.Same(resume, f.Ui.Navigation.Focused);
     }
 
@@ -101,13 +101,13 @@ public class NavigationTests
     {
         var (f, rec, _, options, _, _) = Menu();
         var rt = f.Runtime;
-        Press(rt, PadButton.DpadRight);
-        Press(rt, PadButton.DpadRight);
+        Press(f, PadButton.DpadRight);
+        Press(f, PadButton.DpadRight);
         Assert.Same(options, f.Ui.Navigation.Focused);
-        Press(rt, PadButton.South);
-        Press(rt, PadButton.East);
+        Press(f, PadButton.South);
+        Press(f, PadButton.East);
         rt.Input.Gamepad.SetAxis(PadAxis.LeftX, 1f);   // the stick pushed right: one step
-        rt.Frame(1f / 60f);
+        f.Frame(1f / 60f);
         Assert.Equal("BACK", f.Ui.Navigation.Focused?.Object.Name);
         Assert.Equal(["OPTIONS", "BACK"], rec.Calls);
     }
@@ -120,7 +120,7 @@ public class NavigationTests
         var hud = new UiFixture.LowCanvas(f, -1);
         hud.Canvas.Navigation = false;
         var (_, pause) = f.AddButton(hud.Object, "PAUSE", 1100, 20, 80, 80, rec);
-        for (int i = 0; i < 5; i++) Tap(rt, "Tab");
+        for (int i = 0; i < 5; i++) Tap(f, "Tab");
         Assert.Same(play, f.Ui.Navigation.Focused);   // the four menu buttons round, the HUD's never among them
         Assert.False(pause.IsFocused);
 
@@ -130,11 +130,11 @@ public class NavigationTests
         dim.AddComponent<Picture>();
         var (_, ok) = f.AddButton(dialog.Object, "OK", 540, 400, 200, 60, rec);
         ok.IsDefault = true;
-        Tap(rt, "Return");
+        Tap(f, "Return");
         Assert.Equal(["OK"], rec.Calls);
-        Tap(rt, "LeftArrow");
+        Tap(f, "LeftArrow");
         Assert.Same(ok, f.Ui.Navigation.Focused);
-        Tap(rt, "Escape");                       // the menu's cancel button lies under the dim
+        Tap(f, "Escape");                       // the menu's cancel button lies under the dim
         Assert.Equal(["OK"], rec.Calls);
     }
 
@@ -190,37 +190,37 @@ public class NavigationTests
     {
         var (f, rec, view, rows) = List();
         var rt = f.Runtime;
-        for (int i = 0; i < 10; i++) Tap(rt, "DownArrow");
+        for (int i = 0; i < 10; i++) Tap(f, "DownArrow");
         Assert.Same(rows[9], f.Ui.Navigation.Focused);
         f.Ui.Layout(1280, 720);
         Assert.Contains("Row9", DrawnRows(f));
-        Tap(rt, "Return");
+        Tap(f, "Return");
         Assert.Equal(["Row9"], rec.Calls);
-        for (int i = 0; i < 9; i++) Tap(rt, "UpArrow");
+        for (int i = 0; i < 9; i++) Tap(f, "UpArrow");
         Assert.Same(rows[0], f.Ui.Navigation.Focused);
         Assert.Equal(0f, view.Offset);
 
         var dialog = new UiFixture.LowCanvas(f, 5);
         UiFixture.Element(dialog.Object, "Dim", 0, 0, 1280, 720).AddComponent<Picture>();
         f.Ui.Navigation.ClearFocus();
-        Tap(rt, "DownArrow");
+        Tap(f, "DownArrow");
         Assert.Null(f.Ui.Navigation.Focused);
     }
 
     [Fact]
     public void A_focused_slider_moves_with_left_and_right_and_suspended_navigation_ignores_keys()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var o = f.Element("Volume", 100, 100, 400, 40);
         o.AddComponent<Picture>();
         var slider = o.AddComponent<Slider>();
-        f.Runtime.Frame(1f / 60f);
-        Tap(f.Runtime, "Tab");
-        Tap(f.Runtime, "RightArrow");
-        Tap(f.Runtime, "RightArrow");
+        f.Frame(1f / 60f);
+        Tap(f, "Tab");
+        Tap(f, "RightArrow");
+        Tap(f, "RightArrow");
         Assert.Equal(0.2f, slider.Value, 3);
         f.Ui.Navigation.Suspended = true;
-        Tap(f.Runtime, "LeftArrow");
+        Tap(f, "LeftArrow");
         Assert.Equal(0.2f, slider.Value, 3);
     }
 }

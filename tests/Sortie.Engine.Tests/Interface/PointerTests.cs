@@ -9,7 +9,7 @@ public class PointerTests
     [Fact]
     public void A_click_needs_down_and_up_on_the_same_interactable_button()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var rec = f.NewRecorder();
         var (_, ok) = f.AddButton("ok", 100, 100, 200, 80, rec);
         var (_, other) = f.AddButton("other", 400, 100, 200, 80, rec);
@@ -42,7 +42,7 @@ public class PointerTests
     [Fact]
     public void Buttons_work_while_the_game_clock_is_frozen_and_see_changes_made_by_earlier_clicks()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var rec = f.NewRecorder();
         var dialog = UiFixture.Element(f.CanvasObject, "dialog", 0, 0, 1280, 720);
         var (_, close) = f.AddButton(dialog, "close", 100, 100, 200, 80, rec);
@@ -52,7 +52,7 @@ public class PointerTests
         dialog.Transform.SetParent(null, false);
         dialog.Transform.SetParent(f.CanvasObject.Transform, false);
         f.Runtime.Time.Scale = 0f;
-        f.Runtime.Frame(1 / 60f);
+        f.Frame(1 / 60f);
 
         f.Click(new Vector2(150, 150));
         f.Click(new Vector2(150, 150));
@@ -63,7 +63,7 @@ public class PointerTests
     [Fact]
     public void A_button_hidden_or_disabled_while_pressed_does_not_click()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var rec = f.NewRecorder();
         var (obj, button) = f.AddButton("b", 100, 100, 200, 80, rec);
 
@@ -82,7 +82,7 @@ public class PointerTests
     [Fact]
     public void Groups_fade_block_and_disable_what_is_below_them()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var rec = f.NewRecorder();
         f.AddButton("back", 100, 100, 200, 80, rec);
         var panel = UiFixture.Element(f.CanvasObject, "panel", 0, 0, 1280, 720);
@@ -135,7 +135,7 @@ public class PointerTests
     [Fact]
     public void The_higher_canvas_takes_the_pointer()
     {
-        var f = new UiFixture(sortingOrder: 0);
+        using var f = new UiFixture(sortingOrder: 0);
         var rec = f.NewRecorder();
         f.AddButton("bottom canvas", 100, 100, 200, 80, rec);
         var top = new UiFixture.LowCanvas(f, sortingOrder: 3);
@@ -150,7 +150,7 @@ public class PointerTests
     [Fact]
     public void The_mouse_highlights_and_touches_do_not()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var rec = f.NewRecorder();
         var (_, b) = f.AddButton("b", 100, 100, 200, 80, rec);
 
@@ -168,7 +168,7 @@ public class PointerTests
     [Fact]
     public void A_spawned_button_calls_the_copy_of_its_bound_component()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var template = new SceneObject("panel");
         template.AddComponent<UIRect>().Stretch();
         var own = template.AddComponent<Recorder>();

@@ -5,9 +5,9 @@ using Sortie.Engine.Interface;
 namespace Sortie.Engine.Tests.Interface;
 
 /// <summary>A runtime with one canvas at the reference size, and helpers to place elements on it.</summary>
-internal sealed class UiFixture
+internal sealed class UiFixture : IDisposable
 {
-    public readonly Runtime Runtime = new();
+    private readonly FrameHost frames = new();
     public readonly SceneObject CanvasObject;
     public readonly Canvas Canvas;
 
@@ -20,7 +20,13 @@ internal sealed class UiFixture
         Ui.Layout(1280, 720);
     }
 
+    public Runtime Runtime => frames.Runtime;
+
     public InterfaceSystem Ui => Runtime.Interface;
+
+    public void Frame(float seconds) => frames.Frame(seconds);
+
+    public void Dispose() => frames.Dispose();
 
     /// <summary>An element with a top-left anchored rectangle at (x, y) of size (w, h), in canvas units.</summary>
     public static SceneObject Element(SceneObject parent, string name, float x, float y, float w, float h)

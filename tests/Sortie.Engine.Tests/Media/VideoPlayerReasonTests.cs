@@ -36,17 +36,18 @@ public sealed class VideoPlayerReasonTests
         foreach (var reason in HostileText.Samples)
         {
             using var log = LogCapture.Start();
-            var rt = new Runtime();
+            using var frames = new FrameHost();
+            var rt = frames.Runtime;
             MediaServices.Of(rt).VideoDecoder = new FailingDecoder(reason, whileDecoding);
             var obj = new SceneObject("Video");
             var player = obj.AddComponent<VideoPlayer>();
             rt.Add(obj);
-            rt.Frame(1 / 60f);
+            frames.Frame(1 / 60f);
             player.Url = "trailer.mp4";
             player.Play();
             Assert.True(SpinWait.SpinUntil(() =>
             {
-                rt.Frame(1 / 60f);
+                frames.Frame(1 / 60f);
                 return !player.IsPlaying;
             }, TimeSpan.FromSeconds(10)));
             var line = Assert.Single(log.Lines);

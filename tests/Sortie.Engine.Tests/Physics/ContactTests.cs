@@ -76,7 +76,7 @@ public class ContactTests
     [Fact]
     public void TriggerEventsNeedABodyOnOneSideAndAKinematicBodyCounts()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var volume = f.StaticBox("volume", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true);
         var log = volume.AddComponent<ContactLog>();
         f.StaticBox("wall", new Vector3(0.5f, 0f, 0f), Vector3.One);
@@ -92,7 +92,7 @@ public class ContactTests
     [Fact]
     public void AMovingTriggerFindsStaticCollidersAndLayersItIgnores()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Physics.IgnoreLayerCollision(8, 9);
         f.StaticBox("wall", new Vector3(2f, 0f, 0f), Vector3.One);
         f.StaticBox("ghost", new Vector3(4f, 0f, 0f), Vector3.One, layer: 9);
@@ -107,7 +107,7 @@ public class ContactTests
     [Fact]
     public void CollisionEnterFiresOncePerContactStartWithAPointOnTheSurface()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var ground = f.Ground();
         var groundLog = ground.AddComponent<ContactLog>();
         var box = f.Box("box", new Vector3(0f, 3f, 0f));
@@ -140,7 +140,7 @@ public class ContactTests
     [Fact]
     public void CallbacksReachTheBodysObjectForAChildColliderAndTheTeleportingBodyKeepsItsContact()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Ground();
         var tank = new SceneObject("tank");
         tank.Transform.Position = new Vector3(0f, 2f, 0f);
@@ -170,7 +170,7 @@ public class ContactTests
     [Fact]
     public void KinematicAndStaticBodiesDoNotCollideWithEachOther()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Ground();
         var k = f.Box("k", new Vector3(0f, 0.4f, 0f));
         k.GetComponent<RigidBody>()!.IsKinematic = true;
@@ -184,7 +184,7 @@ public class ContactTests
     [Fact]
     public void IgnoredLayersPassThroughEachOther()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Ground(layer: 3);
         var ghost = f.Box("ghost", new Vector3(0f, 2f, 0f));
         ghost.Layer = 4;
@@ -201,7 +201,7 @@ public class ContactTests
     {
         float SlideDistance(float friction)
         {
-            var f = new PhysicsFixture();
+            using var f = new PhysicsFixture();
             var ground = f.Ground();
             ground.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(friction, 0f);
             var box = f.Box("box", new Vector3(0f, 0.5f, 0f));
@@ -217,7 +217,7 @@ public class ContactTests
         // Against ground left at the default: the average holds a slippery box back, its own minimum does not.
         float OnDefaultGround(FrictionCombine rule)
         {
-            var f = new PhysicsFixture();
+            using var f = new PhysicsFixture();
             f.Ground();
             var box = f.Box("box", new Vector3(0f, 0.5f, 0f));
             box.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(0f, 0f) { FrictionCombine = rule };
@@ -233,7 +233,7 @@ public class ContactTests
         Assert.Equal(0.2f, PhysicsMaterial.CombinedFriction(new PhysicsMaterial(0.2f, 0f) { FrictionCombine = FrictionCombine.Maximum },
             new PhysicsMaterial(0.1f, 0f) { FrictionCombine = FrictionCombine.Minimum }), 4);
 
-        var g = new PhysicsFixture();
+        using var g = new PhysicsFixture();
         g.Ground().GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(0.6f, 1f);
         var ball = new SceneObject("ball");
         ball.Transform.Position = new Vector3(0f, 3f, 0f);
@@ -262,7 +262,7 @@ public class ContactTests
     [Fact]
     public void CallbacksSeeThePosesOfThisStepAndMayDestroyTheOtherSide()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Ground();
         var box = f.Box("box", new Vector3(0f, 3f, 0f));
         var killer = box.AddComponent<DestroyOnHit>();

@@ -21,7 +21,7 @@ public class LifecycleTests
     [Fact]
     public void SpawnedCopiesOfATemplateGetTheirOwnBodies()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Ground();
         var template = CrateTemplate();
         var a = f.Runtime.Spawn(template, new Vector3(0f, 3f, 0f), Quaternion.Identity);
@@ -59,7 +59,7 @@ public class LifecycleTests
     [Fact]
     public void ADeactivatedBodyLeavesTheWorldAndComesBackWithItsVelocity()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var box = f.Box("box", new Vector3(0f, 10f, 0f), gravity: false);
         var rb = box.GetComponent<RigidBody>()!;
         rb.Velocity = new Vector3(1f, 0f, 0f);
@@ -77,7 +77,7 @@ public class LifecycleTests
     [Fact]
     public void CollidersJoinTheNearestEnabledBodyAboveThemOrStayStatic()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var root = new SceneObject("root");
         root.Transform.Position = new Vector3(0f, 10f, 0f);
         var outer = root.AddComponent<RigidBody>();
@@ -113,7 +113,7 @@ public class LifecycleTests
     [Fact]
     public void ChangingShapeSettingsAndTriggerFlagTakesEffect()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Ground();
         var box = f.Box("box", new Vector3(0f, 0.5f, 0f));
         f.Seconds(0.5f);
@@ -129,7 +129,7 @@ public class LifecycleTests
     [Fact]
     public void DebugShapesOutlineEveryColliderAndWheelWhereTheSimulationHasIt()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Ground();
         var crate = f.Runtime.Spawn(CrateTemplate(), new Vector3(3f, 0.5f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
         var ball = new SceneObject("ball");

@@ -5,13 +5,17 @@ using Sortie.Engine.Physics;
 namespace Sortie.Engine.Tests.Physics;
 
 /// <summary>A runtime with helpers to build small physics scenes and step them.</summary>
-internal sealed class PhysicsFixture
+internal sealed class PhysicsFixture : IDisposable
 {
+    private readonly FrameHost frames = new();
+
     public const float Step = GameTime.PhysicsStepTime;
 
     public PhysicsFixture() => Physics.Deterministic = true;
 
-    public Runtime Runtime { get; } = new();
+    public Runtime Runtime => frames.Runtime;
+
+    public void Dispose() => frames.Dispose();
 
     public PhysicsWorld Physics => Runtime.Physics;
 
@@ -54,7 +58,7 @@ internal sealed class PhysicsFixture
     public void Steps(int count)
     {
         for (int i = 0; i < count; i++)
-            Runtime.Frame(Step);
+            frames.Frame(Step);
     }
 
     public void Seconds(float seconds) => Steps((int)MathF.Round(seconds / Step));

@@ -21,7 +21,7 @@ public class QueryTests
     [Fact]
     public void RaycastReportsTheNearestHitWithPointNormalDistanceAndCollider()
     {
-        var f = Row();
+        using var f = Row();
         Assert.True(f.Physics.Raycast(Vector3.Zero, new Vector3(2f, 0f, 0f), out var hit));
         Assert.Equal("near", hit.Collider.Name);
         Assert.Equal(4.5f, hit.Distance, 1e-3f);
@@ -39,7 +39,7 @@ public class QueryTests
     [InlineData(5f, PhysicsWorld.AllLayers, "near")]
     public void RaycastHonoursDistanceAndLayerMask(float maxDistance, int mask, string? expected)
     {
-        var f = Row();
+        using var f = Row();
         bool hit = f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var h, maxDistance, mask);
         Assert.Equal(expected, hit ? h.Collider.Name : null);
     }
@@ -47,7 +47,7 @@ public class QueryTests
     [Fact]
     public void RaysStartingInsideAColliderPassThroughIt()
     {
-        var f = Row();
+        using var f = Row();
         Assert.True(f.Physics.Raycast(new Vector3(5f, 0f, 0f), Vector3.UnitX, out var hit));
         Assert.Equal("middle", hit.Collider.Name);
     }
@@ -55,7 +55,7 @@ public class QueryTests
     [Fact]
     public void TriggersAreHitUnlessTheyOrTheWorldOptOut()
     {
-        var f = Row();
+        using var f = Row();
         var from = new Vector3(17f, 0f, 0f);
         Assert.True(f.Physics.Raycast(from, Vector3.UnitX, out var hit));
         Assert.Equal("zone", hit.Collider.Name);
@@ -71,7 +71,7 @@ public class QueryTests
     [Fact]
     public void TheIgnoreRaycastLayerIsLeftOutByDefault()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.StaticBox("hidden", new Vector3(3f, 0f, 0f), Vector3.One, layer: 2);
         Assert.False(f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _));
         Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 10f, PhysicsWorld.AllLayers));
@@ -84,7 +84,7 @@ public class QueryTests
     [InlineData(14f, 6f, "middle")]
     public void LinecastFindsTheFirstColliderBetweenTwoPoints(float from, float to, string? expected)
     {
-        var f = Row();
+        using var f = Row();
         bool hit = f.Physics.Linecast(new Vector3(from, 0f, 0f), new Vector3(to, 0f, 0f), out var h, PhysicsWorld.AllLayers);
         Assert.Equal(expected, hit ? h.Collider.Name : null);
     }
@@ -92,7 +92,7 @@ public class QueryTests
     [Fact]
     public void OverlapSphereReturnsEachTouchingColliderOnceInJoinOrder()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         // Joined in this order; sorted by it whatever the tree returns.
         var names = new[] { "d", "b", "e", "a", "c" };
         for (int i = 0; i < names.Length; i++)
@@ -117,7 +117,7 @@ public class QueryTests
     [Fact]
     public void QueriesSeeCollidersAddedMovedAndRemovedThisFrame()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var wall = f.StaticBox("wall", new Vector3(5f, 0f, 0f), Vector3.One);
         Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _));
 
@@ -144,7 +144,7 @@ public class QueryTests
     [Fact]
     public void ScaledAndOffsetCollidersAreWhereTheyAppear()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var o = new SceneObject("scaled");
         o.Transform.Position = new Vector3(0f, 0f, 10f);
         o.Transform.LocalScale = new Vector3(2f, 2f, 2f);
@@ -179,7 +179,7 @@ public class QueryTests
     [InlineData(true)]
     public void AMeshGroundIsHitFromEitherSideAndCarriesBodies(bool flipWinding)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var ground = new SceneObject("mesh");
         var mesh = ground.AddComponent<MeshCollider>();
         int[] tris = flipWinding ? [0, 2, 1, 0, 3, 2] : [0, 1, 2, 0, 2, 3];
@@ -205,7 +205,7 @@ public class QueryTests
         TestErrors.Expect("triangle index 7 is outside");
         TestErrors.Expect("a mesh collider cannot move with a non-kinematic rigid body");
         using var log = LogCapture.Start();
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.StaticBox("flat", Vector3.Zero, new Vector3(1f, 0f, 1f));
         var broken = new SceneObject("broken");
         broken.AddComponent<MeshCollider>().SetMesh([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [0, 1, 7]);

@@ -12,7 +12,7 @@ public class RigidBodyTests
     [Fact]
     public void BoxComesToRestOnTheGroundAtTheRightHeight()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Ground();
         var box = f.Box("box", new Vector3(0f, 3f, 0f), size: new Vector3(1f, 2f, 1f));
         f.Seconds(3f);
@@ -26,7 +26,7 @@ public class RigidBodyTests
     [Fact]
     public void DragSlowsTheBodyByTheDragFormulaEachStep()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var rb = Floating(f);
         rb.Drag = 2f;
         rb.Velocity = new Vector3(10f, 0f, 0f);
@@ -43,7 +43,7 @@ public class RigidBodyTests
     [Fact]
     public void WithoutDragAFloatingBodyKeepsItsSpeed()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var rb = Floating(f);
         rb.AngularDrag = 0f;
         rb.Velocity = new Vector3(3f, 0f, 0f);
@@ -60,7 +60,7 @@ public class RigidBodyTests
     [InlineData(ForceMode.Impulse, 500f, 500f, 1f)]
     public void EachForceModeChangesTheVelocityByTheRightAmount(ForceMode mode, float mass, float force, float expectedDelta)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var rb = Floating(f, mass);
         f.Steps(1);
         rb.AddForce(new Vector3(force, 0f, 0f), mode);
@@ -74,7 +74,7 @@ public class RigidBodyTests
     [Fact]
     public void ForcesAddUpWithinAStepAndTorqueTurnsTheBody()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var rb = Floating(f);
         rb.AngularDrag = 0f;
         rb.AddForce(new Vector3(1f, 0f, 0f), ForceMode.VelocityChange);
@@ -85,7 +85,7 @@ public class RigidBodyTests
         Assert.Equal(3f, rb.AngularVelocity.Y, 1e-4f);
 
         // A push off the centre also spins: +X at a point in front (+Z) turns +Z towards +X, a positive yaw.
-        var g = new PhysicsFixture();
+        using var g = new PhysicsFixture();
         var other = Floating(g);
         other.AngularDrag = 0f;
         g.Steps(1);
@@ -105,7 +105,7 @@ public class RigidBodyTests
     public void ExplosionPushesAwayFallingLinearlyToTheRadius(float dx, float dy, float dz, float radius, float upwards,
         float ex, float ey, float ez)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var rb = Floating(f);
         f.Steps(1);
         rb.AddExplosionForce(10f, rb.Position - new Vector3(dx, dy, dz), radius, upwards, ForceMode.Impulse);
@@ -117,7 +117,7 @@ public class RigidBodyTests
     [Fact]
     public void ExplosionUpwardModifierLiftsThePush()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var rb = Floating(f);
         f.Steps(1);
         rb.AddExplosionForce(10f, rb.Position - new Vector3(4f, 0f, 0f), 8f, 4f, ForceMode.Impulse);
@@ -131,7 +131,7 @@ public class RigidBodyTests
     [Fact]
     public void KinematicBodyIgnoresGravityAndForcesAndPushesDynamicBodies()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Ground();
         var pusher = f.Box("pusher", new Vector3(-3f, 0.5f, 0f), mass: 1f).GetComponent<RigidBody>()!;
         pusher.IsKinematic = true;
@@ -152,7 +152,7 @@ public class RigidBodyTests
     [Fact]
     public void MovePositionCarriesAKinematicBodyThereInOneStepAndPushesOnTheWay()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Ground();
         var paddle = f.Box("paddle", new Vector3(-2f, 0.5f, 0f)).GetComponent<RigidBody>()!;
         paddle.IsKinematic = true;
@@ -176,7 +176,7 @@ public class RigidBodyTests
     [Fact]
     public void MakingABodyKinematicFreezesIt()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var rb = f.Box("falling", new Vector3(0f, 20f, 0f)).GetComponent<RigidBody>()!;
         f.Seconds(0.5f);
         rb.IsKinematic = true;
@@ -193,7 +193,7 @@ public class RigidBodyTests
     [Fact]
     public void AxisLocksHoldPositionAndRotation()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var rb = f.Box("locked", new Vector3(0f, 5f, 0f)).GetComponent<RigidBody>()!;
         rb.Constraints = RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotation;
         f.Steps(1);
@@ -207,7 +207,7 @@ public class RigidBodyTests
     [Fact]
     public void ImpulseWakesASleepingBodyWhateverTheStepItArrivesOn()
     {
-        var probe = new PhysicsFixture();
+        using var probe = new PhysicsFixture();
         probe.Ground();
         var probeBody = probe.Box("box", new Vector3(0f, 0.49f, 0f)).GetComponent<RigidBody>()!;
         int sleepStep = 0;
@@ -216,7 +216,7 @@ public class RigidBodyTests
 
         for (int at = sleepStep - 2; at <= sleepStep + 1; at++)
         {
-            var f = new PhysicsFixture();
+            using var f = new PhysicsFixture();
             f.Ground();
             var rb = f.Box("box", new Vector3(0f, 0.49f, 0f)).GetComponent<RigidBody>()!;
             f.Steps(at);
@@ -229,7 +229,7 @@ public class RigidBodyTests
     [Fact]
     public void SettingTheTransformTeleportsTheBodyAndKeepsItsVelocity()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var box = f.Box("box", new Vector3(0f, 10f, 0f), gravity: false);
         var rb = box.GetComponent<RigidBody>()!;
         rb.Velocity = new Vector3(1f, 0f, 0f);
@@ -246,7 +246,7 @@ public class RigidBodyTests
     [Fact]
     public void PosesAreWrittenToChildTransformsUnderAMovingParent()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var parent = new SceneObject("parent");
         parent.Transform.Position = new Vector3(10f, 0f, 0f);
         var child = new SceneObject("child");

@@ -37,7 +37,7 @@ public class SceneDataTests
             """, "physics.yaml");
         Assert.True(result.Ok, string.Join("\n", result.Errors));
 
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         foreach (var root in result.Roots) f.Runtime.Add(root);
         f.Seconds(2f);
 

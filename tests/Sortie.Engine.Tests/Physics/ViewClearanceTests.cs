@@ -15,7 +15,7 @@ public sealed class ViewClearanceTests
     [InlineData("glancing")]  // a wall beside the line, nearer than the camera's reach
     public void The_camera_stops_clear_of_what_stands_in_the_way(string obstacle)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var want = wanted;
         switch (obstacle)
         {
@@ -35,7 +35,7 @@ public sealed class ViewClearanceTests
     [Fact]
     public void Only_the_given_layers_block_and_a_clear_line_changes_nothing()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.StaticBox("Trigger volume", new Vector3(0f, 3f, -4f), new Vector3(20f, 10f, 0.3f), layer: 9);
         var clearance = new ViewClearance();
         Assert.Equal(wanted, clearance.Resolve(f.Physics, pivot, wanted, 0.02f));
@@ -45,7 +45,7 @@ public sealed class ViewClearanceTests
     [Fact]
     public void The_camera_comes_in_at_once_and_eases_back_out_in_game_time()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var wall = f.StaticBox("Wall", new Vector3(0f, 3f, -4f), new Vector3(20f, 10f, 0.3f));
         var clearance = new ViewClearance();
         float full = Vector3.Distance(wanted, pivot);

@@ -4,31 +4,35 @@ using Sortie.Engine.Rendering;
 
 namespace Sortie.Engine.Tests.Rendering;
 
-public class ParticleEmitterTests
+public class ParticleEmitterTests : IDisposable
 {
+    private readonly FrameHosts hosts = new();
+
+    public void Dispose() => hosts.Dispose();
+
     private const float Step = 1f / 60f;
 
-    private static (Runtime rt, ParticleEmitter fx) Emitter(Action<ParticleEmitter> setup, int seed = 7)
+    private (FrameHost host, ParticleEmitter fx) Emitter(Action<ParticleEmitter> setup, int seed = 7)
     {
-        var rt = new Runtime(seed);
+        var host = hosts.New(seed);
         var o = new SceneObject("fx");
         var fx = o.AddComponent<ParticleEmitter>();
         setup(fx);
-        rt.Add(o);
-        return (rt, fx);
+        host.Runtime.Add(o);
+        return (host, fx);
     }
 
-    private static void Run(Runtime rt, float seconds)
+    private static void Run(FrameHost host, float seconds)
     {
-        for (int i = 0, n = (int)MathF.Round(seconds / Step); i < n; i++) rt.Frame(Step);
+        for (int i = 0, n = (int)MathF.Round(seconds / Step); i < n; i++) host.Frame(Step);
     }
 
     [Fact]
     public void ExtremeRatesAndBuffersStayWithinTheLimit()
     {
         // A buffer of int.MaxValue particles was allocated whole: out of memory at start.
-        var (rt, fx) = Emitter(f => { f.MaxParticles = int.MaxValue; f.Burst = int.MaxValue; f.Rate = float.MaxValue; f.Lifetime = float.MaxValue; });
-        Run(rt, 0.5f);
+        var (host, fx) = Emitter(f => { f.MaxParticles = int.MaxValue; f.Burst = int.MaxValue; f.Rate = float.MaxValue; f.Lifetime = float.MaxValue; });
+        Run(host, 0.5f);
         Assert.Equal(ParticleEmitter.MaxParticlesLimit, fx.ParticleCount);
 
         var (rt2, tiny) = Emitter(f => { f.MaxParticles = int.MinValue; f.Rate = float.Epsilon; f.Duration = float.Epsilon; f.Looping = false; });
@@ -39,9 +43,9 @@ public class ParticleEmitterTests
     [Fact]
     public void RateAndBurstEmitTheirCountsAndParticlesDieAtTheirLifetime()
     {
-        var (rt, fx) = Emitter(f => { f.Rate = 30; f.Burst = 5; f.Lifetime = 10; });
+        var (host, fx) = Emitter(f => { f.Rate = 30; f.Burst = 5; f.Lifetime = 10; });
         Assert.Equal(5, fx.ParticleCount);
-        Run(rt, 1f);
+        Run(host, 1f);
         Assert.InRange(fx.ParticleCount, 34, 35);
 
         var (rt2, burst) = Emitter(f => { f.Rate = 0; f.Burst = 12; f.Lifetime = 0.5f; f.Looping = false; f.Duration = 0; });
@@ -56,23 +60,23 @@ public class ParticleEmitterTests
     [Fact]
     public void StopEndsEmissionAtOnceWhileLiveParticlesFadeOut()
     {
-        var (rt, fx) = Emitter(f => { f.Rate = 60; f.Lifetime = 0.5f; f.PlayOnStart = false; });
-        Run(rt, 0.5f);
+        var (host, fx) = Emitter(f => { f.Rate = 60; f.Lifetime = 0.5f; f.PlayOnStart = false; });
+        Run(host, 0.5f);
         Assert.False(fx.IsPlaying);
         Assert.Equal(0, fx.ParticleCount);
 
         fx.Play();
-        Run(rt, 0.3f);
+        Run(host, 0.3f);
         int live = fx.ParticleCount;
         fx.Stop();
         Assert.False(fx.IsPlaying);
-        rt.Frame(Step);
+        host.Frame(Step);
         Assert.True(fx.ParticleCount > 0 && fx.ParticleCount <= live);
-        Run(rt, 0.5f);
+        Run(host, 0.5f);
         Assert.Equal(0, fx.ParticleCount);
 
         fx.Play();
-        Run(rt, 0.2f);
+        Run(host, 0.2f);
         fx.Stop(clear: true);
         Assert.Equal(0, fx.ParticleCount);
     }
@@ -80,11 +84,11 @@ public class ParticleEmitterTests
     [Fact]
     public void ParticlesFlyInsideTheConeAndFallWithGravity()
     {
-        var (rt, fx) = Emitter(f => { f.Rate = 0; f.Burst = 50; f.Speed = 4; f.Spread = 10; f.Lifetime = 5; });
+        var (host, fx) = Emitter(f => { f.Rate = 0; f.Burst = 50; f.Speed = 4; f.Spread = 10; f.Lifetime = 5; });
         fx.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
         fx.Stop(clear: true);
         fx.Play();
-        rt.Frame(Step);
+        host.Frame(Step);
         foreach (var p in fx.Particles)
         {
             var dir = Vector3.Normalize(p.Velocity);
@@ -102,8 +106,8 @@ public class ParticleEmitterTests
     {
         Vector3[] Positions(int seed)
         {
-            var (rt, fx) = Emitter(f => { f.Rate = 100; f.Spread = 180; f.Radius = 1; f.SpeedVariation = 0.5f; f.Lifetime = 3; }, seed);
-            Run(rt, 0.5f);
+            var (host, fx) = Emitter(f => { f.Rate = 100; f.Spread = 180; f.Radius = 1; f.SpeedVariation = 0.5f; f.Lifetime = 3; }, seed);
+            Run(host, 0.5f);
             var list = new Vector3[fx.ParticleCount];
             for (int i = 0; i < list.Length; i++) list[i] = fx.Particles[i].Position;
             return list;
@@ -119,17 +123,17 @@ public class ParticleEmitterTests
     [Fact]
     public void FrozenTimeFreezesParticlesAndDeactivationClearsThem()
     {
-        var (rt, fx) = Emitter(f => { f.Rate = 30; f.Lifetime = 0.2f; });
-        Run(rt, 0.1f);
+        var (host, fx) = Emitter(f => { f.Rate = 30; f.Lifetime = 0.2f; });
+        Run(host, 0.1f);
         int count = fx.ParticleCount;
-        rt.Time.Scale = 0;
-        Run(rt, 1f);
+        host.Runtime.Time.Scale = 0;
+        Run(host, 1f);
         Assert.Equal(count, fx.ParticleCount);
 
         fx.Object.SetActive(false);
         Assert.Equal(0, fx.ParticleCount);
         Assert.False(fx.IsPlaying);
-        rt.Time.Scale = 1;
+        host.Runtime.Time.Scale = 1;
         fx.Object.SetActive(true);
         Assert.True(fx.IsPlaying);
     }

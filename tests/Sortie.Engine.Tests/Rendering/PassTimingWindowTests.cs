@@ -22,13 +22,14 @@ public class PassTimingWindowTests
 
         var path = Path.Combine(Path.GetTempPath(), $"sortie-passes-{Guid.NewGuid():N}.csv");
         var clock = Stopwatch.StartNew();
+        using var logc = Sortie.Engine.Diagnostics.LogCapture.Start();
         try
         {
             int code = WindowHost.Run(session, new WindowOptions
             {
                 Width = 320, Height = 180, StatsPath = path, MeasurePasses = true, Until = () => clock.Elapsed.TotalSeconds > 2.3,
             });
-            Assert.Equal(0, code);
+            Assert.True(code == 0, string.Join(" | ", logc.Texts));
             var lines = File.ReadAllLines(path);
             var header = lines[0].Split(',');
             Assert.True(lines.Length >= 2, "at least one whole second written");

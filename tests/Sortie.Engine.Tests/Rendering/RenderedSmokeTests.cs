@@ -55,8 +55,9 @@ public class RenderedSmokeTests
         var path = Path.Combine(Path.GetTempPath(), $"sortie-smoke-{Guid.NewGuid():N}.png");
         try
         {
+            using var logc = Sortie.Engine.Diagnostics.LogCapture.Start();
             int code = WindowHost.Run(session, new WindowOptions { Width = 640, Height = 360, ScreenshotPath = path, Frames = 3 });
-            Assert.Equal(0, code);
+            Assert.True(code == 0, string.Join(" | ", logc.Texts));
             var shot = new Screenshot(path);
             Assert.Equal((640, 360), (shot.Width, shot.Height));
 

@@ -127,7 +127,7 @@ public sealed class TapeReplayTests
         using (var recorder = new TapeRecorder(host.Runtime))
         {
             // A window's first frame comes seconds after the window was asked for.
-            host.Runtime.Frame(3.5f);
+            host.StepFrame(3.5f);
             host.Step(30);
             tape = recorder.Tape;
         }

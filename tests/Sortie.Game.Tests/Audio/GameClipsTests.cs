@@ -15,9 +15,9 @@ public class GameClipsTests
     }
 
     [Fact]
-    public void TheGameRegistersItsSoundsWithTheSharedLibrary()
+    public void EverySessionHasTheGamesSounds()
     {
-        Assert.Equal(Library.Names, SynthClipLibrary.Shared.Names);
+        Assert.Equal(Library.Names, Sortie.Engine.Core.GameDescription.Registered.NewClipLibrary().Names);
         Assert.Equal(["alert", "checkpoint", "click", "engine", "explosion", "lose", "missile", "shot", "type", "win"], Library.Names);
     }
 

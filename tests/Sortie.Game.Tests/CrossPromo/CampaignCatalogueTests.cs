@@ -5,7 +5,6 @@ using static Sortie.Game.Tests.CrossPromo.PromoFixture;
 
 namespace Sortie.Game.Tests.CrossPromo;
 
-[Collection("Class-wide state")]
 public sealed class CampaignCatalogueTests : IDisposable
 {
     private readonly PromoFixture f = new();
@@ -149,7 +148,7 @@ public sealed class CampaignCatalogueTests : IDisposable
         // A host that answers none has no activity to ask: an error line, and the app counts as not installed.
         peer.AutoAnswer = installed ? "object" : "none";
         if (!installed) f.Expect("the host has no current activity");
-        f.Runtime.Host = HostInterop.Connect(peer.Address);
+        f.Host.UseHost(HostInterop.Connect(peer.Address));
         f.Server.Serve(CampaignPath, Catalogue("<count id=\"2\"/>"
             + GameXml(1, "b1", video: "/media/com.sortie.game.trailer.mp4") + GameXml(2, "b2")));
         f.Server.Serve("/media/com.sortie.game.trailer.mp4", "video bytes");
@@ -178,7 +177,7 @@ public sealed class CampaignCatalogueTests : IDisposable
         peer.AutoAnswer = null;
         var interop = HostInterop.Connect(peer.Address);
         interop.ReplyTimeout = TimeSpan.FromSeconds(30);
-        f.Runtime.Host = interop;
+        f.Host.UseHost(interop);
         Assert.Equal("hello", peer.Receive(TimeSpan.FromSeconds(10)).Verb);
         f.Server.Serve(CampaignPath, Catalogue("<count id=\"2\"/>"
             + GameXml(1, "b1", video: "/media/com.sortie.game.trailer.mp4") + GameXml(2, "b2")));
@@ -211,7 +210,7 @@ public sealed class CampaignCatalogueTests : IDisposable
     {
         using var peer = HostPeer.Listen("127.0.0.1:0");
         peer.AutoAnswer = "object";
-        f.Runtime.Host = HostInterop.Connect(peer.Address);
+        f.Host.UseHost(HostInterop.Connect(peer.Address));
         f.Server.Serve(CampaignPath, Catalogue("<count id=\"1\"/>" + GameXml(1, "b1", video: "/com.sortie.game.mp4")));
         f.Server.Serve("/com.sortie.game.mp4", "video bytes");
         f.Expect("picks in a row were skipped");

@@ -6,7 +6,6 @@ using static Sortie.Game.Tests.CrossPromo.PromoFixture;
 
 namespace Sortie.Game.Tests.CrossPromo;
 
-[Collection("Class-wide state")]
 public sealed class HouseAdvertTests : IDisposable
 {
     private readonly PromoFixture f = new();

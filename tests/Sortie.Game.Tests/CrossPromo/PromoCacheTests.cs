@@ -3,7 +3,6 @@ using static Sortie.Game.Tests.CrossPromo.PromoFixture;
 
 namespace Sortie.Game.Tests.CrossPromo;
 
-[Collection("Class-wide state")]
 public sealed class PromoCacheTests : IDisposable
 {
     private readonly PromoFixture f = new();

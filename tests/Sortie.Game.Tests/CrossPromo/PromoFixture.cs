@@ -18,14 +18,13 @@ internal sealed class PromoFixture : IDisposable
 
     public PromoFixture()
     {
-        ClassWideState.Reset();
-        global::Sortie.Game.CrossPromo.PromoServer.ResetClassState();
         Server = new LoopbackWebServer();
-        global::Sortie.Game.CrossPromo.PromoServer.CommandLineValue = Server.Url("/");
         DataFolder = Directory.CreateTempSubdirectory("sortie-promo-").FullName;
+        // The host's turn on the class-wide state comes first: the override is one of them.
         Host = TestContent.Host();
         try
         {
+            global::Sortie.Game.CrossPromo.PromoServer.CommandLineValue = Server.Url("/");
             Media.DataFolder = DataFolder;
             Media.VideoDecoder = Video;
             WebServices.Of(Runtime).Opener = Opener;
@@ -135,8 +134,6 @@ internal sealed class PromoFixture : IDisposable
     {
         Host.Dispose();
         Server.Dispose();
-        global::Sortie.Game.CrossPromo.PromoServer.ResetClassState();
-        ClassWideState.Reset();
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (IOException) { }
     }

@@ -3,7 +3,6 @@ using Sortie.Game.Tests.Vehicles;
 
 namespace Sortie.Game.Tests.CrossPromo;
 
-[Collection("Class-wide state")]
 public sealed class PromoIconTests : IDisposable
 {
     private const string CataloguePath = "/Int_Google.xml";

@@ -5,7 +5,6 @@ using static Sortie.Game.Tests.CrossPromo.PromoFixture;
 namespace Sortie.Game.Tests.CrossPromo;
 
 /// <summary>What a promotion server says (catalogue values, answers, media bytes) reaches the log only as bounded single lines.</summary>
-[Collection("Class-wide state")]
 public sealed class PromoOutsideTextTests : IDisposable
 {
     private readonly PromoFixture f = new();

@@ -10,7 +10,6 @@ namespace Sortie.Game.Tests.Effects;
 /// A caption label with a key click, an inactive typer aimed at it, and a mission controller whose
 /// only level has a story text, so the typer can fall back on it.
 /// </summary>
-[Collection("Class-wide state")]
 public sealed class TypewriterTests : IDisposable
 {
     private const string Scene = """
@@ -53,7 +52,6 @@ public sealed class TypewriterTests : IDisposable
     {
         host = Vehicles.TestContent.Host();
         GameManager.playStory = true;
-        host.ExpectError("JavaObject异常"); // no host app: the bridge says so at each lookup
         Assert.True(host.LoadSceneText(Scene), string.Join("\n", host.Log.Errors));
         host.Step();
         caption = host.Find("Caption")!.GetComponent<Label>()!;

@@ -8,7 +8,6 @@ namespace Sortie.Game.Tests.FrontEnd;
 /// The main menu's loading bar against a scene list that lacks the level selection, so the load
 /// ends at once (failed, progress 1) and every frame after it is deterministic.
 /// </summary>
-[Collection("Class-wide state")]
 public sealed class LoadingBarTests : IDisposable
 {
     private readonly string contentRoot = Path.Combine(Path.GetTempPath(), $"sortie-fe-{Guid.NewGuid():N}");
@@ -56,7 +55,6 @@ public sealed class LoadingBarTests : IDisposable
     public void TheBarShowsTheLoadsProgressOrTheLogSaysItIsMissing(bool wired)
     {
         using var host = new HeadlessHost(new SessionOptions { ContentRoot = contentRoot });
-        host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
         host.ExpectError("Scene 'LevelSelection' is not in the scene list");
         Assert.True(host.LoadSceneText(Menu(wired), "MainMenu"));
         host.Step();

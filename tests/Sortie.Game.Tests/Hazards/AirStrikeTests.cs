@@ -6,7 +6,6 @@ using Sortie.Game.Settings;
 
 namespace Sortie.Game.Tests.Hazards;
 
-[Collection("Class-wide state")]
 public sealed class AirStrikeTests
 {
     private static string Strike(float range, int mask = 1, string extra = "") => $$"""

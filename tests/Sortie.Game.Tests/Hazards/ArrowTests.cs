@@ -3,7 +3,6 @@ using Sortie.Game.Hazards;
 
 namespace Sortie.Game.Tests.Hazards;
 
-[Collection("Class-wide state")]
 public sealed class ArrowTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Sortie.Engine.Animation;
 
 namespace Sortie.Game.Tests.Hazards;
 
-[Collection("Class-wide state")]
 public sealed class DoorAnimationTests
 {
     // The shipped gate set to open for anything (its own trigger spans z 14..26), and two free

@@ -8,12 +8,11 @@ using Sortie.Game.Settings;
 
 namespace Sortie.Game.Tests.Hazards;
 
-[Collection("Class-wide state")]
 public sealed class EnemyFireTests : IDisposable
 {
-    public EnemyFireTests() => ClassWideState.Reset();
+    private readonly ClassStateTurn turn = ClassStateTurn.Take();
 
-    public void Dispose() => ClassWideState.Reset();
+    public void Dispose() => turn.Dispose();
 
     // A turret at the origin; its "bullets" are copies of an inert marker, so their poses can be read.
     private static string Scene(string fire, string player = "Vehicle", string playerAt = "[0, 0, 30]") => $$"""

@@ -5,7 +5,6 @@ using Sortie.Game.Mission;
 
 namespace Sortie.Game.Tests.Hazards;
 
-[Collection("Class-wide state")]
 /// <summary>Hazards of a level that must meet the vehicle handed over, not the first one.</summary>
 public sealed class HandOverHazardsTests
 {
@@ -33,7 +32,6 @@ public sealed class HandOverHazardsTests
               components:
                 - EnemyFire: { maxRange: 1600 }
             """;
-        ClassWideState.Reset();
         return new ParkingFixture(scenery: strike).Host;
     }
 

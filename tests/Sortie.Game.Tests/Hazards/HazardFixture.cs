@@ -61,10 +61,8 @@ internal sealed class HazardFixture : IDisposable
 
     public HazardFixture(string scenery = "", bool plane = true, float health = 100, string airStrike = "", string stats = "", string vehicle = "")
     {
-        ClassWideState.Reset();
-        GameManager.playStory = true;
         Host = TestContent.Host();
-        Host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
+        GameManager.playStory = true;
         string strike = airStrike.Length > 0 ? "airStrikeObj: \"@strike\"\nactiveAirStrike: true" : "";
         string yaml = new MissionSceneYaml
         {
@@ -142,6 +140,5 @@ internal sealed class HazardFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ClassWideState.Reset();
     }
 }

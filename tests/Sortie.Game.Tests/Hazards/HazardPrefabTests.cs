@@ -7,12 +7,11 @@ using Sortie.Game.Vehicles;
 
 namespace Sortie.Game.Tests.Hazards;
 
-[Collection("Class-wide state")]
 public sealed class HazardPrefabTests : IDisposable
 {
-    public HazardPrefabTests() => ClassWideState.Reset();
+    private readonly ClassStateTurn turn = ClassStateTurn.Take();
 
-    public void Dispose() => ClassWideState.Reset();
+    public void Dispose() => turn.Dispose();
 
     private const string Field = """
         format: 1

@@ -6,7 +6,6 @@ using Sortie.Game.Mission;
 namespace Sortie.Game.Tests.Hazards;
 
 /// <summary>Every way a mission is lost, played through the hazard itself: the lose dialog and the log name the cause.</summary>
-[Collection("Class-wide state")]
 public sealed class LossReasonTests
 {
     private const string Mast = "- { name: Mast, tag: Destroy, position: [0, 0, 6], components: [{ BoxCollider: { Size: [2, 10, 2] } }] }";

@@ -100,7 +100,6 @@ internal sealed class ParkingFixture : IDisposable
         }.Text;
         Host = new HeadlessHost();
         GameManager.playStory = true;
-        Host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
         Assert.True(Host.LoadSceneText(yaml, "GamePlay"), string.Join("\n", Host.Log.Errors));
         Host.Step();
         Gm.DeactiveMissionDialog();

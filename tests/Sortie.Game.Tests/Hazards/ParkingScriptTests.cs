@@ -8,7 +8,6 @@ using Sortie.Game.Vehicles;
 
 namespace Sortie.Game.Tests.Hazards;
 
-[Collection("Class-wide state")]
 public sealed class ParkingScriptTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Sortie.Packages.Vehicles;
 
 namespace Sortie.Game.Tests.Hazards;
 
-[Collection("Class-wide state")]
 public sealed class PlayerTagDetectorTests
 {
     private static PlayerTagDetector Detector(HazardFixture f) => f.Vehicle.GetComponent<PlayerTagDetector>()!;
@@ -52,7 +51,7 @@ public sealed class PlayerTagDetectorTests
             """);
         float drag = f.Body.Drag;
         float frame = 1f / fps;
-        for (float t = 0f; t < 3f; t += MathF.Min(frame, GameTime.MaxFrameTime)) f.Host.Runtime.Frame(frame);
+        for (float t = 0f; t < 3f; t += MathF.Min(frame, GameTime.MaxFrameTime)) f.Host.StepFrame(frame);
         Assert.Single(f.Host.Log.Lines, l => l.Text == "AirplaneParked");
         // Two seconds of rise at 50 steps a second, give or take the step it starts in.
         Assert.InRange(f.Body.Drag - drag, 99 * PlayerTagDetector.DragStep, 101 * PlayerTagDetector.DragStep);
@@ -66,7 +65,7 @@ public sealed class PlayerTagDetectorTests
             """);
         f.Place(new Vector3(0, 0, 9), new Vector3(0, 0, 60));
         // One long frame: five physics steps carry it in and out again before the frame check.
-        f.Host.Runtime.Frame(0.1f);
+        f.Host.StepFrame(0.1f);
         Assert.True(f.Vehicle.Transform.Position.Z > 13.75f);
         f.Host.Step(5);
         Assert.False(Parked(f));
@@ -237,7 +236,7 @@ public sealed class PlayerTagDetectorTests
             """);
         f.Place(Vector3.Zero, new Vector3(0, 0, speed));
         float frame = 1f / fps;
-        for (float t = 0f; t < 1.2f; t += MathF.Min(frame, GameTime.MaxFrameTime)) f.Host.Runtime.Frame(frame);
+        for (float t = 0f; t < 1.2f; t += MathF.Min(frame, GameTime.MaxFrameTime)) f.Host.StepFrame(frame);
 
         Assert.Equal(crashes, f.Gm.gameOver);
         Assert.Equal(crashes ? 1 : 0, f.Count("Wreck"));

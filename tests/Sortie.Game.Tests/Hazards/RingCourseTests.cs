@@ -4,7 +4,6 @@ using Sortie.Game.Hazards;
 namespace Sortie.Game.Tests.Hazards;
 
 /// <summary>Rings a level asks for: the marker leads through them and the objective waits for the last.</summary>
-[Collection("Class-wide state")]
 public sealed class RingCourseTests
 {
     // Two rings before the first spot (z = 20): A west of the start, B east of it.

@@ -5,7 +5,6 @@ using Sortie.Game.Hazards;
 
 namespace Sortie.Game.Tests.Hazards;
 
-[Collection("Class-wide state")]
 public sealed class RingsCountNewTests
 {
     private const string Course = """

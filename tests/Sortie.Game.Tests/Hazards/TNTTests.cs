@@ -8,7 +8,6 @@ using Sortie.Game.Mission;
 
 namespace Sortie.Game.Tests.Hazards;
 
-[Collection("Class-wide state")]
 public sealed class TNTTests
 {
     // A post at z = 50 with a hidden charge (20 units: 400 squared), one wall piece, a turret, a

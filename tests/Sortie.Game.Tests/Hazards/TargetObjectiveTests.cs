@@ -4,7 +4,6 @@ using Sortie.Game.Hazards;
 
 namespace Sortie.Game.Tests.Hazards;
 
-[Collection("Class-wide state")]
 public sealed class TargetObjectiveTests
 {
     private const string Posts = """

@@ -4,7 +4,6 @@ using Sortie.Game.HostBridge;
 
 namespace Sortie.Game.Tests.HostBridge;
 
-[Collection("Class-wide state")]
 public sealed class ReciveAndroidMsgUtilTests : IDisposable
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
@@ -23,10 +22,9 @@ public sealed class ReciveAndroidMsgUtilTests : IDisposable
 
     public ReciveAndroidMsgUtilTests()
     {
-        ClassWideState.Reset();
         interop = HostInterop.Connect(peer.Address);
         Assert.True(peer.WaitForConnection(Wait));
-        host.Runtime.Host = interop;
+        host.UseHost(interop);
         Assert.True(host.LoadSceneText(Scene, "MainMenu"));
         host.Step();
     }
@@ -36,7 +34,6 @@ public sealed class ReciveAndroidMsgUtilTests : IDisposable
         host.Dispose();
         interop.Dispose();
         peer.Dispose();
-        ClassWideState.Reset();
     }
 
     private ReciveAndroidMsgUtil Receiver => host.Find("RewardReceiver")!.GetComponent<ReciveAndroidMsgUtil>()!;

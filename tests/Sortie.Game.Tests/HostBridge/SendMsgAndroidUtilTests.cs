@@ -5,20 +5,20 @@ using Sortie.Game.HostBridge;
 
 namespace Sortie.Game.Tests.HostBridge;
 
-[Collection("Class-wide state")]
 public sealed class SendMsgAndroidUtilTests : IDisposable
 {
     private const string HostClass = "com.android.boot.faker.AndroidHelper";
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
 
+    private readonly ClassStateTurn turn = ClassStateTurn.Take();
     private readonly List<IDisposable> owned = new();
-
-    public SendMsgAndroidUtilTests() => SendMsgAndroidUtil.ResetClassState();
+    // The frames of the runtime ConnectedRuntime made last.
+    private FrameHost? connectedFrames;
 
     public void Dispose()
     {
-        SendMsgAndroidUtil.ResetClassState();
         for (int i = owned.Count - 1; i >= 0; i--) owned[i].Dispose();
+        turn.Dispose();
     }
 
     private (HostPeer peer, Runtime runtime) ConnectedRuntime()
@@ -28,7 +28,11 @@ public sealed class SendMsgAndroidUtilTests : IDisposable
         var interop = HostInterop.Connect(peer.Address);
         owned.Add(interop);
         Assert.Equal("hello", peer.Receive(Wait).Verb);
-        return (peer, new Runtime { Host = interop });
+        var frames = new FrameHost();
+        owned.Add(frames);
+        frames.Session.UseHost(interop);
+        connectedFrames = frames;
+        return (peer, frames.Runtime);
     }
 
     private static SendMsgAndroidUtil AddBridge(Runtime rt)
@@ -245,7 +249,7 @@ public sealed class SendMsgAndroidUtilTests : IDisposable
 
         peer.Disconnect();
         Assert.True(rt.Host.WaitForPending(1, Wait));
-        rt.Frame(1 / 60f);
+        connectedFrames!.Frame(1 / 60f);
         bridge.ClickSelectBtn("Menu");
         rt.DestroyNow(bridge.Object);
         AddBridge(rt);

@@ -2,7 +2,6 @@ using Sortie.Game.Mission;
 
 namespace Sortie.Game.Tests.Mission;
 
-[Collection("Class-wide state")]
 public sealed class DevShortcutsTests
 {
     [Theory]

@@ -152,7 +152,6 @@ internal sealed class MissionFixture : IDisposable
     {
         Host = new HeadlessHost(framesPerSecond: framesPerSecond);
         GameManager.playStory = storyAlreadyPlayed;
-        Host.ExpectError("JavaObject异常"); // no host here: the bridge says so at each lookup
         if (currentLevel is { } c) Host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, c);
         if (unlocked is { } u) Host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, u);
         Assert.True(Host.LoadSceneText(Yaml, "GamePlay"), string.Join("\n", Host.Log.Errors));

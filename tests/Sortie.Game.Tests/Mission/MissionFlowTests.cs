@@ -8,7 +8,6 @@ using Timer = Sortie.Game.Mission.Timer;
 
 namespace Sortie.Game.Tests.Mission;
 
-[Collection("Class-wide state")]
 public sealed class MissionFlowTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Sortie.Game.Tests.Mission;
 
 namespace Sortie.Game.Tests.Records;
 
-[Collection("Class-wide state")]
 public sealed class LevelRecordTests
 {
     private const string Key = "Record.Normal.Level1";

@@ -7,7 +7,6 @@ using Sortie.Game.Mission;
 namespace Sortie.Game.Tests.Vehicles;
 
 /// <summary>The HUD shows the aeroplane's height over the ground under it and its airspeed.</summary>
-[Collection("Class-wide state")]
 public sealed class FlightReadoutTests
 {
     private const string Scene = """
@@ -52,7 +51,6 @@ public sealed class FlightReadoutTests
     {
         using var host = new HeadlessHost();
         host.ExpectError("GameManager: no level root");
-        host.ExpectError("JavaObject异常");
         Assert.True(host.LoadSceneText(Scene), string.Join("\n", host.Log.Errors));
         var gm = GameManager.instance!;
         var plane = host.Find("Plane")!;

@@ -7,7 +7,6 @@ using Sortie.Packages.Vehicles;
 namespace Sortie.Game.Tests.Vehicles;
 
 /// <summary>One throttle slider on the HUD drives whichever vehicle is in play.</summary>
-[Collection("Class-wide state")]
 public sealed class InPlayVehicleControlsTests
 {
     private const string Scene = """
@@ -42,7 +41,6 @@ public sealed class InPlayVehicleControlsTests
     {
         using var host = new HeadlessHost();
         host.ExpectError("GameManager: no level root"); // a bare mission controller: only its vehicle in play matters here
-        host.ExpectError("JavaObject异常");            // and no host app
         Assert.True(host.LoadSceneText(Scene), string.Join("\n", host.Log.Errors));
         var gm = GameManager.instance!;
         var ship = host.Find("Ship")!;

@@ -9,12 +9,11 @@ using Sortie.Game.Vehicles;
 
 namespace Sortie.Game.Tests.Vehicles;
 
-[Collection("Class-wide state")]
 public sealed class MissileTests : IDisposable
 {
-    public MissileTests() => ClassWideState.Reset();
+    private readonly ClassStateTurn turn = ClassStateTurn.Take();
 
-    public void Dispose() => ClassWideState.Reset();
+    public void Dispose() => turn.Dispose();
 
     // A mission controller that is not in the scene: enough for the calls the weapons make.
     private static GameManager Mission(int levelNo = 0, SceneObject? camera = null, float health = 10f)

@@ -6,11 +6,15 @@ using Sortie.Packages.Cameras;
 
 namespace Sortie.Packages.Tests.Cameras;
 
-public class FollowCameraTests
+public class FollowCameraTests : IDisposable
 {
     private const float Dt = 1f / 60f;
 
-    private readonly Runtime rt = new();
+    private readonly FrameHost frames = new();
+
+    private Runtime rt => frames.Runtime;
+
+    public void Dispose() => frames.Dispose();
     private readonly SceneObject vehicle = new("vehicle");
     private readonly SceneObject camera = new("camera");
 
@@ -43,7 +47,7 @@ public class FollowCameraTests
 
     private void Seconds(float s)
     {
-        for (int i = 0; i < (int)(s / Dt); i++) rt.Frame(Dt);
+        for (int i = 0; i < (int)(s / Dt); i++) frames.Frame(Dt);
     }
 
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 0.05f) =>
@@ -56,7 +60,7 @@ public class FollowCameraTests
     public void Camera_settles_behind_the_target_and_follows_its_turn(string kind)
     {
         var (rest, _) = Attach(kind);
-        rt.Frame(Dt);
+        frames.Frame(Dt);
         Assert.True(Vector3.Distance(camera.Transform.Position, rest) > 1f, "the camera should chase, not jump");
 
         Seconds(8f);
@@ -91,7 +95,7 @@ public class FollowCameraTests
             bool turning = i >= 4 * fps;
             if (turning) vehicle.Transform.EulerAngles += new Vector3(0, TurnRate * dt, 0);
             vehicle.Transform.Position += new Vector3(0, 0, Speed * dt);
-            rt.Frame(dt);
+            frames.Frame(dt);
             if (!turning) continue;
             var seen = vehicle.Transform.Position - camera.Transform.Position;
             var heading = vehicle.Transform.Forward;
@@ -185,7 +189,7 @@ public class FollowCameraTests
 
         for (int i = 0; i < 240; i++)
         {
-            rt.Frame(Dt);
+            frames.Frame(Dt);
             var at = camera.Transform.Position;
             var pivot = vehicle.Transform.Position + new Vector3(0, 0.05f, 0);
             Assert.True(at.Y > 0.2f, $"frame {i}: camera at {at}, under the ground");

@@ -7,10 +7,14 @@ using Sortie.Packages.Traffic;
 namespace Sortie.Packages.Tests.Traffic;
 
 /// <summary>A ring road of two opposite lanes, 120 by 120 round the spawner, with a camera over it.</summary>
-public sealed class TrafficSpawnerTests
+public sealed class TrafficSpawnerTests : IDisposable
 {
     private const float Dt = 1f / 60f;
-    private readonly Runtime rt = new();
+    private readonly FrameHost frames = new();
+
+    private Runtime rt => frames.Runtime;
+
+    public void Dispose() => frames.Dispose();
     private readonly TrafficSpawner spawner;
     private readonly Transform camera;
 
@@ -89,12 +93,12 @@ public sealed class TrafficSpawnerTests
     [Fact]
     public void Traffic_fills_up_to_its_count_from_a_fixed_pool_and_no_two_cars_ever_overlap()
     {
-        rt.Frame(Dt);
+        frames.Frame(Dt);
         Assert.Equal(12, spawner.PoolSize);
         var pool = Enumerable.Range(0, spawner.PoolSize).Select(i => spawner.PooledCar(i, out _)!).ToHashSet();
         for (int frame = 0; frame < 60 * 60; frame++)
         {
-            rt.Frame(Dt);
+            frames.Frame(Dt);
             var cars = ActiveCars();
             Assert.True(cars.Count <= 12);
             if (frame > 60 * 5) Assert.Equal(12, cars.Count);
@@ -114,7 +118,7 @@ public sealed class TrafficSpawnerTests
         var seen = new HashSet<SceneObject>();
         for (int frame = 0; frame < 60 * 20; frame++)
         {
-            rt.Frame(Dt);
+            frames.Frame(Dt);
             foreach (var car in ActiveCars())
             {
                 if (!seen.Add(car)) continue;
@@ -126,8 +130,8 @@ public sealed class TrafficSpawnerTests
 
         // Take the traffic's centre far away: every car is beyond the far radius and is taken off the road.
         spawner.Transform.Position = new Vector3(400, 0, 0);
-        rt.Frame(Dt);
-        rt.Frame(Dt);
+        frames.Frame(Dt);
+        frames.Frame(Dt);
         Assert.Empty(ActiveCars());
     }
 
@@ -139,7 +143,7 @@ public sealed class TrafficSpawnerTests
         block.AddComponent<RigidBody>().Mass = 1500f;
         block.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 4.5f);
         rt.Add(block);
-        for (int frame = 0; frame < 60 * 40; frame++) rt.Frame(Dt);
+        for (int frame = 0; frame < 60 * 40; frame++) frames.Frame(Dt);
 
         // On the outer lane (clockwise: up the left side, +Z) the cars pile up behind the block, none past it.
         var queued = ActiveCars().Where(c => MathF.Abs(c.Transform.Position.X + 62) < 0.5f && c.Transform.Position.Z < 0 && c.Transform.Position.Z > -62).ToList();
@@ -165,7 +169,7 @@ public sealed class TrafficSpawnerTests
         float fastest = 0f, sharpest = 0f;
         for (int frame = 0; frame < 60 * 40; frame++)
         {
-            rt.Frame(Dt);
+            frames.Frame(Dt);
             fastest = MathF.Max(fastest, body.Velocity.Length());
             foreach (var car in ActiveCars())
             {

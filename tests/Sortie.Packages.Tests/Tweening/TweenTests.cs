@@ -5,19 +5,23 @@ using Sortie.Packages.Tweening;
 
 namespace Sortie.Packages.Tests.Tweening;
 
-public class TweenTests
+public class TweenTests : IDisposable
 {
     // A binary fraction, so sixteen frames make exactly one second and ends are hit exactly.
     private const float Dt = 1f / 16f;
 
-    private readonly Runtime rt = new();
+    private readonly FrameHost frames = new();
+
+    private Runtime rt => frames.Runtime;
+
+    public void Dispose() => frames.Dispose();
     private readonly SceneObject obj = new("bar");
 
     public TweenTests() => rt.Add(obj);
 
     private void Frames(int n)
     {
-        for (int i = 0; i < n; i++) rt.Frame(Dt);
+        for (int i = 0; i < n; i++) frames.Frame(Dt);
     }
 
     private float X => obj.Transform.Position.X;

@@ -6,9 +6,13 @@ using Sortie.Packages.Vehicles;
 namespace Sortie.Packages.Tests.Vehicles;
 
 /// <summary>The flight model on a rigid body in open air, flown by its four controls.</summary>
-public sealed class FlightModelTests
+public sealed class FlightModelTests : IDisposable
 {
-    private readonly Runtime rt = new();
+    private readonly FrameHost frames = new();
+
+    private Runtime rt => frames.Runtime;
+
+    public void Dispose() => frames.Dispose();
     private readonly AeroplaneFlightModel model;
     private readonly RigidBody rb;
     private readonly Transform plane;
@@ -24,7 +28,7 @@ public sealed class FlightModelTests
         model = o.AddComponent<AeroplaneFlightModel>();
         rt.Add(o);
         plane = o.Transform;
-        rt.Frame(1f / 60f);
+        frames.Frame(1f / 60f);
     }
 
     private void Launch(float speed, float pitchUpDegrees = 0f, float throttle = 1f)
@@ -36,11 +40,11 @@ public sealed class FlightModelTests
 
     private void Fly(float seconds, float roll = 0f, float pitch = 0f, float yaw = 0f, float throttle = 1f, bool brakes = false, float fps = 60f)
     {
-        int frames = (int)MathF.Round(seconds / MathF.Min(1f / fps, GameTime.MaxFrameTime));
-        for (int i = 0; i < frames; i++)
+        int count = (int)MathF.Round(seconds / MathF.Min(1f / fps, GameTime.MaxFrameTime));
+        for (int i = 0; i < count; i++)
         {
             model.Move(roll, pitch, yaw, throttle, brakes);
-            rt.Frame(1f / fps);
+            frames.Frame(1f / fps);
         }
     }
 

@@ -18,7 +18,7 @@ public sealed class KeyboardFlightTests
     [InlineData(60f, 1f)]     // W pushes
     public void A_held_pitch_key_climbs_at_a_bounded_angle_and_the_aeroplane_levels_out_after_release(float fps, float key)
     {
-        var t = new Flight(fps);
+        using var t = new Flight(fps);
         float limit = key < 0f ? t.model.maxClimbAngle : t.model.maxDiveAngle;
         var (held, _) = t.Hold(4f, pitch: key);
         Assert.InRange(-key * held, limit * 0.8f, limit + 1.5f);
@@ -39,7 +39,7 @@ public sealed class KeyboardFlightTests
     [InlineData(144f)]
     public void A_held_bank_key_stops_at_its_limit_turns_and_the_wings_level_after_release(float fps)
     {
-        var t = new Flight(fps);
+        using var t = new Flight(fps);
         var (_, held) = t.Hold(4f, roll: 1f);
         Assert.InRange(held, t.model.maxBankAngle - 5f, t.model.maxBankAngle + 2f);
         Assert.True(EulerMath.DeltaAngle(0f, t.plane.EulerAngles.Y) > 30f, $"heading {t.plane.EulerAngles.Y}");
@@ -52,7 +52,7 @@ public sealed class KeyboardFlightTests
     [Fact]
     public void A_pulled_turn_climbs_but_keeps_flying_speed()
     {
-        var t = new Flight(60f);
+        using var t = new Flight(60f);
         t.Hold(6f, roll: 1f, pitch: -1f);
         Assert.True(t.rb.Velocity.Length() > 30f, $"speed {t.rb.Velocity.Length()}");   // 108 km/h
         Assert.False(t.model.Stalled);
@@ -61,7 +61,7 @@ public sealed class KeyboardFlightTests
     [Fact]
     public void A_stall_from_a_held_pull_with_the_throttle_closed_drops_the_nose_gently_and_recovers()
     {
-        var t = new Flight(60f, throttle: 0f);
+        using var t = new Flight(60f, throttle: 0f);
         float start = t.plane.Position.Y;
         bool stalled = false;
         for (int i = 0; i < 10 * 60 && !stalled; i++)
@@ -79,13 +79,17 @@ public sealed class KeyboardFlightTests
         Assert.True(t.plane.Position.Y > start - 40f, $"fell from {start} to {t.plane.Position.Y}");
     }
 
-    private sealed class Flight
+    private sealed class Flight : IDisposable
     {
-        private readonly Runtime rt = new();
+        private readonly FrameHost frames = new();
         public readonly AeroplaneFlightModel model;
         public readonly RigidBody rb;
         public readonly Transform plane;
         private readonly float fps;
+
+        private Runtime rt => frames.Runtime;
+
+        public void Dispose() => frames.Dispose();
 
         public Flight(float fps, float throttle = 0.6f)
         {
@@ -102,7 +106,7 @@ public sealed class KeyboardFlightTests
             var input = o.AddComponent<AeroplaneUserInput>();
             rt.Add(o);
             plane = o.Transform;
-            rt.Frame(1f / fps);
+            frames.Frame(1f / fps);
             rb.Velocity = plane.Forward * 45f;
             model.SetThrottle(throttle);
             input.SetThrottle(throttle);
@@ -115,12 +119,12 @@ public sealed class KeyboardFlightTests
         public (float climb, float bank) Hold(float seconds, float roll = 0f, float pitch = 0f)
         {
             float steepest = 0f, deepest = 0f;
-            int frames = (int)MathF.Round(seconds * fps);
-            for (int i = 0; i < frames; i++)
+            int count = (int)MathF.Round(seconds * fps);
+            for (int i = 0; i < count; i++)
             {
                 rt.Input.SetAxis("Horizontal1", roll);
                 rt.Input.SetAxis("Vertical1", pitch);
-                rt.Frame(1f / fps);
+                frames.Frame(1f / fps);
                 if (MathF.Abs(Climb) > MathF.Abs(steepest)) steepest = Climb;
                 if (MathF.Abs(Bank) > MathF.Abs(deepest)) deepest = Bank;
             }

@@ -4,10 +4,14 @@ using Sortie.Packages.Vehicles;
 
 namespace Sortie.Packages.Tests.Vehicles;
 
-public class VehiclePackageTests
+public class VehiclePackageTests : IDisposable
 {
     private const float Dt = 1f / 50f;
-    private readonly Runtime rt = new();
+    private readonly FrameHost frames = new();
+
+    private Runtime rt => frames.Runtime;
+
+    public void Dispose() => frames.Dispose();
 
     [Theory]
     [InlineData(0f, 10f)]
@@ -22,7 +26,7 @@ public class VehiclePackageTests
         for (int i = 0; i < 10; i++)
         {
             plane.Transform.Position += new Vector3(0, 0, 10f * Dt);
-            rt.Frame(Dt);
+            frames.Frame(Dt);
         }
         Assert.Equal(expected, model.ForwardSpeed, 2);
     }
@@ -33,22 +37,22 @@ public class VehiclePackageTests
         var plane = new SceneObject("Plane");
         var model = plane.AddComponent<AeroplaneFlightModel>();
         rt.Add(plane);
-        rt.Frame(Dt);
-        rt.Frame(Dt);
+        frames.Frame(Dt);
+        frames.Frame(Dt);
         plane.Transform.Position = new Vector3(0, 0, 0.2f);
-        rt.Frame(Dt);
+        frames.Frame(Dt);
         Assert.Equal(10f, model.ForwardSpeed, 2);
 
         rt.Time.Scale = 0f;
-        rt.Frame(Dt);
+        frames.Frame(Dt);
         Assert.Equal(10f, model.ForwardSpeed, 2);
         rt.Time.Scale = 1f;
 
         model.Enabled = false;
         plane.Transform.Position = new Vector3(0, 0, 500f);
         model.Enabled = true;
-        rt.Frame(Dt);
-        rt.Frame(Dt);
+        frames.Frame(Dt);
+        frames.Frame(Dt);
         Assert.Equal(0f, model.ForwardSpeed, 2);
     }
 
@@ -73,7 +77,7 @@ public class VehiclePackageTests
         float worst = 0f;
         for (int frame = 0; frame < (int)(fps * 2); frame++)
         {
-            rt.Frame(1f / fps);
+            frames.Frame(1f / fps);
             if (frame > fps / 2) worst = MathF.Max(worst, MathF.Abs(model.ForwardSpeed - 25f));
         }
         Assert.True(worst < 0.05f, $"off by up to {worst} units a second");
@@ -90,8 +94,8 @@ public class VehiclePackageTests
         rt.Input.SetAxis("Vertical1", 0.25f);
         rt.Input.Press("YawRight");
         input.SetThrottle(0.4f);
-        rt.Frame(Dt);   // started; the flight model is fed in the physics steps from the next frame on
-        rt.Frame(Dt);
+        frames.Frame(Dt);   // started; the flight model is fed in the physics steps from the next frame on
+        frames.Frame(Dt);
         Assert.Equal((-0.5f, 0.25f, 1f, 0.4f, false), (model.RollInput, model.PitchInput, model.YawInput, model.ThrottleInput, model.AirBrakes));
 
         // A named yaw axis and throttle axis win over the buttons and the lever.
@@ -100,7 +104,7 @@ public class VehiclePackageTests
         rt.Input.SetAxis("Yaw", -0.5f);
         rt.Input.SetAxis("ThrottleAxis", 0.9f);
         rt.Input.Press("AirBrakes");
-        rt.Frame(Dt);
+        frames.Frame(Dt);
         Assert.Equal((-0.5f, 0.9f, true), (model.YawInput, model.ThrottleInput, model.AirBrakes));
     }
 
@@ -144,7 +148,7 @@ public class VehiclePackageTests
         var bare = new SceneObject("bare");
         var car = bare.AddComponent<CarController>();
         rt.Add(bare);
-        for (int i = 0; i < 10; i++) rt.Frame(Dt);
+        for (int i = 0; i < 10; i++) frames.Frame(Dt);
         Assert.Equal(["bare:CarController: a car needs a RigidBody on its object and its four wheels (frontLeft, frontRight, rearLeft, rearRight); the car is disabled"], log.Errors);
         Assert.False(car.Enabled);
     }

@@ -4,9 +4,13 @@ using Sortie.Packages.Waypoints;
 
 namespace Sortie.Packages.Tests.Waypoints;
 
-public class WaypointHudTests
+public class WaypointHudTests : IDisposable
 {
-    private readonly Runtime rt = new();
+    private readonly FrameHost frames = new();
+
+    private Runtime rt => frames.Runtime;
+
+    public void Dispose() => frames.Dispose();
     private readonly SceneObject cam = new("camera");
     private readonly SceneObject player = new("player");
     private readonly SceneObject markerUi = new("marker");
@@ -40,7 +44,7 @@ public class WaypointHudTests
     {
         hud.entries[1].hidden = false;
         hud.entries[2].hidden = false;
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
         Assert.Same(hud.entries[1], hud.ShownEntry);
         Assert.Equal(1, hud.ShownIndex);
         Assert.Equal(25f, hud.Distance, 3);
@@ -53,7 +57,7 @@ public class WaypointHudTests
         // The next objective comes up: the shown entry moves on.
         hud.entries[1].hidden = true;
         player.Transform.Position = new Vector3(0, 0, 10.4f);
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
         Assert.Equal(2, hud.ShownIndex);
         Assert.Equal("40 m", hud.DistanceText);
     }
@@ -69,7 +73,7 @@ public class WaypointHudTests
     {
         targets[0].Transform.Position = new Vector3(x, y, z);
         hud.entries[0].hidden = false;
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
         Assert.Equal(onScreen, hud.IsOnScreen);
         Assert.Equal(sx, hud.MarkerScreenPosition.X, 2);
         Assert.Equal(sy, hud.MarkerScreenPosition.Y, 2);
@@ -86,12 +90,12 @@ public class WaypointHudTests
         cam.Transform.EulerAngles = new Vector3(0, 90, 0);
         targets[0].Transform.Position = new Vector3(30, 0, 20);
         hud.entries[0].hidden = false;
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
         Assert.True(hud.IsOnScreen);
         Assert.Equal(0.5f, hud.MarkerScreenPosition.X, 3);
 
         cam.Transform.EulerAngles = new Vector3(0, 0, 0);
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
         Assert.False(hud.IsOnScreen);
         Assert.Equal(1f, hud.ArrowDirection.X, 3);
     }
@@ -99,22 +103,22 @@ public class WaypointHudTests
     [Fact]
     public void Nothing_is_marked_when_every_entry_is_hidden_or_the_hud_is_disabled()
     {
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
         Assert.Null(hud.ShownEntry);
         Assert.False(markerUi.ActiveSelf);
         Assert.False(arrowUi.ActiveSelf);
 
         hud.entries[1].hidden = false;
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
         Assert.True(markerUi.ActiveSelf);
         hud.Enabled = false;
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
         Assert.Null(hud.ShownEntry);
         Assert.False(markerUi.ActiveSelf);
 
         hud.Enabled = true;
         hud.localPlayer = null;
-        rt.Frame(1 / 60f);
+        frames.Frame(1 / 60f);
         Assert.Same(hud.entries[1], hud.ShownEntry);
         Assert.Equal("", hud.DistanceText);
     }
