@@ -119,6 +119,7 @@ public sealed class GameManager : Component
         activeLevel = Levels!.Transform.GetChild(levelNo).Object;
         activeLevel.SetActive(true);
         Vehicles.SpawnAhead.Level(Runtime, activeLevel);
+        Runtime.PrepareWaiting(activeLevel);
         levelStats = activeLevel.GetComponent<LevelStats>();
         StartRoutine(LevelAnims());
     }
@@ -317,7 +318,7 @@ public sealed class GameManager : Component
         {
             HealthSlider.Value = playerHealth;
             var scale = HealthSlider.Transform.LocalScale;
-            Tween.ScaleFrom(HealthSlider.Object, Tween.Hash("scale", new Vector3(1.5f, 1.5f, scale.Z), "time", 0.5f, "easeType", "linear"));
+            Tween.ScaleFrom(HealthSlider.Object, new Vector3(1.5f, 1.5f, scale.Z), 0.5f, EaseType.Linear);
         }
         if (playerHealth <= 0f && deadOnce)
         {
