@@ -16,7 +16,11 @@ internal sealed class BuildScope
     private int pendingCount, lastBlockUsed;
 
     /// <summary>A field to set, or (with no member) an action to run, whose <see cref="Target"/> it is.</summary>
-    private readonly record struct Pending(object Target, SceneMember? Member, YamlNode? Value, ValueReader? Values);
+    private readonly record struct Pending(object Target, SceneMember? Member, YamlNode? Value);
+
+    // The reader of the build whose fields wait here: one build at a time adds to a scope and resolves it
+    // (a deferred include builds into it only after the scene's own build has resolved it).
+    private ValueReader? values;
 
     public BuildScope(FileChain? prefabs) => Prefabs = prefabs;
 
@@ -41,11 +45,15 @@ internal sealed class BuildScope
     public SceneObject? Find(ReadOnlySpan<char> id) =>
         ids.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(id, out var e) ? e.Object : null;
 
-    public void Defer(Action run) => Add(new Pending(run, null, null, null));
+    public void Defer(Action run) => Add(new Pending(run, null, null));
 
     /// <summary>Sets <paramref name="member"/> of <paramref name="target"/> from <paramref name="value"/> once the scope resolves.</summary>
-    public void DeferAssign(ValueReader values, object target, SceneMember member, YamlNode value) =>
-        Add(new Pending(target, member, value, values));
+    public void DeferAssign(ValueReader values, object target, SceneMember member, YamlNode value)
+    {
+        System.Diagnostics.Debug.Assert(pendingCount == 0 || this.values is null || ReferenceEquals(this.values, values), "two builds fill one scope");
+        this.values = values;
+        Add(new Pending(target, member, value));
+    }
 
     private void Add(Pending p)
     {
@@ -70,7 +78,7 @@ internal sealed class BuildScope
             }
             var p = blocks[block][at];
             if (p.Member is null) ((Action)p.Target)();
-            else p.Values!.Assign(p.Target, p.Member, p.Value!, this);
+            else values!.Assign(p.Target, p.Member, p.Value!, this);
         }
         blocks.Clear();
         pendingCount = 0;

@@ -38,6 +38,9 @@ public sealed class GameManager : Component
     public LevelStats? levelStats;
     public Slider? HealthSlider;
     public bool gameOver;
+
+    /// <summary>An objective of this run was completed by the development key: its win is no record the player made.</summary>
+    public bool CompletedByDevKey { get; private set; }
     [SceneField] private bool deadOnce = true;
     public int levelNo;
     public int objectiveCount;
@@ -248,6 +251,13 @@ public sealed class GameManager : Component
     {
         float from = (levelStats is { countdown: >= 0f } stats ? stats.countdown : targetTime) * DifficultyFactors.Of(difficulty).CountdownLength;
         if (from > 0f) timerRef?.StartTimer(from);
+    }
+
+    /// <summary>Completes the current objective for a developer (the --dev key), marking the run as not the player's own.</summary>
+    public void CompleteObjectiveByDevKey()
+    {
+        CompletedByDevKey = true;
+        UpdateObjective();
     }
 
     public void UpdateObjective()
