@@ -6,7 +6,7 @@ using Sortie.Bench.Game;
 // "levels [--runs N] [--level N] [--cpu N]" plays every built level with the autopilot and prints its table;
 // it, "gameplay-load" and "scene-load" measure in a process started on one processor (the last one, or --cpu N).
 // "allocations --level N" lists the frames of a level in play that allocate; "allocations" alone checks every
-// built level (the rule .ci/run applies); both fail when a level allocates once warm beyond what it is allowed.
+// built level (the rule .ci/run applies); both fail when a level allocates in plain play once warm beyond what is still open.
 // "gameplay-load [--runs N]" times loading "GamePlay" with and without its levels.
 // "scene-load [--runs N]" times loading generated scenes of 1,000 to 16,000 objects.
 // The game's log lines would drown the tables; tests and failures still see them.

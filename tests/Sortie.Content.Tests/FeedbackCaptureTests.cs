@@ -89,7 +89,7 @@ public sealed class FeedbackCaptureTests
         // The flash reddens the screen's edges and leaves the middle clear.
         var edge = Captures.Pixel(hitShot, 640, 6);
         Assert.True(edge.r > edge.g + 30 && edge.r > edge.b + 30, $"top edge after a hit is {edge}");
-        var lose = Captures.Pixel(loseShot, 330, 420);
+        var lose = Captures.Pixel(loseShot, 315, 300);   // the panel's left margin, beside the reason and above the buttons' row
         Assert.True(Math.Abs(lose.r - 0x1B) < 40 && Math.Abs(lose.b - 0x36) < 40, $"lose panel {lose}");
     }
 

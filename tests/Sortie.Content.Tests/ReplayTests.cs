@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sortie.Autopilot;
 using Sortie.Engine.Core;
+using Sortie.Engine.Input;
 using Sortie.Engine.Interface;
 using Sortie.Engine.Rendering;
 using Sortie.Game.Mission;
@@ -171,6 +172,11 @@ public sealed class ReplayTests
         // The run's own settings while it plays: the level it was recorded on, what it had unlocked.
         Assert.NotSame(own, host.Runtime.Settings);
         Assert.Equal(1, host.Runtime.Settings.GetInt(SavedKeys.CurrentLevel));
+        // A run that rebinds a key on its settings screen does so again as it plays: in its own store, not the player's.
+        var throttle = host.Runtime.Input.Mapping.Find("Throttle")!;
+        var playersSlot = throttle.GetSlot(1);
+        Assert.Equal(BindResult.Bound, host.Runtime.Input.Mapping.TryBind(throttle, 1, InputBinding.ForKey("G"), out _));
+        Assert.Null(own.GetString(InputBindingSettings.KeyPrefix + "Throttle"));
 
         host.Runtime.Input.SetKey("Escape", true);
         host.Step(2);
@@ -179,6 +185,8 @@ public sealed class ReplayTests
 
         Assert.Same(own, host.Runtime.Settings);
         Assert.Equal(9, own.GetInt(SavedKeys.UnlockedLevels));
+        Assert.Equal(playersSlot, throttle.GetSlot(1));
+        Assert.Null(own.GetString(InputBindingSettings.KeyPrefix + "Throttle"));
         Assert.False(host.Runtime.Input.Replaying);
     }
 

@@ -10,11 +10,14 @@ namespace Sortie.Bench.Game;
 public sealed class FrameAllocationProbe : IFrameObserver
 {
     private readonly Dictionary<(FrameStage, Type?), long> charged = new();
-    // Contact callbacks come inside the physics world's stage: one level of nesting, whose bytes the outer stage does not keep.
+    // Contact callbacks and the library's step come inside the physics world's stage: one level of nesting, whose bytes the outer stage does not keep.
     private long begun, begunInner, inner;
     private Type? subjectType, innerType;
 
     private readonly bool perCallback;
+    // One frame's charges, kept until the frame is known to be counted.
+    private readonly ((FrameStage, Type?) Key, long Bytes)[] frame = new ((FrameStage, Type?), long)[4096];
+    private int frameCount;
 
     /// <param name="perCallback">False: only the drivers' bytes are measured, so a level's own can be told apart at little cost.</param>
     public FrameAllocationProbe(Runtime runtime, bool perCallback = true)
@@ -38,10 +41,17 @@ public sealed class FrameAllocationProbe : IFrameObserver
     public IEnumerable<(string What, long Bytes)> Charged() =>
         charged.OrderByDescending(c => c.Value).Select(c => (Describe(c.Key.Item1, c.Key.Item2), c.Value));
 
+    /// <summary>Bytes the physics library allocated inside its own step so far, counting or not.</summary>
+    public long LibraryBytes { get; private set; }
+
+    private static bool Inner(FrameStage stage) => stage is FrameStage.Contact or FrameStage.PhysicsLibrary;
+
+    private bool Measured(FrameStage stage) => perCallback || stage is FrameStage.BeforePhysicsStep or FrameStage.PhysicsLibrary;
+
     public void Begin(FrameStage stage, object? subject)
     {
-        if (!perCallback && stage != FrameStage.BeforePhysicsStep) return;
-        if (stage == FrameStage.Contact)
+        if (!Measured(stage)) return;
+        if (Inner(stage))
         {
             innerType = subject?.GetType();
             begunInner = GC.GetAllocatedBytesForCurrentThread();
@@ -60,11 +70,12 @@ public sealed class FrameAllocationProbe : IFrameObserver
 
     public void End(FrameStage stage, object? subject)
     {
-        if (!perCallback && stage != FrameStage.BeforePhysicsStep) return;
-        if (stage == FrameStage.Contact)
+        if (!Measured(stage)) return;
+        if (Inner(stage))
         {
             long own = GC.GetAllocatedBytesForCurrentThread() - begunInner;
             inner += own;
+            if (stage == FrameStage.PhysicsLibrary) LibraryBytes += Math.Max(own, 0);
             Charge(stage, innerType, own);
             return;
         }
@@ -76,10 +87,20 @@ public sealed class FrameAllocationProbe : IFrameObserver
     {
         if (bytes <= 0) return;
         if (stage == FrameStage.BeforePhysicsStep) DriverBytes += bytes;
-        if (!Counting) return;
-        if (stage != FrameStage.BeforePhysicsStep) Total += bytes;
-        var key = (stage, type);
-        charged[key] = charged.GetValueOrDefault(key) + bytes;
+        if (!Counting || frameCount == frame.Length) return;
+        frame[frameCount++] = ((stage, type), bytes);
+    }
+
+    /// <summary>Keeps this frame's charges when <paramref name="counted"/>, drops them otherwise (a frame that was not plain play).</summary>
+    public void EndFrame(bool counted)
+    {
+        for (int i = 0; counted && i < frameCount; i++)
+        {
+            var (key, bytes) = frame[i];
+            if (key.Item1 != FrameStage.BeforePhysicsStep) Total += bytes;
+            charged[key] = charged.GetValueOrDefault(key) + bytes;
+        }
+        frameCount = 0;
     }
 
     private static string Describe(FrameStage stage, Type? type) => (stage, type) switch
@@ -90,6 +111,7 @@ public sealed class FrameAllocationProbe : IFrameObserver
             FrameStage.BeforePhysicsStep => "driver before the physics step (not the game's)",
             FrameStage.Destruction => "destruction",
             FrameStage.Scenes => "scenes",
+            FrameStage.PhysicsLibrary => "physics library (Jitter2's own step)",
             _ => stage.ToString(),
         },
         (FrameStage.Routine, _) => $"routine {type.DeclaringType?.Name ?? ""} {type.Name}",

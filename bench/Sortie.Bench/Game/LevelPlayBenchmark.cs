@@ -24,8 +24,15 @@ public static class LevelPlayBenchmark
     private const int FrameCap = 60 * 60 * 20;
 
     /// <summary>One autopilot run of one level; bytes are the game's own (the frame loop), not the autopilot's.</summary>
+    /// <remarks>
+    /// Counted are the frames of plain play: after the warm-up, before the outcome, and not writing a log line (a
+    /// line's text is made when it is written, once per event). Frames that wrote a line are kept apart
+    /// (<see cref="LoggingFrames"/>, <see cref="LoggingBytes"/>) and shown; frames from the outcome on (the result
+    /// dialog, the saved record) are not play. <see cref="Bytes"/> leaves out what the physics library allocated in its
+    /// own step (<see cref="LibraryBytes"/>), which has a rule of its own.
+    /// </remarks>
     public readonly record struct Run(string Outcome, bool Won, long Frames, double WallSeconds, long Bytes, long CountedFrames, int AllocatingFrames,
-        double LoadMs = 0, long LoadBytes = 0, int LoadedObjects = 0)
+        double LoadMs = 0, long LoadBytes = 0, int LoadedObjects = 0, int LoggingFrames = 0, long LoggingBytes = 0, long LibraryBytes = 0)
     {
         public double FramesPerSecond => WallSeconds > 0 ? Frames / WallSeconds : 0;
 
@@ -121,6 +128,9 @@ public static class LevelPlayBenchmark
         using var host = NewHost();
         host.Runtime.Settings.SetInt(SavedKeys.CurrentLevel, stored);
         host.Runtime.Settings.SetInt(SavedKeys.UnlockedLevels, stored);
+        // A player's play of the level before showed its vehicles' first-run hints, and they never show again.
+        foreach (var kind in Enum.GetValues<VehicleKind>())
+            host.Runtime.Settings.SetInt(Sortie.Game.Settings.FirstRunHint.KeyPrefix + kind, 1);
         long loadBytes = GC.GetTotalAllocatedBytes(precise: true);
         long loadStart = Stopwatch.GetTimestamp();
         if (!host.LoadScene("GamePlay")) throw new InvalidOperationException("GamePlay did not load");
@@ -130,25 +140,39 @@ public static class LevelPlayBenchmark
         int loadedObjects = host.Runtime.Roots.Sum(r => CountObjects(r.Transform));
         var pilot = new LevelAutopilot(host.Runtime);
         var frameProbe = new FrameAllocationProbe(host.Runtime, perCallback: probe);
-        long startTimestamp = 0, startFrame = -1, bytes = 0, counted = 0, driverBytes = 0;
-        int allocating = 0;
+        long startTimestamp = 0, startFrame = -1, bytes = 0, counted = 0, driverBytes = 0, loggingBytes = 0, libraryBytes = 0, library = 0;
+        int allocating = 0, logging = 0;
         for (long frame = 0; frame < FrameCap && !pilot.Done; frame++)
         {
             pilot.BeforeFrame();
-            frameProbe.Counting = startFrame >= 0 && frame - startFrame >= WarmupFrames;
+            bool inPlay = startFrame >= 0 && frame - startFrame >= WarmupFrames && GameManager.instance is not { gameOver: true };
+            frameProbe.Counting = inPlay;
             if (startFrame < 0 && pilot.PlaySeconds > 0)
             {
                 startFrame = frame;
                 startTimestamp = Stopwatch.GetTimestamp();
             }
+            long lines = Sortie.Engine.Diagnostics.Log.LinesWritten;
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Loop.Step();
             long driver = frameProbe.DriverBytes - driverBytes;
             driverBytes = frameProbe.DriverBytes;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before - driver;
-            if (startFrame >= 0 && frame - startFrame >= WarmupFrames)
+            long libraryNow = frameProbe.LibraryBytes - libraryBytes;
+            libraryBytes = frameProbe.LibraryBytes;
+            inPlay &= GameManager.instance is not { gameOver: true };
+            bool wroteLine = Sortie.Engine.Diagnostics.Log.LinesWritten != lines;
+            frameProbe.EndFrame(inPlay && !wroteLine);
+            if (inPlay && wroteLine)
+            {
+                logging++;
+                loggingBytes += allocated;
+            }
+            else if (inPlay)
             {
                 counted++;
+                library += libraryNow;
+                allocated -= libraryNow;
                 bytes += allocated;
                 if (allocated > 0)
                 {
@@ -165,9 +189,12 @@ public static class LevelPlayBenchmark
         if (charges != null)
             foreach (var (what, charged) in frameProbe.Charged())
                 charges.WriteLine($"{charged,10} bytes  {what}");
+        if (charges != null && logging > 0)
+            charges.WriteLine($"not counted: {loggingBytes} bytes in {logging} frames that wrote a log line (its text, once per event)");
         if (charges != null && bytes > frameProbe.Total)
             charges.WriteLine($"{bytes - frameProbe.Total,10} bytes  between callbacks (input, starts, compaction)");
-        return new Run(result?.OutcomeText ?? "unfinished", result?.Won == true, frames, wall, bytes, counted, allocating, loadMs, loadBytes, loadedObjects);
+        return new Run(result?.OutcomeText ?? "unfinished", result?.Won == true, frames, wall, bytes, counted, allocating, loadMs, loadBytes, loadedObjects,
+            logging, loggingBytes, library);
     }
 
     internal static int CountObjects(Transform t)

@@ -16,7 +16,9 @@ public sealed class SoundSource : Component, IRegistered
     public bool PlayOnStart;
 
     private float volume = 1f;
-    [KeptOnReuse] private List<OneShot> oneShots = new();
+    // Room for a gun firing faster than its sound ends, so a one-shot never grows the list in play.
+    private const int OneShotRoom = 8;
+    [KeptOnReuse] private List<OneShot> oneShots = new(OneShotRoom);
     private bool playing;
     private float position;
     private int playCount;
@@ -94,9 +96,11 @@ public sealed class SoundSource : Component, IRegistered
 
     protected internal override void OnFrame() => Advance(Time.UnscaledDelta);
 
+    protected internal override void PrepareAhead(Runtime runtime) => AudioWorld.Of(runtime).Sources.Reserve();
+
     protected internal override void OnCopied()
     {
-        oneShots = new List<OneShot>();
+        oneShots = new List<OneShot>(OneShotRoom);
         OnReused();
     }
 

@@ -42,25 +42,38 @@ internal static class ContentFiles
             using var stream = ContentFileOpener.Open(path, out problem);
             if (stream is null)
                 return null;
-            var buffer = new byte[Math.Min(MaxFileBytes + 1, Math.Max(info.Length + 1, 4096))];
-            int total = 0;
-            while (true)
+            // The bytes are only on their way to the text: a pooled buffer, of which the read uses the first 'capacity'.
+            int capacity = (int)Math.Min(MaxFileBytes + 1, Math.Max(info.Length + 1, 4096));
+            var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(capacity);
+            try
             {
-                if (total == buffer.Length)
+                int total = 0;
+                while (true)
                 {
-                    if (buffer.Length > MaxFileBytes)
+                    if (total == capacity)
                     {
-                        problem = $"file is over the limit of {MaxFileBytes} bytes";
-                        return null;
+                        if (capacity > MaxFileBytes)
+                        {
+                            problem = $"file is over the limit of {MaxFileBytes} bytes";
+                            return null;
+                        }
+                        capacity = (int)Math.Min(MaxFileBytes + 1, capacity * 2L);
+                        var larger = System.Buffers.ArrayPool<byte>.Shared.Rent(capacity);
+                        buffer.AsSpan(0, total).CopyTo(larger);
+                        System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = larger;
                     }
-                    Array.Resize(ref buffer, Math.Min(MaxFileBytes + 1, buffer.Length * 2));
+                    int n = stream.Read(buffer, total, capacity - total);
+                    if (n <= 0) break;
+                    total += n;
                 }
-                int n = stream.Read(buffer, total, buffer.Length - total);
-                if (n <= 0) break;
-                total += n;
+                int start = total >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+                return utf8.GetString(buffer, start, total - start);
             }
-            int start = total >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
-            return utf8.GetString(buffer, start, total - start);
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+            }
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -84,10 +97,27 @@ internal static class ContentFiles
         var root = Path.GetPathRoot(fullPath);
         if (string.IsNullOrEmpty(root))
             return fullPath;
+        return Walk(root, root, fullPath[root.Length..]);
+    }
+
+    /// <summary>
+    /// <see cref="RealPath(string)"/> of a path below <paramref name="folder"/>, whose real path is known:
+    /// the walk starts there instead of asking again about every folder on the way.
+    /// </summary>
+    public static string? RealPath(string fullPath, string folder, string realFolder)
+    {
+        var root = Path.GetPathRoot(fullPath);
+        if (string.IsNullOrEmpty(root) || fullPath.Length <= folder.Length || fullPath[folder.Length] != Path.DirectorySeparatorChar
+            || !fullPath.StartsWith(folder, StringComparison.Ordinal))
+            return RealPath(fullPath);
+        return Walk(realFolder, root, fullPath[(folder.Length + 1)..]);
+    }
+
+    private static string? Walk(string current, string root, string rest)
+    {
         var pending = new Stack<string>();
-        foreach (var part in fullPath[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries).Reverse())
+        foreach (var part in rest.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries).Reverse())
             pending.Push(part);
-        string current = root;
         HashSet<string>? followed = null;
         while (pending.Count > 0)
         {

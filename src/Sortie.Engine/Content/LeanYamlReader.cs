@@ -19,42 +19,51 @@ internal sealed class LeanYamlReader
     private const int ScanLimit = 16;
 
     private readonly string text;
-    private readonly string file;
     private int pos;
     private int line = 1;
     private int lineStart;
     private long nodes;
 
-    // Keys and short values repeat thousands of times in a level; each is kept once.
-    private const int SharedTextLength = 32;
-    private readonly Dictionary<string, string> shared = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> sharedBySpan;
+    // Collections being read gather their children here, each above its parent's, and take an exact-sized
+    // array when they close: nothing grows by doubling, and nothing keeps the slack.
+    private readonly List<YamlNode> itemStack = [];
+    private readonly List<KeyValuePair<YamlNode, YamlNode>> entryStack = [];
 
-    private LeanYamlReader(string text, string file)
+    private static T[] Take<T>(List<T> stack, int mark)
+    {
+        int n = stack.Count - mark;
+        var taken = n == 0 ? [] : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(stack).Slice(mark, n).ToArray();
+        stack.RemoveRange(mark, n);
+        return taken;
+    }
+
+    private ReadOnlySpan<KeyValuePair<YamlNode, YamlNode>> EntriesFrom(int mark) =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entryStack)[mark..];
+
+    private readonly SharedTexts shared;
+
+    // Where each line starts, filled in as lines are passed: nodes find their line and column from it.
+    private readonly List<int> lineStarts;
+    private readonly YamlSource source;
+
+    private LeanYamlReader(string text, string file, SharedTexts? shared)
     {
         this.text = text;
-        this.file = file;
-        sharedBySpan = shared.GetAlternateLookup<ReadOnlySpan<char>>();
+        this.shared = shared ?? new SharedTexts();
+        lineStarts = new List<int>(text.AsSpan().Count('\n') + 1) { 0 };
+        source = new YamlSource(file, lineStarts);
     }
 
-    private string Text(int start, int end)
-    {
-        if (end - start > SharedTextLength) return text.Substring(start, end - start);
-        var span = text.AsSpan(start, end - start);
-        if (sharedBySpan.TryGetValue(span, out var known)) return known;
-        var made = span.ToString();
-        shared[made] = made;
-        return made;
-    }
+    private string Text(int start, int end) => shared.Get(text.AsSpan(start, end - start));
 
     /// <summary>The document's tree, or false when it is not of the plain shape read here (nothing is reported).</summary>
-    public static bool TryParse(string text, string file, out YamlNode? root, out long nodes)
+    public static bool TryParse(string text, string file, out YamlNode? root, out long nodes, SharedTexts? shared = null)
     {
         root = null;
         nodes = 0;
-        if (!OnlyPlainCharacters(text))
+        if (text.Length > YamlNode.MaxOffset || !OnlyPlainCharacters(text))
             return false;
-        var reader = new LeanYamlReader(text, file);
+        var reader = new LeanYamlReader(text, file, shared);
         root = reader.Document();
         nodes = reader.nodes;
         return root is not null;
@@ -91,37 +100,37 @@ internal sealed class LeanYamlReader
     private YamlNode? BlockMapping(int indent, int depth)
     {
         if (depth > MaxDepth) return null;
-        int start = pos, startLine = line, column = pos - lineStart + 1;
-        var entries = new List<KeyValuePair<YamlNode, YamlNode>>();
+        int start = pos;
+        int mark = entryStack.Count;
         HashSet<string>? keys = null;
         while (true)
         {
             var key = Key(flow: false);
             if (key is null) return null;
             var value = BlockValue(indent, depth);
-            if (value is null || IsDuplicate(entries, ref keys, key.Value)) return null;
-            entries.Add(new(key, value));
+            if (value is null || IsDuplicate(EntriesFrom(mark), ref keys, key.Value)) return null;
+            entryStack.Add(new(key, value));
             if (pos >= text.Length) break;
             int at = pos - lineStart;
             if (at < indent) break;
             if (at > indent || IsEntryDash(pos)) return null;
         }
         nodes++;
-        return YamlNode.Mapping(file, startLine, column, entries, start, pos);
+        return YamlNode.Mapping(source, Take(entryStack, mark), start, pos);
     }
 
     /// <summary>A block list whose first dash is at <see cref="pos"/>, in column <paramref name="indent"/>.</summary>
     private YamlNode? BlockSequence(int indent, bool indentless, int depth)
     {
         if (depth > MaxDepth) return null;
-        int start = pos, startLine = line, column = pos - lineStart + 1;
-        var items = new List<YamlNode>();
+        int start = pos;
+        int mark = itemStack.Count;
         while (true)
         {
             pos++;
             var item = SequenceItem(indent, depth);
             if (item is null) return null;
-            items.Add(item);
+            itemStack.Add(item);
             if (pos >= text.Length) break;
             int at = pos - lineStart;
             if (at == indent && IsEntryDash(pos)) continue;
@@ -129,7 +138,7 @@ internal sealed class LeanYamlReader
             return null;
         }
         nodes++;
-        return YamlNode.Sequence(file, startLine, column, items, start, pos);
+        return YamlNode.Sequence(source, Take(itemStack, mark), start, pos);
     }
 
     /// <summary>What follows a list's dash (<see cref="pos"/> just past it).</summary>
@@ -165,7 +174,6 @@ internal sealed class LeanYamlReader
     /// </summary>
     private YamlNode? ValueOnLaterLines(int indent, int emptyAt, int depth, bool allowIndentless)
     {
-        int emptyLine = line, emptyColumn = emptyAt - lineStart + 1;
         if (SkipToContent())
         {
             int at = pos - lineStart;
@@ -180,7 +188,7 @@ internal sealed class LeanYamlReader
                 return BlockSequence(at, indentless: true, depth + 1);
         }
         nodes++;
-        return YamlNode.Scalar(file, emptyLine, emptyColumn, "", plain: true, emptyAt, emptyAt);
+        return YamlNode.Scalar(source, "", plain: true, emptyAt, emptyAt);
     }
 
     /// <summary>A scalar or flow collection that ends its line, in a collection at <paramref name="indent"/>.</summary>
@@ -216,12 +224,12 @@ internal sealed class LeanYamlReader
         return end;
     }
 
-    private static bool IsDuplicate(List<KeyValuePair<YamlNode, YamlNode>> entries, ref HashSet<string>? keys, string key)
+    private static bool IsDuplicate(ReadOnlySpan<KeyValuePair<YamlNode, YamlNode>> entries, ref HashSet<string>? keys, string key)
     {
         if (keys is not null) return !keys.Add(key);
         foreach (var e in entries)
             if (e.Key.Value == key) return true;
-        if (entries.Count + 1 > ScanLimit)
+        if (entries.Length + 1 > ScanLimit)
         {
             keys = new HashSet<string>(StringComparer.Ordinal) { key };
             foreach (var e in entries) keys.Add(e.Key.Value);
@@ -247,18 +255,18 @@ internal sealed class LeanYamlReader
 
     private YamlNode? FlowSequence(int depth)
     {
-        int start = pos, startLine = line, column = pos - lineStart + 1;
-        var items = new List<YamlNode>();
+        int start = pos;
+        int mark = itemStack.Count;
         var step = Open(']');
         for (; step == FlowStep.Next; step = AfterItem(']'))
         {
             var item = FlowNode(flow: true, depth);
             if (item is null) return null;
-            items.Add(item);
+            itemStack.Add(item);
         }
         if (step == FlowStep.Broken) return null;
         nodes++;
-        return YamlNode.Sequence(file, startLine, column, items, start, pos);
+        return YamlNode.Sequence(source, Take(itemStack, mark), start, pos);
     }
 
     private enum FlowStep { Next, Closed, Broken }
@@ -291,8 +299,8 @@ internal sealed class LeanYamlReader
 
     private YamlNode? FlowMapping(int depth)
     {
-        int start = pos, startLine = line, column = pos - lineStart + 1;
-        var entries = new List<KeyValuePair<YamlNode, YamlNode>>();
+        int start = pos;
+        int mark = entryStack.Count;
         HashSet<string>? keys = null;
         var step = Open('}');
         for (; step == FlowStep.Next; step = AfterItem('}'))
@@ -302,12 +310,12 @@ internal sealed class LeanYamlReader
             SkipSpaces();
             if (pos >= text.Length || text[pos] is ',' or '}') return null;
             var value = FlowNode(flow: true, depth);
-            if (value is null || IsDuplicate(entries, ref keys, key.Value)) return null;
-            entries.Add(new(key, value));
+            if (value is null || IsDuplicate(EntriesFrom(mark), ref keys, key.Value)) return null;
+            entryStack.Add(new(key, value));
         }
         if (step == FlowStep.Broken) return null;
         nodes++;
-        return YamlNode.Mapping(file, startLine, column, entries, start, pos);
+        return YamlNode.Mapping(source, Take(entryStack, mark), start, pos);
     }
 
     /// <summary>A quoted scalar on one line: backslash escapes in double quotes, a doubled quote in single ones.</summary>
@@ -352,7 +360,7 @@ internal sealed class LeanYamlReader
             i += 2;
             runStart = i;
         }
-        string value = unescaped is null ? text.Substring(runStart, i - runStart) : unescaped.Append(text, runStart, i - runStart).ToString();
+        string value = unescaped is null ? Text(runStart, i) : unescaped.Append(text, runStart, i - runStart).ToString();
         pos = i + 1;
         return Scalar(start, pos, value, plain: false);
     }
@@ -360,7 +368,7 @@ internal sealed class LeanYamlReader
     private YamlNode Scalar(int start, int end, string value, bool plain)
     {
         nodes++;
-        return YamlNode.Scalar(file, line, start - lineStart + 1, value, plain, start, end);
+        return YamlNode.Scalar(source, value, plain, start, end);
     }
 
     /// <summary>
@@ -446,6 +454,7 @@ internal sealed class LeanYamlReader
                 pos++;
                 line++;
                 lineStart = pos;
+                lineStarts.Add(pos);
             }
             else if (c == '#' && (pos == lineStart || text[pos - 1] == ' '))
                 SkipComment();

@@ -34,10 +34,11 @@ internal sealed class ParsedFile
 
     public ParsedFile WithoutText() => new(FullPath, DisplayName, Root, Errors, Stamp, Length, Nodes);
 
-    public static ParsedFile FromText(string text, string fullPath, string displayName, DateTime stamp = default, long length = -1, string? keptText = null)
+    public static ParsedFile FromText(string text, string fullPath, string displayName, DateTime stamp = default, long length = -1, string? keptText = null,
+        SharedTexts? shared = null)
     {
         var errors = new List<ContentError>();
-        var root = YamlReader.Parse(text, displayName, errors, out long nodes);
+        var root = YamlReader.Parse(text, displayName, errors, out long nodes, shared);
         return new ParsedFile(fullPath, displayName, root, errors, stamp, length, nodes) { Text = keptText };
     }
 }

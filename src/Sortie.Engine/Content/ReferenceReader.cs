@@ -40,7 +40,7 @@ internal sealed class ReferenceReader
         var typeName = colon >= 0 ? text[(colon + 1)..].ToString() : null;
         if (colon >= 0) text = text[..colon];
         int slash = text.IndexOf('/');
-        var id = (slash >= 0 ? text[..slash] : text).ToString();
+        var id = slash >= 0 ? text[..slash] : text;
         var path = slash >= 0 ? text[(slash + 1)..].ToString() : null;
         if (id.Length == 0 || typeName is { Length: 0 } || path is { Length: 0 })
         {
@@ -50,7 +50,7 @@ internal sealed class ReferenceReader
         var found = scope.Find(id);
         if (found is null)
         {
-            build.Error(v, $"no object with id '{id}'");
+            build.Error(v, $"no object with id '{id.ToString()}'");
             return false;
         }
         if (path is not null)
@@ -58,7 +58,7 @@ internal sealed class ReferenceReader
             var child = found.Transform.Find(path);
             if (child is null)
             {
-                build.Error(v, $"'{found.Name}' (@{id}) has no child '{path}'");
+                build.Error(v, $"'{found.Name}' (@{id.ToString()}) has no child '{path}'");
                 return false;
             }
             found = child.Object;

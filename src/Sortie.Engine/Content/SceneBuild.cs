@@ -19,6 +19,7 @@ internal sealed class SceneBuild
     private readonly Dictionary<string, SceneObject?> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<(string From, string Path), string?> includePaths = new();
     private readonly Dictionary<string, string?> prefabPaths = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string?> realFolders = new(StringComparer.Ordinal);
     private readonly ValueReader values;
     private readonly ExpansionBudget budget;
 
@@ -164,7 +165,7 @@ internal sealed class SceneBuild
         problem = "";
         if (includePaths.TryGetValue((includingFile, path), out var known) && known is not null)
             return known;
-        var real = loader.IncludePath(path, includingFile, out problem);
+        var real = loader.IncludePath(path, includingFile, out problem, realFolders);
         includePaths[(includingFile, path)] = real;
         return real;
     }
@@ -174,7 +175,7 @@ internal sealed class SceneBuild
         problem = "";
         if (prefabPaths.TryGetValue(name, out var known) && known is not null)
             return known;
-        var real = loader.PrefabRealPath(name, out problem);
+        var real = loader.PrefabRealPath(name, out problem, realFolders);
         prefabPaths[name] = real;
         return real;
     }
@@ -617,7 +618,7 @@ internal sealed class SceneBuild
                 Error(key, $"{type.Name} has no field '{key.Value}'");
                 continue;
             }
-            scope.Defer(() => values.Assign(target, member, value, scope));
+            scope.DeferAssign(values, target, member, value);
         }
     }
 }

@@ -26,6 +26,11 @@ public sealed class SceneLoader
     private readonly string fullRoot;
     private readonly string realRoot;
 
+    // Short texts shared by the files this loader parses (their trees stay in its cache anyway). A parse takes
+    // the set and gives it back; one on another thread meanwhile starts its own.
+    private SharedTexts? idleTexts;
+    private const int SharedTextsLimit = 200_000;
+
     /// <summary>Folder holding scenes.yaml, scenes/, levels/ and prefabs/.</summary>
     public string ContentRoot { get; }
 
@@ -122,7 +127,7 @@ public sealed class SceneLoader
     /// The real path of an include: relative to the content root; "./" and "../" make it relative to the including
     /// file. Null with the reason when it is no usable path or leads out of the content folder.
     /// </summary>
-    internal string? IncludePath(string path, string includingFile, out string problem)
+    internal string? IncludePath(string path, string includingFile, out string problem, Dictionary<string, string?>? realFolders = null)
     {
         string full;
         try
@@ -141,11 +146,11 @@ public sealed class SceneLoader
             problem = $"'{path}' is not a usable path ({e.Message})";
             return null;
         }
-        return Contained(full, fullRoot, out problem);
+        return Contained(full, fullRoot, out problem, realFolders);
     }
 
     /// <summary>The real path of a prefab by name, or null when the name leads out of the prefabs folder.</summary>
-    internal string? PrefabRealPath(string name, out string problem)
+    internal string? PrefabRealPath(string name, out string problem, Dictionary<string, string?>? realFolders = null)
     {
         string full;
         try
@@ -159,14 +164,21 @@ public sealed class SceneLoader
             problem = $"'{name}' is not a usable prefab name ({e.Message})";
             return null;
         }
-        return Contained(full, Path.Combine(fullRoot, "prefabs"), out problem);
+        return Contained(full, Path.Combine(fullRoot, "prefabs"), out problem, realFolders);
     }
 
-    private string? Contained(string full, string folder, out string problem)
+    /// <param name="realFolders">Real paths of folders already walked in this load, so that each is walked once.</param>
+    private string? Contained(string full, string folder, out string problem, Dictionary<string, string?>? realFolders)
     {
         problem = "";
-        var real = ContentFiles.RealPath(full);
-        var realFolder = ContentFiles.RealPath(folder) ?? folder;
+        string? walked;
+        if (realFolders is null || !realFolders.TryGetValue(folder, out walked))
+        {
+            walked = ContentFiles.RealPath(folder);
+            realFolders?.Add(folder, walked);
+        }
+        var real = walked is null ? ContentFiles.RealPath(full) : ContentFiles.RealPath(full, folder, walked);
+        var realFolder = walked ?? folder;
         if (real is null)
         {
             problem = $"symbolic links loop on the way to {DisplayName(full)}";
@@ -222,7 +234,9 @@ public sealed class SceneLoader
                 if (settled) parsedCache[fullPath] = cached.WithoutText();
                 return cached;
             }
-            var parsed = ParsedFile.FromText(text, fullPath, DisplayName(fullPath), stamp, length, settled ? null : text);
+            var texts = Interlocked.Exchange(ref idleTexts, null) ?? new SharedTexts();
+            var parsed = ParsedFile.FromText(text, fullPath, DisplayName(fullPath), stamp, length, settled ? null : text, texts);
+            if (texts.Count < SharedTextsLimit) Volatile.Write(ref idleTexts, texts);
             parsedCache[fullPath] = parsed;
             return parsed;
         }

@@ -21,8 +21,21 @@ internal sealed class ValueReader
     private readonly ReferenceReader references;
     private readonly BindingReader bindings;
 
-    // The field being read, for messages about a number inside its value.
-    private string field = "";
+    private static readonly object boxedTrue = true, boxedFalse = false;
+    private readonly BoxCache<float> floats = new();
+    private readonly BoxCache<Vector2> vector2s = new();
+    private readonly BoxCache<Vector3> vector3s = new();
+    private readonly BoxCache<Quaternion> rotations = new();
+    private readonly BoxCache<Core.Color> colors = new();
+
+    // The field being read, for messages about a number inside its value: put together only for a message.
+    private FieldName field;
+
+    private readonly record struct FieldName(string? Owner, string Name)
+    {
+        public string Text => Owner is null ? Name ?? "" : Owner + "." + Name;
+        public bool IsEmpty => Owner is null && string.IsNullOrEmpty(Name);
+    }
 
     public ValueReader(SceneBuild build)
     {
@@ -33,7 +46,7 @@ internal sealed class ValueReader
 
     public void Assign(object target, SceneMember member, YamlNode value, BuildScope scope)
     {
-        if (!TryReadField(value, member.Type, scope, $"{target.GetType().Name}.{member.Name}", out var result))
+        if (!TryReadField(value, member.Type, scope, new FieldName(target.GetType().Name, member.Name), out var result))
             return;
         try
         {
@@ -46,7 +59,10 @@ internal sealed class ValueReader
     }
 
     /// <summary><see cref="TryRead"/> for the named field, which messages about its numbers name.</summary>
-    public bool TryReadField(YamlNode v, Type t, BuildScope scope, string fieldName, out object? value)
+    public bool TryReadField(YamlNode v, Type t, BuildScope scope, string fieldName, out object? value) =>
+        TryReadField(v, t, scope, new FieldName(null, fieldName), out value);
+
+    private bool TryReadField(YamlNode v, Type t, BuildScope scope, FieldName fieldName, out object? value)
     {
         var outer = field;
         field = fieldName;
@@ -121,8 +137,8 @@ internal sealed class ValueReader
         {
             if (t == typeof(bool))
             {
-                if (s.Equals("true", StringComparison.OrdinalIgnoreCase)) value = true;
-                else if (s.Equals("false", StringComparison.OrdinalIgnoreCase)) value = false;
+                if (s.Equals("true", StringComparison.OrdinalIgnoreCase)) value = boxedTrue;
+                else if (s.Equals("false", StringComparison.OrdinalIgnoreCase)) value = boxedFalse;
                 else return Expected(v, t);
                 return true;
             }
@@ -130,7 +146,7 @@ internal sealed class ValueReader
             {
                 if (!double.TryParse(s, FloatStyle, invariant, out double d)) return Expected(v, t);
                 if (!Finite(v, d, t == typeof(float))) return false;
-                value = t == typeof(float) ? (object)(float)d : d;
+                value = t == typeof(float) ? floats.Box((float)d) : d;
                 return true;
             }
             if (t == typeof(decimal))
@@ -170,28 +186,27 @@ internal sealed class ValueReader
     private bool TryEnum(YamlNode v, Type t, out object? value)
     {
         value = null;
-        bool flags = t.IsDefined(typeof(FlagsAttribute));
-        if (flags && v.IsSequence)
+        var names = EnumNames.Of(t);
+        if (names.Flags && v.IsSequence)
         {
             ulong bits = 0;
             foreach (var item in v.Items)
             {
-                if (!TryEnum(item, t, out var one)) return false;
-                bits |= Convert.ToUInt64(one, invariant);
+                if (!item.IsScalar || item.IsNull || !names.TryCombine(item.Value, out ulong one)) return Expected(item, t);
+                bits |= one;
             }
             value = Enum.ToObject(t, bits);
             return true;
         }
         if (!v.IsScalar || v.IsNull)
             return Expected(v, t);
-        var names = flags ? v.Value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries) : [v.Value];
-        ulong combined = 0;
-        foreach (var name in names)
+        if (!names.Flags)
         {
-            if (!Enum.GetNames(t).Contains(name, StringComparer.Ordinal))
-                return Expected(v, t);
-            combined |= Convert.ToUInt64(Enum.Parse(t, name), invariant);
+            if (!names.TryBoxed(v.Value, out value)) return Expected(v, t);
+            return true;
         }
+        if (!names.TryCombine(v.Value, out ulong combined))
+            return Expected(v, t);
         value = Enum.ToObject(t, combined);
         return true;
     }
@@ -205,10 +220,10 @@ internal sealed class ValueReader
             return reported ? false : Expected(v, t);
         value = n switch
         {
-            2 => new Vector2(c[0], c[1]),
+            2 => vector2s.Box(new Vector2(c[0], c[1])),
             4 => new Vector4(c[0], c[1], c[2], c[3]),
-            _ when t == typeof(Quaternion) => EulerMath.FromEuler(c[0], c[1], c[2]),
-            _ => new Vector3(c[0], c[1], c[2]),
+            _ when t == typeof(Quaternion) => rotations.Box(EulerMath.FromEuler(c[0], c[1], c[2])),
+            _ => vector3s.Box(new Vector3(c[0], c[1], c[2])),
         };
         return true;
     }
@@ -218,13 +233,13 @@ internal sealed class ValueReader
         value = null;
         if (v.IsScalar && !v.IsNull && v.Value.StartsWith('#') && Core.Color.TryParseHex(v.Value, out var hex))
         {
-            value = hex;
+            value = colors.Box(hex);
             return true;
         }
         Span<float> c = stackalloc float[4];
         if (!TryFloats(v, 3, 4, c, out int count, out bool reported))
             return reported ? false : Expected(v, typeof(Core.Color));
-        value = new Core.Color(c[0], c[1], c[2], count == 4 ? c[3] : 1f);
+        value = colors.Box(new Core.Color(c[0], c[1], c[2], count == 4 ? c[3] : 1f));
         return true;
     }
 
@@ -257,7 +272,7 @@ internal sealed class ValueReader
     {
         if (double.IsFinite(d) && (!single || Math.Abs(d) <= float.MaxValue))
             return true;
-        var name = field.Length > 0 ? field + ": " : "";
+        var name = field.IsEmpty ? "" : field.Text + ": ";
         build.Error(at, double.IsNaN(d) || double.IsInfinity(d)
             ? $"{name}{Diagnostics.LogText.Preview(at.Value, 40)} is not a finite number"
             : $"{name}{Diagnostics.LogText.Preview(at.Value, 40)} is out of range for a float (at most {float.MaxValue.ToString(invariant)})");
@@ -283,9 +298,9 @@ internal sealed class ValueReader
     {
         value = null;
         // An empty list rather than null: components index their lists without checking.
-        var items = v.IsNull ? [] : v.IsSequence ? v.Items : null;
-        if (items is null)
+        if (!v.IsNull && !v.IsSequence)
             return Expected(v, t);
+        var items = v.Items;
         bool ok = true;
         IList result = t.IsArray
             ? Array.CreateInstance(element, items.Count)
@@ -401,7 +416,7 @@ internal sealed class ValueReader
                 continue;
             }
             // Already resolving: references inside the data can be looked up now.
-            if (!TryReadField(val, member.Type, scope, field.Length > 0 ? $"{field}.{member.Name}" : member.Name, out var fieldValue))
+            if (!TryReadField(val, member.Type, scope, new FieldName(field.IsEmpty ? null : field.Text, member.Name), out var fieldValue))
             {
                 ok = false;
                 continue;

@@ -1,6 +1,8 @@
+using System.Runtime.CompilerServices;
+
 namespace Sortie.Engine.Content;
 
-internal enum YamlNodeKind
+internal enum YamlNodeKind : byte
 {
     Scalar,
     Sequence,
@@ -9,40 +11,52 @@ internal enum YamlNodeKind
 
 /// <summary>
 /// A read-only YAML node with its position. Parsed files are cached and shared between loads on
-/// different threads, so nothing may change a node after parsing.
+/// different threads, so nothing may change a node after parsing. A level holds tens of thousands,
+/// so a node is kept small: its text or its children share one field, and where the reader kept the
+/// file's line starts (<see cref="YamlSource"/>) the line and column are worked out from the offset.
 /// </summary>
-internal sealed class YamlNode
+internal class YamlNode
 {
-    private static readonly List<YamlNode> noItems = [];
-    private static readonly List<KeyValuePair<YamlNode, YamlNode>> noEntries = [];
+    private readonly YamlSource source;
 
-    private YamlNode(YamlNodeKind kind, string file, int line, int column)
+    // The scalar's text, the list's items or the map's entries, as Kind says.
+    private readonly object data;
+
+    // The end offset with the kind and the plain flag in its top bits: eight bytes less on every node.
+    private readonly int endAndFlags;
+    private const int EndBits = 29, EndMask = (1 << EndBits) - 1, PlainBit = 1 << EndBits;
+
+    /// <summary>Offsets past this are recorded as this (no content file comes near it).</summary>
+    public const int MaxOffset = EndMask;
+
+    private protected YamlNode(YamlNodeKind kind, YamlSource source, object data, bool plain, int start, int end)
     {
-        Kind = kind;
-        File = file;
-        Line = line;
-        Column = column;
+        this.source = source;
+        this.data = data;
+        Start = start;
+        endAndFlags = Math.Clamp(end, 0, EndMask) | (plain ? PlainBit : 0) | ((int)kind << (EndBits + 1));
     }
 
-    public YamlNodeKind Kind { get; }
-    public string File { get; }
-    public int Line { get; }
-    public int Column { get; }
+    public YamlNodeKind Kind => (YamlNodeKind)((uint)endAndFlags >> (EndBits + 1));
+    public virtual string File => source.File;
+    public virtual int Line => source.LineOf(Start);
+    public virtual int Column => Start - source.LineStart(Line) + 1;
 
     /// <summary>Character offsets of the node's first character and just past its last in the parsed text (for tools that edit the text).</summary>
-    public int Start { get; private init; }
-    public int End { get; private init; }
+    public int Start { get; }
+    public int End => endAndFlags & EndMask;
 
     /// <summary>Text of a scalar; empty for collections.</summary>
-    public string Value { get; private init; } = "";
+    public string Value => Kind == YamlNodeKind.Scalar ? Unsafe.As<string>(data) : "";
 
     /// <summary>A plain (unquoted) scalar: only these can mean null or a number.</summary>
-    public bool Plain { get; private init; }
+    public bool Plain => (endAndFlags & PlainBit) != 0;
 
-    public List<YamlNode> Items { get; private init; } = noItems;
+    public YamlList<YamlNode> Items => Kind == YamlNodeKind.Sequence ? new(Unsafe.As<YamlNode[]>(data)) : default;
 
     /// <summary>Mapping entries in file order; keys are scalars and unique.</summary>
-    public List<KeyValuePair<YamlNode, YamlNode>> Entries { get; private init; } = noEntries;
+    public YamlList<KeyValuePair<YamlNode, YamlNode>> Entries =>
+        Kind == YamlNodeKind.Mapping ? new(Unsafe.As<KeyValuePair<YamlNode, YamlNode>[]>(data)) : default;
 
     public bool IsScalar => Kind == YamlNodeKind.Scalar;
     public bool IsSequence => Kind == YamlNodeKind.Sequence;
@@ -96,12 +110,31 @@ internal sealed class YamlNode
         }
     }
 
+    // Positions given (the full parser's marks, which follow line-break rules of their own): a node a little larger.
     public static YamlNode Scalar(string file, int line, int column, string value, bool plain, int start = 0, int end = 0) =>
-        new(YamlNodeKind.Scalar, file, line, column) { Value = value, Plain = plain, Start = start, End = end };
+        new PlacedYamlNode(YamlNodeKind.Scalar, file, line, column, value, plain, start, end);
 
     public static YamlNode Sequence(string file, int line, int column, List<YamlNode> items, int start = 0, int end = 0) =>
-        new(YamlNodeKind.Sequence, file, line, column) { Items = items, Start = start, End = end };
+        new PlacedYamlNode(YamlNodeKind.Sequence, file, line, column, items.ToArray(), false, start, end);
 
     public static YamlNode Mapping(string file, int line, int column, List<KeyValuePair<YamlNode, YamlNode>> entries, int start = 0, int end = 0) =>
-        new(YamlNodeKind.Mapping, file, line, column) { Entries = entries, Start = start, End = end };
+        new PlacedYamlNode(YamlNodeKind.Mapping, file, line, column, entries.ToArray(), false, start, end);
+
+    // Positions from the source's line starts.
+    public static YamlNode Scalar(YamlSource source, string value, bool plain, int start, int end) =>
+        new(YamlNodeKind.Scalar, source, value, plain, start, end);
+
+    public static YamlNode Sequence(YamlSource source, YamlNode[] items, int start, int end) =>
+        new(YamlNodeKind.Sequence, source, items, false, start, end);
+
+    public static YamlNode Mapping(YamlSource source, KeyValuePair<YamlNode, YamlNode>[] entries, int start, int end) =>
+        new(YamlNodeKind.Mapping, source, entries, false, start, end);
+
+    private sealed class PlacedYamlNode(YamlNodeKind kind, string file, int line, int column, object data, bool plain, int start, int end)
+        : YamlNode(kind, null!, data, plain, start, end)
+    {
+        public override string File => file;
+        public override int Line => line;
+        public override int Column => column;
+    }
 }

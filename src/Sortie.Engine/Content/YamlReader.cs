@@ -35,9 +35,10 @@ internal static class YamlReader
     public static YamlNode? Parse(string text, string file, List<ContentError> errors) => Parse(text, file, errors, out _);
 
     /// <summary><see cref="Parse(string, string, List{ContentError})"/>, with the number of nodes read (what building the file will walk).</summary>
-    public static YamlNode? Parse(string text, string file, List<ContentError> errors, out long nodes)
+    /// <param name="shared">Short texts kept once, across files where the caller keeps it.</param>
+    public static YamlNode? Parse(string text, string file, List<ContentError> errors, out long nodes, SharedTexts? shared = null)
     {
-        if (LeanYamlReader.TryParse(text, file, out var lean, out nodes))
+        if (LeanYamlReader.TryParse(text, file, out var lean, out nodes, shared))
             return lean;
         return ParseFully(text, file, errors, out nodes);
     }

@@ -133,8 +133,11 @@ public abstract class Component : EngineObject
     /// </summary>
     protected internal virtual void OnReused() => OnCopied();
 
-    /// <summary>On a copy made ahead of need (never yet in the scene): engine components make what they keep across reuse.</summary>
-    internal virtual void PrepareAhead(Runtime runtime) { }
+    /// <summary>
+    /// On a copy made ahead of need (never yet in the scene), or an object of a level not yet switched on:
+    /// components make what they would make as they first start, and keep it across reuse.
+    /// </summary>
+    protected internal virtual void PrepareAhead(Runtime runtime) { }
 
     internal void ResetBookkeeping()
     {

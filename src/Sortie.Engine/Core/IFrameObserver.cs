@@ -23,12 +23,14 @@ public enum FrameStage
     Destruction,
     /// <summary>The scene manager's turn (swaps, loads); no subject.</summary>
     Scenes,
+    /// <summary>The physics library's own step, inside <see cref="PhysicsWorld"/> (before its contact callbacks); no subject.</summary>
+    PhysicsLibrary,
 }
 
 /// <summary>
 /// Told where each callback and engine stage of a frame begins and ends, for measuring them one at
 /// a time (allocations, time). Calls come in matched pairs on the frame's thread; only contact
-/// callbacks come inside another stage (the physics world's).
+/// callbacks and the physics library's step come inside another stage (the physics world's).
 /// </summary>
 public interface IFrameObserver
 {

@@ -165,7 +165,8 @@ internal static class ObjectCopier
 
     private static void RemapFields(object copy, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(copy.GetType()))
+        // A struct's value comes back from Remap as it went in: reading one would only box it.
+        foreach (var f in ObjectFieldsOf(copy.GetType()))
         {
             var value = f.GetValue(copy);
             if (value is null) continue;
@@ -219,6 +220,11 @@ internal static class ObjectCopier
     private static FieldInfo[] ReferenceFieldsOf(Type type) =>
         referenceFieldCache.GetOrAdd(type, static t =>
             FieldsOf(t).Where(f => !f.FieldType.IsValueType && !f.IsDefined(typeof(KeptOnReuseAttribute), false)).ToArray());
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> objectFieldCache = new();
+
+    private static FieldInfo[] ObjectFieldsOf(Type type) =>
+        objectFieldCache.GetOrAdd(type, static t => FieldsOf(t).Where(f => !f.FieldType.IsValueType).ToArray());
 
     private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
     {

@@ -53,8 +53,37 @@ public sealed partial class Runtime
     public void FindAllWithTag(string tag, List<SceneObject> results, bool includeInactive = false)
     {
         results.Clear();
-        foreach (var o in AllObjects(includeInactive))
-            if (o.Tag == tag) results.Add(o);
+        for (int i = 0; i < roots.Count; i++)
+            FindAllTagIn(roots[i], tag, results, includeInactive);
+    }
+
+    /// <summary>How many objects <see cref="FindAllWithTag(string, bool)"/> would find, without a list.</summary>
+    public int CountWithTag(string tag, bool includeInactive = false)
+    {
+        int count = 0;
+        for (int i = 0; i < roots.Count; i++)
+            count += CountTagIn(roots[i], tag, includeInactive);
+        return count;
+    }
+
+    // Walked as AllObjects walks, without its iterator and stack: lookups made in play allocate nothing.
+    private static void FindAllTagIn(SceneObject obj, string tag, List<SceneObject> results, bool includeInactive)
+    {
+        if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) return;
+        if (obj.Tag == tag) results.Add(obj);
+        var kids = obj.Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
+            FindAllTagIn(kids[i].Object, tag, results, includeInactive);
+    }
+
+    private static int CountTagIn(SceneObject obj, string tag, bool includeInactive)
+    {
+        if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) return 0;
+        int count = obj.Tag == tag ? 1 : 0;
+        var kids = obj.Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
+            count += CountTagIn(kids[i].Object, tag, includeInactive);
+        return count;
     }
 
     /// <summary>The first component of the type in the scene (active objects unless told otherwise).</summary>

@@ -28,6 +28,33 @@ public sealed partial class Runtime
         }
     }
 
+    /// <summary>
+    /// Makes ahead what the components under <paramref name="root"/> not in play yet (objects switched on
+    /// later, a part woken by an objective) would make as they first wake: bodies, shapes, buffers. Call it
+    /// as a level loads, so waking them in play costs nothing new.
+    /// </summary>
+    public void PrepareWaiting(SceneObject root)
+    {
+        if (root.IsDestroyed) return;
+        // What is in play joins the world first, so the bodies made here are left for what wakes.
+        Physics.Sync();
+        var components = new List<Component>();
+        root.GetComponentsInChildren(components, includeInactive: true);
+        int frames = 0, steps = 0, starts = 0;
+        foreach (var c in components)
+        {
+            if (c.Object.ActiveInHierarchy) continue;
+            c.PrepareAhead(this);
+            if (c.Info.HasFrame) frames++;
+            if (c.Info.HasPhysicsStep) steps++;
+            if (!c.Started) starts++;
+        }
+        // The callback lists make room for all of them at once, as if every one were awake.
+        frameList.EnsureCapacity(frameList.Count + frames);
+        physicsList.EnsureCapacity(physicsList.Count + steps);
+        pendingStart.EnsureCapacity(pendingStart.Count + starts);
+    }
+
     private SceneObject? TakePooled(SceneObject template)
     {
         if (!spawnPool.TryGetValue(template, out var stack)) return null;

@@ -31,7 +31,9 @@ public sealed class Session : IDisposable
         var settings = options.Settings
             ?? (options.DataDirectory is { } data ? SettingsStore.Open(data) : new SettingsStore());
         Runtime = new Runtime(options.RandomSeed, settings, Loader, SceneList.Load(options.ContentRoot)) { DevMode = options.Dev };
-        Input.InputBindingFile.LoadWithSettings(options.ContentRoot, Runtime.Input.Mapping, Runtime.Settings);
+        // The store of the moment: a replay swaps in its own, and what it rebinds stays there.
+        var runtime = Runtime;
+        Input.InputBindingFile.LoadWithSettings(options.ContentRoot, Runtime.Input.Mapping, () => runtime.Settings);
         if (options.HostAddress is { } address) Connect(address);
     }
 

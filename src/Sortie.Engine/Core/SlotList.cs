@@ -21,6 +21,12 @@ internal sealed class SlotList
         return Count++;
     }
 
+    /// <summary>Makes room for <paramref name="capacity"/> slots now, so adding up to that many later grows nothing.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (capacity > items.Length) Array.Resize(ref items, Math.Max(capacity, items.Length * 2));
+    }
+
     public void RemoveAt(int slot)
     {
         if (slot < 0 || slot >= Count || items[slot] is null) return;

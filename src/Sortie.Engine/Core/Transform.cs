@@ -38,6 +38,9 @@ public sealed class Transform
 
     private List<Action<Transform>>? moved;
 
+    /// <summary>Room for a body's and a collider's handler, made before they first join the world.</summary>
+    internal void PrepareMoved() => moved ??= new List<Action<Transform>>(2);
+
     /// <summary>Increases each time the world pose of this transform may have changed.</summary>
     public int Version { get; private set; }
 

@@ -41,8 +41,14 @@ public static class Log
 
     public static void Write(LogLevel level, string text) => Write(level, text, null);
 
+    private static long linesWritten;
+
+    /// <summary>Lines written in this process so far: a frame that wrote one made its text, which a frame of plain play never does.</summary>
+    public static long LinesWritten => Interlocked.Read(ref linesWritten);
+
     private static void Write(LogLevel level, string text, string? kind)
     {
+        Interlocked.Increment(ref linesWritten);
         if (capture.Value?.Add(level, text) != true && level == LogLevel.Error)
             UncapturedError?.Invoke(text);
         string? failure = null;

@@ -23,13 +23,17 @@ public static class InputBindingFile
     /// Sets up <paramref name="mapping"/> from the content folder's bindings file (when there is one),
     /// logging each problem, then applies the player's saved bindings and keeps saving their changes.
     /// </summary>
-    public static void LoadWithSettings(string contentRoot, InputMapping mapping, Storage.SettingsStore settings)
+    public static void LoadWithSettings(string contentRoot, InputMapping mapping, Storage.SettingsStore settings) =>
+        LoadWithSettings(contentRoot, mapping, () => settings);
+
+    /// <summary>As above, saving each change to the settings store <paramref name="current"/> gives at the time.</summary>
+    public static void LoadWithSettings(string contentRoot, InputMapping mapping, Func<Storage.SettingsStore> current)
     {
         var path = Path.Combine(contentRoot, FileName);
         if (!File.Exists(path)) return;
         foreach (var e in Load(path, mapping))
             Diagnostics.Log.Error(e.ToString());
-        InputBindingSettings.Attach(mapping, settings);
+        InputBindingSettings.Attach(mapping, current);
     }
 
     public static List<ContentError> Load(string path, InputMapping into)
@@ -179,11 +183,11 @@ public static class InputBindingFile
         return true;
     }
 
-    private static List<YamlNode> Items(YamlNode? node, string what, List<ContentError> errors)
+    private static YamlList<YamlNode> Items(YamlNode? node, string what, List<ContentError> errors)
     {
-        if (node is null || node.IsNull) return [];
+        if (node is null || node.IsNull) return default;
         if (node.IsSequence) return node.Items;
         errors.Add(node.Error($"'{what}' is a list, found {node.Describe()}"));
-        return [];
+        return default;
     }
 }

@@ -14,10 +14,16 @@ public static class InputBindingSettings
     public const string KeyPrefix = "Input.";
 
     /// <summary>Applies what was saved, then saves every later change.</summary>
-    public static void Attach(InputMapping mapping, SettingsStore store)
+    public static void Attach(InputMapping mapping, SettingsStore store) => Attach(mapping, () => store);
+
+    /// <summary>
+    /// Applies what <paramref name="current"/> holds now, then saves every later change to the store it gives at the
+    /// time: a run played back in a store of its own rebinds there, never in the player's settings.
+    /// </summary>
+    public static void Attach(InputMapping mapping, Func<SettingsStore> current)
     {
-        Restore(mapping, store);
-        mapping.Changed += action => Save(action, store);
+        Restore(mapping, current());
+        mapping.Changed += action => Save(action, current());
     }
 
     public static void Restore(InputMapping mapping, SettingsStore store)

@@ -133,6 +133,19 @@ public sealed class InputMapping
         return null;
     }
 
+    /// <summary>
+    /// An on-screen button for the action <paramref name="name"/> was pressed. With the action set to toggle the press
+    /// turns it on or off, as a key's press does, and true is returned; otherwise false, and the button holds it itself.
+    /// </summary>
+    public bool ToggleFromScreen(string name, InputRegistry input)
+    {
+        if (Find(name) is not { Toggles: true } a) return false;
+        a.Held = !a.Held;
+        if (a.Held) input.Press(a.Name);
+        else input.Release(a.Name);
+        return true;
+    }
+
     /// <summary>Feeds this frame's device state into <paramref name="input"/>.</summary>
     public void Apply(InputRegistry input, GamepadState pad, float realDelta)
     {

@@ -3,7 +3,8 @@ namespace Sortie.Engine.Interface;
 /// <summary>
 /// An on-screen button that holds the virtual input button <see cref="ButtonName"/> while a
 /// pointer presses it. It lets go when the pointer is lifted, slides off it, or the control is
-/// disabled. Several pointers on one hold button count as one holder.
+/// disabled. Several pointers on one hold button count as one holder. For an input action set to toggle,
+/// each press turns the action on or off instead, as its keys do.
 /// </summary>
 public sealed class HoldButton : Control
 {
@@ -23,11 +24,12 @@ public sealed class HoldButton : Control
     internal override void PointerDown(in PointerInfo p)
     {
         if (!IsInteractable || string.IsNullOrEmpty(ButtonName)) return;
-        if (pointers++ == 0)
-        {
-            heldName = ButtonName;
-            Runtime.Input.Press(heldName);
-        }
+        if (pointers++ != 0) return;
+        var input = Runtime.Input;
+        // An action the player set to toggle: the press turns it on or off, and lifting leaves it so.
+        if (input.Mapping.ToggleFromScreen(ButtonName, input)) return;
+        heldName = ButtonName;
+        input.Press(heldName);
     }
 
     internal override bool PointerDrag(in PointerInfo p)

@@ -214,9 +214,22 @@ public sealed class InterfaceNavigation
     private bool FocusAt(int index)
     {
         var (c, rect, view) = reachable[index];
-        (view ?? ViewHolding(rect))?.ScrollIntoView(rect);
+        if ((view ?? ViewHolding(rect)) is { } list) list.ScrollIntoView(RowRect(c, list, rect));
         SetFocus(c);
         return true;
+    }
+
+    // A list shows only whole rows: a button shorter than its row scrolls the whole row into view.
+    private static Rect RowRect(Control c, ScrollView list, Rect rect)
+    {
+        for (var t = c.Transform; t.Parent is { } parent; t = parent)
+        {
+            if (parent != list.Transform) continue;
+            if (t.Object.GetComponent<UIRect>() is not { } row) return rect;
+            var r = row.ScreenRect;
+            return Rect.FromCorners(new(MathF.Min(r.X, rect.X), MathF.Min(r.Y, rect.Y)), new(MathF.Max(r.XMax, rect.XMax), MathF.Max(r.YMax, rect.YMax)));
+        }
+        return rect;
     }
 
     private ScrollView? ViewHolding(Rect rect)

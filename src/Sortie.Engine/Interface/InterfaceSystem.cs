@@ -154,6 +154,7 @@ public sealed class InterfaceSystem
         Control? control = null;
         CanvasGroup? group = null;
         ScrollView? scroll = null;
+        ColumnFlow? flow = null;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -167,6 +168,7 @@ public sealed class InterfaceSystem
                 case Label l when l.Enabled: label ??= l; break;
                 case CanvasGroup g when g.Enabled: group ??= g; break;
                 case ScrollView v when v.Enabled: scroll ??= v; break;
+                case ColumnFlow c when c.Enabled: flow ??= c; break;
                 case Control k when k.Enabled: control ??= k; break;
             }
         }
@@ -197,6 +199,14 @@ public sealed class InterfaceSystem
             if (uiRect is { ShrinkToFit: true } && local.Width > 0f && local.Height > 0f)
             {
                 float fit = MathF.Min(1f, MathF.Min(parentArea.Width / local.Width, parentArea.Height / local.Height));
+                ls = new Vector3(ls.X * fit, ls.Y * fit, ls.Z);
+            }
+            else if (uiRect is { FitWidth: true } && local.Width > parentArea.Width && parentArea.Width > 0f)
+            {
+                float fit = parentArea.Width / local.Width;
+                // Taller by as much as it is scaled down, about the pivot, so its edges stay where the layout put them.
+                float above = pivot.Y - local.Y;
+                local = local with { Y = pivot.Y - above / fit, Height = local.Height / fit };
                 ls = new Vector3(ls.X * fit, ls.Y * fit, ls.Z);
             }
             float turn = t.LocalRotation == Quaternion.Identity ? 0f : ScreenAngle(t.LocalEulerAngles.Z);
@@ -279,6 +289,7 @@ public sealed class InterfaceSystem
             scrollViews.Add(scroll);
             childArea = local with { Y = local.Y - scroll.Offset };
         }
+        flow?.Arrange(local.Width);
         var kids = obj.Transform;
         for (int i = 0; i < kids.ChildCount; i++)
             Visit(kids.GetChild(i).Object, canvas, childArea, world, angle, scale, alpha, interactable, blocks, inherited,

@@ -28,6 +28,15 @@ public sealed class UIRect : Core.Component
     /// <summary>Scales the element and its children down, evenly about the pivot, when it is larger than its parent (a panel on a small screen).</summary>
     public bool ShrinkToFit { get; set; }
 
+    /// <summary>Never larger than its parent, each way: a panel that keeps its size where there is room and takes the whole parent where there is not.</summary>
+    public bool ClampToParent { get; set; }
+
+    /// <summary>
+    /// Laid out at its own width and scaled down, evenly about the pivot, to its parent's width when wider, its height
+    /// then spanning the parent's: a table too wide for a large interface scale keeps its columns and scrolls its rows.
+    /// </summary>
+    public bool FitWidth { get; set; }
+
     /// <summary>The rectangle in screen pixels from the last layout, before any rotation about the pivot.</summary>
     public Rect ScreenRect { get; internal set; }
 
@@ -52,6 +61,7 @@ public sealed class UIRect : Core.Component
         var min = origin + AnchorMin * size;
         var max = origin + AnchorMax * size;
         var own = max - min + SizeDelta;
+        if (ClampToParent) own = Vector2.Min(own, Vector2.Max(size, Vector2.Zero));
         pivotPoint = min + (max - min) * Pivot + AnchoredPosition;
         var topLeft = pivotPoint - own * Pivot;
         return new Rect(topLeft.X, topLeft.Y, own.X, own.Y);

@@ -75,7 +75,7 @@ public abstract class Collider : Component
         OnReused();
     }
 
-    internal override void PrepareAhead(Runtime runtime) => runtime.Physics.PrepareShapes(this);
+    protected internal override void PrepareAhead(Runtime runtime) => runtime.Physics.PrepareShapes(this);
 
     // The moved handler and the spare shapes are this copy's own.
     protected internal override void OnReused()

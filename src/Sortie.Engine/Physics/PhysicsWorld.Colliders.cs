@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Brings the world in line with the scene: places pending colliders and wheels, follows transforms moved from outside.</summary>
-    private void Sync()
+    internal void Sync()
     {
         for (int i = 0; i < colliders.Count; i++)
             if (colliders[i].IsTrigger != colliders[i].builtAsTrigger)
@@ -194,6 +194,9 @@ public sealed partial class PhysicsWorld
         var scale = Vector3.Abs(t.LossyScale);
         if (owner is null) return new ShapeFrame(Vector3.Zero, Quaternion.Identity, scale);
         var bt = owner.Transform;
+        // On the body's own object the frame is the body's, whatever the pose: worked out from the pose it
+        // would differ in the last bits from one spawn to the next, and the shapes would be built again.
+        if (ReferenceEquals(bt, t)) return new ShapeFrame(Vector3.Zero, Quaternion.Identity, scale);
         var inverse = Quaternion.Conjugate(bt.Rotation);
         return new ShapeFrame(Vector3.Transform(t.Position - bt.Position, inverse), Quaternion.Normalize(inverse * t.Rotation), scale);
     }

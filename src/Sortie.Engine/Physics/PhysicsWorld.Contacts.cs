@@ -10,15 +10,17 @@ namespace Sortie.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    // Trigger pairs found in the last step, and the ones being found now (swapped each step).
-    private List<TriggerPair> pairs = new();
-    private List<TriggerPair> nextPairs = new();
-    private HashSet<PairKey> pairSet = new();
-    private HashSet<PairKey> nextPairSet = new();
-    private readonly List<CollisionRecord> collisionRecords = new();
-    private readonly List<(Collider a, Collider b)> collisionPairs = new();
-    private readonly List<ContactEvent> events = new();
-    private readonly List<Component> receivers = new();
+    // Trigger pairs found in the last step, and the ones being found now (swapped each step). Each list
+    // starts with room for more than a level's busiest step, so growing never lands in play.
+    private const int ContactRoom = 256;
+    private List<TriggerPair> pairs = new(ContactRoom);
+    private List<TriggerPair> nextPairs = new(ContactRoom);
+    private HashSet<PairKey> pairSet = new(ContactRoom);
+    private HashSet<PairKey> nextPairSet = new(ContactRoom);
+    private readonly List<CollisionRecord> collisionRecords = new(ContactRoom);
+    private readonly List<(Collider a, Collider b)> collisionPairs = new(ContactRoom);
+    private readonly List<ContactEvent> events = new(ContactRoom);
+    private readonly List<Component> receivers = new(ContactRoom);
     // Handed to every collision callback in turn, so a contact costs nothing.
     private readonly ContactList deliveredContacts = new();
     private Collision? delivered;

@@ -25,9 +25,15 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void PrepareShapes(Collider c)
     {
+        c.movedHandler ??= MovedHandler(c);
+        c.Transform.PrepareMoved();
         if (c.Key is not { } key || c.spareShapes is not null) return;
         var owner = FindOwner(c.Object);
-        if (owner is null) AddSpareBody();
+        if (owner is null)
+        {
+            AddSpareBody();
+            statics.EnsureCapacity(statics.Count + ++preparedStatics);
+        }
         else if (!c.HasVolume && !owner.IsKinematic) return;
         var frame = FrameOf(c, owner);
         var shapes = new List<RigidBodyShape>();
@@ -42,7 +48,14 @@ public sealed partial class PhysicsWorld
         c.spareShapes = shapes;
         c.spareKey = key;
         c.spareFrame = frame;
+        // The world's lists make room for it now, not as it joins.
+        colliders.EnsureCapacity(colliders.Count + pendingColliders.Count + ++preparedColliders);
+        if (c.IsTrigger) triggers.EnsureCapacity(triggers.Count + ++preparedTriggers);
+        preparedShapes += shapes.Count;
+        shapesById.EnsureCapacity(shapesById.Count + preparedShapes);
     }
+
+    private int preparedColliders, preparedTriggers, preparedShapes, preparedStatics;
 
     /// <summary>A body with no shapes and the library's defaults of what the engine does not set itself.</summary>
     private JBody TakeBody()

@@ -203,7 +203,15 @@ public sealed partial class PhysicsWorld : IDisposable
             PrepareBody(bodies[i], dt);
         if (wheels.Count > 0) SimulateWheels(dt);
 
-        world.Step(dt, MultiThreaded);
+        runtime.Observer?.Begin(FrameStage.PhysicsLibrary, null);
+        try
+        {
+            world.Step(dt, MultiThreaded);
+        }
+        finally
+        {
+            runtime.Observer?.End(FrameStage.PhysicsLibrary, null);
+        }
         StepCount++;
 
         for (int i = 0; i < bodies.Count; i++)
@@ -343,6 +351,28 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var w in wheelScratch)
             if (w.wanted) MarkPending(w);
     }
+
+    /// <summary>What a body not yet in the world makes as it first joins: its handlers and its place in the body list.</summary>
+    internal void PrepareJoining(RigidBody rb)
+    {
+        rb.colliders ??= new List<Collider>();
+        rb.wheels ??= new List<WheelCollider>();
+        colliderScratch.Clear();
+        rb.Object.GetComponentsInChildren(colliderScratch, includeInactive: true);
+        rb.colliders.EnsureCapacity(colliderScratch.Count);
+        colliderScratch.Clear();
+        wheelScratch.Clear();
+        rb.Object.GetComponentsInChildren(wheelScratch, includeInactive: true);
+        rb.wheels.EnsureCapacity(wheelScratch.Count);
+        wheelScratch.Clear();
+        rb.beginHandler ??= BeginHandler(rb);
+        rb.movedHandler ??= MovedHandler(rb);
+        rb.Transform.PrepareMoved();
+        bodies.EnsureCapacity(bodies.Count + ++preparedBodies);
+        AddSpareBody();
+    }
+
+    private int preparedBodies;
 
     // Made apart from AddBody, whose captured body would otherwise cost a closure on every call.
     private Action<Arbiter> BeginHandler(RigidBody rb) => arbiter => OnBeginCollide(arbiter, rb);

@@ -281,12 +281,7 @@ public sealed class RigidBody : Component
         OnReused();
     }
 
-    internal override void PrepareAhead(Runtime runtime)
-    {
-        colliders ??= new List<Collider>();
-        wheels ??= new List<WheelCollider>();
-        runtime.Physics.AddSpareBody();
-    }
+    protected internal override void PrepareAhead(Runtime runtime) => runtime.Physics.PrepareJoining(this);
 
     // The lists were emptied as the body left the world; the handlers are this copy's own.
     protected internal override void OnReused()

@@ -26,6 +26,11 @@ internal sealed class ComponentRegistry<T> where T : class, IRegistered
         items.Add(item);
     }
 
+    /// <summary>Room for one more, for a component made ahead of need: its first add in play then grows nothing.</summary>
+    public void Reserve() => items.EnsureCapacity(items.Count + ++reserved);
+
+    private int reserved;
+
     public void Remove(T item)
     {
         int i = item.RegistryIndex;

@@ -22,9 +22,18 @@ public sealed class MeshRenderer : Component, IRegistered
 
     protected internal override void OnDisable() => RenderWorld.Of(Runtime).Renderers.Remove(this);
 
+    protected internal override void PrepareAhead(Runtime runtime) => RenderWorld.Of(runtime).Renderers.Reserve();
+
     protected internal override void OnCopied()
     {
         Material = Material?.Clone() ?? new Material();
+        registryIndex = -1;
+    }
+
+    // A reused copy's material was refilled in place with the template's: it is still this copy's own.
+    protected internal override void OnReused()
+    {
+        Material ??= new Material();
         registryIndex = -1;
     }
 }

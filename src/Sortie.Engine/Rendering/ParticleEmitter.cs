@@ -160,7 +160,11 @@ public sealed class ParticleEmitter : Component, IRegistered
         OnReused();
     }
 
-    internal override void PrepareAhead(Runtime runtime) => EnsureCapacity();
+    protected internal override void PrepareAhead(Runtime runtime)
+    {
+        EnsureCapacity();
+        RenderWorld.Of(runtime).Emitters.Reserve();
+    }
 
     // A reused copy keeps its buffer (the size it asks for is checked again as it emits).
     protected internal override void OnReused()

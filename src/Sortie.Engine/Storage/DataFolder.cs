@@ -16,6 +16,9 @@ public static class DataFolder
     /// <summary>The folder under the data folder that F12 saves screenshots in.</summary>
     public const string ScreenshotsFolderName = "screenshots";
 
+    /// <summary>Where each level's last run and best win are kept as replays.</summary>
+    public const string ReplaysFolderName = "replays";
+
     /// <summary>Where a run keeps what it writes, one "WHAT: path" line each, for the log and the settings screen.</summary>
     public static string[] Places(string dataDirectory) =>
     [
@@ -23,6 +26,7 @@ public static class DataFolder
         $"SETTINGS: {Path.Combine(dataDirectory, SettingsStore.FileName)}",
         $"SCREENSHOTS (F12): {Path.Combine(dataDirectory, ScreenshotsFolderName)}",
         $"LOG: {Path.Combine(dataDirectory, LogFileName)}",
+        $"REPLAYS: {Path.Combine(dataDirectory, ReplaysFolderName)}",
     ];
 
     /// <summary>$XDG_DATA_HOME/sortie, or ~/.local/share/sortie when that variable is unset or not an absolute path.</summary>

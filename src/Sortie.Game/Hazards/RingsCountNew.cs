@@ -41,8 +41,18 @@ public sealed class RingsCountNew : Component
         GetComponent<SoundSource>()?.PlayOneShot(chekcPointSound);
         // A ring of a compulsory course is announced by the course, which counts each ring once.
         if (other.GetComponent<RingGate>()?.Course != null) return;
-        int rings = Runtime.FindAllWithTag("Rings").Count;
-        Mission.GameManager.instance?.banner?.Show("CHECKPOINT", $"RING {ringCount} OF {Math.Max(rings, ringCount)}", withSound: false);
+        int rings = Runtime.CountWithTag("Rings");
+        Mission.GameManager.instance?.banner?.Show("CHECKPOINT", RingText(ringCount, Math.Max(rings, ringCount)), withSound: false);
+    }
+
+    // Each count's text is made once in the process: a ring passed in play makes nothing new.
+    private static readonly Dictionary<(int, int), string> ringTexts = new();
+
+    private static string RingText(int ring, int of)
+    {
+        if (!ringTexts.TryGetValue((ring, of), out var text))
+            ringTexts[(ring, of)] = text = $"RING {ring} OF {of}";
+        return text;
     }
 
     /// <summary>Lets the next ring count again (timed call "ResetOnce").</summary>

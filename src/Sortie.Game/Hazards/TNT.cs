@@ -6,6 +6,7 @@ using Sortie.Engine.Diagnostics;
 using Sortie.Engine.Physics;
 using Sortie.Engine.Rendering;
 using Sortie.Game.Mission;
+using Sortie.Game.Vehicles;
 
 namespace Sortie.Game.Hazards;
 
@@ -16,7 +17,7 @@ namespace Sortie.Game.Hazards;
 /// sets it off and loses the level.
 /// </summary>
 // Public field names are the scene data's: the designer's names, kept exactly.
-public sealed class TNT : PlayerWatcher
+public sealed class TNT : PlayerWatcher, IFiresShots
 {
     public const float RemoveDelay = 4f;
     public const float BlastLifetime = 2f;
@@ -169,6 +170,9 @@ public sealed class TNT : PlayerWatcher
         stats.removeTarget(i);
         if (t != null && blast != null) Runtime.Destroy(Runtime.Spawn(blast, t.Position, t.Rotation), BlastLifetime);
     }
+
+    // A post goes up once, by the player's hand or its own charge, and may blast the vehicle it holds as well.
+    public void SpawnAhead(Runtime runtime) => runtime.Prewarm(blast, 2);
 
     private SceneObject? SpawnBlast(Vector3 position, Quaternion rotation)
     {

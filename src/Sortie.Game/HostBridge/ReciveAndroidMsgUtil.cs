@@ -57,6 +57,7 @@ public class ReciveAndroidMsgUtil : Component
     [HostCallable]
     public void GetAndroidMsg(string rewardType)
     {
+        Replays.ReplayServices.Of(Runtime).NoteHostMessage(Runtime);
         var dict = SendMsgAndroidUtil.Instance?.actDict;
         if (dict is null)
         {
@@ -78,6 +79,7 @@ public class ReciveAndroidMsgUtil : Component
     [HostCallable]
     public void CustomReward(string rewardType)
     {
+        Replays.ReplayServices.Of(Runtime).NoteHostMessage(Runtime);
         var text = rewardType ?? "";
         int at = text.LastIndexOf('m');
         var quantityText = text[(at + 1)..];

@@ -56,8 +56,12 @@ public class SendMsgAndroidUtil : Component
 
     protected override void OnCreate() => runtime = Runtime;
 
+    // A replay plays the run again without telling the host of it a second time.
+    private static bool Replaying => (instance?.Object.Runtime ?? runtime)?.Input.Replaying == true;
+
     private static void CreateJavaObject()
     {
+        if (Replaying) return;
         try
         {
             var host = (instance?.Object.Runtime ?? runtime)?.Host
@@ -73,7 +77,10 @@ public class SendMsgAndroidUtil : Component
         }
     }
 
-    private static void Send(string message) => javaObj?.Call(methodNameStr, message);
+    private static void Send(string message)
+    {
+        if (!Replaying) javaObj?.Call(methodNameStr, message);
+    }
 
     public void ClickOpenSettingBtn(bool isOpen) => Send(isOpen ? "OpenSetting" : "CloseSetting");
 

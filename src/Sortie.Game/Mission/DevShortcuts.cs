@@ -11,7 +11,7 @@ public sealed class DevShortcuts : Component
     {
         if (!Runtime.DevMode || !Runtime.Input.GetKeyDown(CompleteObjectiveKey)) return;
         var gm = GameManager.instance;
-        if (gm != null && !gm.gameOver && gm.activePlayer != null)
-            gm.UpdateObjective();
+        if (gm == null || gm.gameOver || gm.activePlayer == null) return;
+        gm.CompleteObjectiveByDevKey();
     }
 }

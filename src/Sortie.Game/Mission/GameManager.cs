@@ -38,6 +38,9 @@ public sealed class GameManager : Component
     public LevelStats? levelStats;
     public Slider? HealthSlider;
     public bool gameOver;
+
+    /// <summary>An objective of this run was completed by the development key: its win is no record the player made.</summary>
+    public bool CompletedByDevKey { get; private set; }
     [SceneField] private bool deadOnce = true;
     public int levelNo;
     public int objectiveCount;
@@ -116,6 +119,7 @@ public sealed class GameManager : Component
         activeLevel = Levels!.Transform.GetChild(levelNo).Object;
         activeLevel.SetActive(true);
         Vehicles.SpawnAhead.Level(Runtime, activeLevel);
+        Runtime.PrepareWaiting(activeLevel);
         levelStats = activeLevel.GetComponent<LevelStats>();
         StartRoutine(LevelAnims());
     }
@@ -249,6 +253,13 @@ public sealed class GameManager : Component
         if (from > 0f) timerRef?.StartTimer(from);
     }
 
+    /// <summary>Completes the current objective for a developer (the --dev key), marking the run as not the player's own.</summary>
+    public void CompleteObjectiveByDevKey()
+    {
+        CompletedByDevKey = true;
+        UpdateObjective();
+    }
+
     public void UpdateObjective()
     {
         var done = objectiveCount < levelObj.Count ? levelObj[objectiveCount] : null;
@@ -307,7 +318,7 @@ public sealed class GameManager : Component
         {
             HealthSlider.Value = playerHealth;
             var scale = HealthSlider.Transform.LocalScale;
-            Tween.ScaleFrom(HealthSlider.Object, Tween.Hash("scale", new Vector3(1.5f, 1.5f, scale.Z), "time", 0.5f, "easeType", "linear"));
+            Tween.ScaleFrom(HealthSlider.Object, new Vector3(1.5f, 1.5f, scale.Z), 0.5f, EaseType.Linear);
         }
         if (playerHealth <= 0f && deadOnce)
         {

@@ -108,6 +108,12 @@ public sealed class UIManager : Component
     {
         var gm = GameManager.instance;
         if (gm?.levelStats is not { } stats) return;
+        if (gm.CompletedByDevKey)
+        {
+            recordPanel?.ShowNotKept(gm.MissionTime);
+            Log.Info($"Level {gm.levelNo + 1} time {RaceTime.Format(gm.MissionTime)}: completed with {DevShortcuts.CompleteObjectiveKey}, not kept as a record");
+            return;
+        }
         var win = LevelRecords.SaveWin(Runtime.Settings, gm.difficulty, gm.levelNo, gm.MissionTime, stats.MedalTimes);
         recordPanel?.Show(win, gm.difficulty);
         Log.Info($"Level {gm.levelNo + 1} time {RaceTime.Format(win.Time)} ({gm.difficulty}), best {RaceTime.Format(win.Best)}"

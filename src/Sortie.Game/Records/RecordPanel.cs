@@ -21,4 +21,13 @@ public sealed class RecordPanel : Component
         medal?.Show(win.Medal);
         newBest?.SetActive(win.NewBest);
     }
+
+    /// <summary>A win the player did not make alone (an objective completed by the development key): its time, kept nowhere.</summary>
+    public void ShowNotKept(float time)
+    {
+        if (timeText != null) timeText.Text = "TIME  " + RaceTime.Format(time);
+        if (bestText != null) bestText.Text = "NOT KEPT: COMPLETED WITH " + Mission.DevShortcuts.CompleteObjectiveKey;
+        medal?.Show(Medal.None);
+        newBest?.SetActive(false);
+    }
 }

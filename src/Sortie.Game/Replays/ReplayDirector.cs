@@ -63,6 +63,7 @@ public sealed class ReplayDirector : Component
         int seed = GameManager.LevelSeed + level;
         Reseed(seed, seed + 1);
         var (ints, texts) = Runtime.Settings.Snapshot();
+        services.HostMessageNoted = false;
         recorder = new TapeRecorder(Runtime);
         run = new ReplayRun
         {
@@ -133,7 +134,7 @@ public sealed class ReplayDirector : Component
         r.PlaySeconds = PlaySeconds;
         r.ObjectiveSteps.AddRange(objectiveSteps);
         services.LastRun = r;
-        services.Shelf?.Keep(r);
+        services.Shelf?.Keep(r, mayBeBest: GameManager.instance is not { CompletedByDevKey: true });
     }
 
     private void OnTapeEnded()
@@ -171,6 +172,10 @@ public sealed class ReplayDirector : Component
     private void RestoreSettings()
     {
         if (ownSettings is null) return;
+        // The run's own rebinding, if it made one, goes with its store (the reset saves there): the player's bindings come back.
+        var mapping = Runtime.Input.Mapping;
+        mapping.ResetToDefaults();
+        Engine.Input.InputBindingSettings.Restore(mapping, ownSettings);
         Runtime.UseStandInSettings(null);
         ownSettings = null;
     }

@@ -25,4 +25,18 @@ public sealed class ReplayServices
 
     /// <summary>How the last playback ended; null until one has.</summary>
     public ReplayVerdict? Verdict { get; set; }
+
+    /// <summary>The run being recorded has been told that a host message reached it.</summary>
+    internal bool HostMessageNoted { get; set; }
+
+    /// <summary>
+    /// A message from the host reached the game (a reward): a replay carries only the player's input, so a run
+    /// recorded with one may not play back as it was. Said once a run, while one is recorded.
+    /// </summary>
+    public void NoteHostMessage(Runtime runtime)
+    {
+        if (!runtime.Input.Recording || HostMessageNoted) return;
+        HostMessageNoted = true;
+        Engine.Diagnostics.Log.Info("Replays: this run took a message from the host, which a replay does not carry; its replay may not play as it was recorded");
+    }
 }

@@ -9,7 +9,7 @@ namespace Sortie.Game.Replays;
 public sealed class ReplayShelf(string folder)
 {
     /// <summary>The folder under the data folder.</summary>
-    public const string FolderName = "replays";
+    public const string FolderName = Engine.Storage.DataFolder.ReplaysFolderName;
 
     public string Folder { get; } = folder;
 
@@ -17,15 +17,18 @@ public sealed class ReplayShelf(string folder)
 
     public string BestPath(int storedLevel) => Path.Combine(Folder, $"level-{storedLevel + 1:00}-best{ReplayFile.Extension}");
 
-    /// <summary>Keeps <paramref name="run"/> as its level's last run, and as its best win when it is one.</summary>
-    public void Keep(ReplayRun run)
+    /// <summary>
+    /// Keeps <paramref name="run"/> as its level's last run, and as its best win when it is one and
+    /// <paramref name="mayBeBest"/> (a run the player made alone).
+    /// </summary>
+    public void Keep(ReplayRun run, bool mayBeBest = true)
     {
         byte[] bytes = ReplayFile.ToBytes(run);
         try
         {
             Directory.CreateDirectory(Folder);
             Engine.Storage.AtomicFile.Write(LastPath(run.Level), bytes);
-            if (run.Outcome == ReplayOutcome.Won && BeatsBest(run))
+            if (mayBeBest && run.Outcome == ReplayOutcome.Won && BeatsBest(run))
                 Engine.Storage.AtomicFile.Write(BestPath(run.Level), bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -28,8 +28,14 @@ public sealed class FirstRunHint : Component
     private SceneObject? lastPlayer;
     private long shownOnFrame = -1;
 
+    // Made once: each change of vehicle asks, and a kind already shown must cost nothing.
+    private static readonly (string caption, string[] actions)[][] linesByKind = Enum.GetValues<VehicleKind>().Select(Lines).ToArray();
+    private static readonly string[] keysByKind = Enum.GetValues<VehicleKind>().Select(k => KeyPrefix + k).ToArray();
+
     /// <summary>What each kind's hint lists: a caption and the actions whose inputs it names.</summary>
-    public static (string caption, string[] actions)[] LinesFor(VehicleKind kind) => kind switch
+    public static (string caption, string[] actions)[] LinesFor(VehicleKind kind) => linesByKind[(int)kind];
+
+    private static (string caption, string[] actions)[] Lines(VehicleKind kind) => kind switch
     {
         VehicleKind.Tank =>
         [
@@ -56,7 +62,7 @@ public sealed class FirstRunHint : Component
     public bool Consider(VehicleKind kind)
     {
         var lines = LinesFor(kind);
-        var key = KeyPrefix + kind;
+        var key = keysByKind[(int)kind];
         if (lines.Length == 0 || Runtime.Settings.GetInt(key) == 1) return false;
         Runtime.Settings.SetInt(key, 1);
         Fill(kind, lines);

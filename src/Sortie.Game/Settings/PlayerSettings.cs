@@ -35,6 +35,9 @@ public static class PlayerSettings
     public static readonly int[] InterfaceScales = [75, 100, 125, 150, 175, 200];
     public static readonly int[] CaptionSizes = [100, 125, 150, 200];
 
+    // Read from frame callbacks (accessibility, difficulty): an array written at the call would be made on every read.
+    private static readonly int[] OnOff = [0, 1], ThreeSteps = [0, 1, 2];
+
     /// <summary>The actions that hold-or-toggle turns into toggles.</summary>
     public const string ThrottleAction = "Throttle";
     public const string FireAction = "FireMissile";
@@ -85,13 +88,13 @@ public static class PlayerSettings
     /// </summary>
     private static int ReadRenderScale(SettingsStore store)
     {
-        int preset = QualityPreset.Match((ShadowQuality)Get(store, Shadows, DefaultOf(Shadows), [0, 1, 2]),
+        int preset = QualityPreset.Match((ShadowQuality)Get(store, Shadows, DefaultOf(Shadows), ThreeSteps),
             Get(store, ShadowMapSize, DefaultOf(ShadowMapSize)), Get(store, Antialiasing, DefaultOf(Antialiasing)) != 0,
             Get(store, DrawDistance, DefaultOf(DrawDistance)));
         return Get(store, RenderScale, preset >= 0 ? QualityPreset.All[preset].RenderScale : DefaultOf(RenderScale), RenderScales);
     }
 
-    public static Difficulty ReadDifficulty(SettingsStore store) => (Difficulty)Read(store, Difficulty, [0, 1, 2]);
+    public static Difficulty ReadDifficulty(SettingsStore store) => (Difficulty)Read(store, Difficulty, ThreeSteps);
 
     /// <summary>Puts every saved choice into effect: sound mix, graphics, sensitivities, pitch.</summary>
     public static void Apply(Runtime runtime)
@@ -106,16 +109,16 @@ public static class PlayerSettings
 
         var g = device.Graphics;
         g.VSync = Read(store, VSync) != 0;
-        g.Shadows = (ShadowQuality)Read(store, Shadows, [0, 1, 2]);
+        g.Shadows = (ShadowQuality)Read(store, Shadows, ThreeSteps);
         g.ShadowMapSize = Read(store, ShadowMapSize, [512, 1024, 2048, 4096]);
-        g.Antialiasing = Read(store, Antialiasing, [0, 1]) != 0;
+        g.Antialiasing = Read(store, Antialiasing, OnOff) != 0;
         g.DrawDistance = Read(store, DrawDistance, [250, 400, 700, 1000, 1500]);
         g.RenderScale = Read(store, RenderScale) / 100f;
 
         var input = runtime.Input;
         input.OnScreenSensitivity = Percent(store, MouseSensitivity, 400);
         input.Mapping.PadSensitivity = Percent(store, PadSensitivity, 400);
-        if (input.Mapping.FindAxis(PitchAxis) is { } pitch) pitch.Inverted = Read(store, InvertPitch, [0, 1]) == 1;
+        if (input.Mapping.FindAxis(PitchAxis) is { } pitch) pitch.Inverted = Read(store, InvertPitch, OnOff) == 1;
         if (input.Mapping.Find(ThrottleAction) is { } throttle) throttle.Toggles = IsOn(store, ThrottleToggle);
         if (input.Mapping.Find(FireAction) is { } fire) fire.Toggles = IsOn(store, FireToggle);
 
@@ -124,7 +127,7 @@ public static class PlayerSettings
     }
 
     /// <summary>An on/off setting is on.</summary>
-    public static bool IsOn(SettingsStore store, string key) => Read(store, key, [0, 1]) == 1;
+    public static bool IsOn(SettingsStore store, string key) => Read(store, key, OnOff) == 1;
 
     private static float Percent(SettingsStore store, string key, int max = 100) =>
         Math.Clamp(Read(store, key), 0, max) / 100f;

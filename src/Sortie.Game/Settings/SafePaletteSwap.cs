@@ -22,26 +22,48 @@ public sealed class SafePaletteSwap : Component
     private readonly List<int> materialSlots = new();
     private readonly List<Graphic> graphics = new();
     private readonly List<int> graphicSlots = new();
+    private bool gathered;
     private bool shown;
+    // Shared by every swap, which gathers on the main thread only.
+    private static readonly List<MeshRenderer> renderersFound = new();
+    private static readonly List<Graphic> graphicsFound = new();
 
     /// <summary>The safe palette is showing.</summary>
     public bool ShowingSafe => shown;
 
+    // Most swaps sit on objects woken mid-level: what they colour is found as the level loads.
+    protected override void PrepareAhead(Runtime runtime) => Gather();
+
     protected override void OnStart()
     {
-        foreach (var r in Object.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        Gather();
+        Apply(Accessibility.SafePalette(Runtime));
+    }
+
+    private void Gather()
+    {
+        if (gathered) return;
+        gathered = true;
+        materials.Clear();
+        materialSlots.Clear();
+        graphics.Clear();
+        graphicSlots.Clear();
+        Object.GetComponentsInChildren(renderersFound, includeInactive: true);
+        foreach (var r in renderersFound)
             if (SlotOf(r.Material.Color) is var slot && slot >= 0)
             {
                 materials.Add(r.Material);
                 materialSlots.Add(slot);
             }
-        foreach (var g in Object.GetComponentsInChildren<Graphic>(includeInactive: true))
+        Object.GetComponentsInChildren(graphicsFound, includeInactive: true);
+        foreach (var g in graphicsFound)
             if (g is Picture && SlotOf(g.Color) is var slot && slot >= 0)
             {
                 graphics.Add(g);
                 graphicSlots.Add(slot);
             }
-        Apply(Accessibility.SafePalette(Runtime));
+        renderersFound.Clear();
+        graphicsFound.Clear();
     }
 
     protected override void OnFrame()

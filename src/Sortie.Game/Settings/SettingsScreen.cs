@@ -18,13 +18,22 @@ public sealed class SettingsScreen : Component
 {
     public SceneObject? generalPage;
     public SceneObject? controlsPage;
-    public Transform? leftColumn;
-    public Transform? rightColumn;
 
-    /// <summary>The accessibility page and its two columns (difficulty, view, colours, buttons).</summary>
+    /// <summary>The game page's lines (sound and display, then graphics and controls): two columns where they fit, else one list that scrolls.</summary>
+    public ColumnFlow? generalList;
+
+    /// <summary>The accessibility page and its lines (difficulty and view, then colours and buttons).</summary>
     public SceneObject? accessPage;
-    public Transform? accessLeftColumn;
-    public Transform? accessRightColumn;
+    public ColumnFlow? accessList;
+
+    /// <summary>Said under the difficulty and view lines.</summary>
+    public SceneObject? difficultyNote;
+
+    /// <summary>Beside BACK on the pages of choices: that they apply at once.</summary>
+    public SceneObject? footnote;
+
+    /// <summary>Beside BACK on the controls page only.</summary>
+    public SceneObject? resetButton;
     public Picture? accessTab;
     public Transform? bindList;
 
@@ -47,7 +56,6 @@ public sealed class SettingsScreen : Component
     public Label? versionLabel;
     /// <summary>Says where the data folder, the settings file, screenshots and the log are.</summary>
     public Label? placesText;
-    public float rowHeight = 46f;
     public float bindRowHeight = 40f;
 
     private static readonly Color TabOn = new(0.96f, 0.69f, 0.25f);
@@ -69,6 +77,7 @@ public sealed class SettingsScreen : Component
     private int waitingSlot;
     private long waitingSince;
     private long closedOnFrame = -1;
+    private int refocusFrames;
 
     /// <summary>True while the screen takes Escape: open, or closed by Escape in this same frame.</summary>
     public static bool HoldsEscape(Runtime runtime) =>
@@ -157,6 +166,13 @@ public sealed class SettingsScreen : Component
     protected override void OnFrame()
     {
         var input = Runtime.Input;
+        if (refocusFrames > 0)
+        {
+            // A new interface scale lays the lines out anew: the one just changed is brought back into view.
+            refocusFrames--;
+            var navigation = Runtime.Interface.Navigation;
+            if (navigation.Focused is { } focused) navigation.Focus(focused);
+        }
         if (waitingAction is null)
         {
             if (input.GetKeyDown("Escape")) Close();
@@ -211,6 +227,8 @@ public sealed class SettingsScreen : Component
         generalPage?.SetActive(page == Page.General);
         accessPage?.SetActive(page == Page.Accessibility);
         controlsPage?.SetActive(page == Page.Controls);
+        resetButton?.SetActive(page == Page.Controls);
+        footnote?.SetActive(page != Page.Controls);
         if (generalTab != null) generalTab.Color = page == Page.General ? TabOn : TabOff;
         if (accessTab != null) accessTab.Color = page == Page.Accessibility ? TabOn : TabOff;
         if (controlsTab != null) controlsTab.Color = page == Page.Controls ? TabOn : TabOff;
@@ -229,15 +247,16 @@ public sealed class SettingsScreen : Component
             placesText.Text = dir is null ? "DATA FOLDER: none (this run keeps its settings in memory)" : string.Join("\n", DataFolder.Places(dir));
         }
         // Sound and display on the left, graphics and controls on the right.
-        PlaceSections(SettingChoices.Build(Runtime), leftColumn, rightColumn);
-        PlaceSections(SettingChoices.BuildAccessibility(Runtime), accessLeftColumn, accessRightColumn);
+        PlaceSections(SettingChoices.Build(Runtime), generalList, placesText?.Object, versionLabel?.Object);
+        PlaceSections(SettingChoices.BuildAccessibility(Runtime), accessList, difficultyNote);
 
         if (bindList is null) return;
         var actions = Runtime.Input.Mapping.Actions;
         for (int i = 0; i < actions.Count; i++)
         {
             var action = actions[i];
-            var row = Place(bindTemplate, bindList, i * bindRowHeight);
+            var row = Place(bindTemplate, bindList);
+            if (row?.GetComponent<UIRect>() is { } rect) rect.AnchoredPosition = new Vector2(0f, i * bindRowHeight);
             if (row is null) continue;
             SetText(row, "Name", action.Label);
             var slots = new Button[InputAction.SlotCount];
@@ -253,24 +272,18 @@ public sealed class SettingsScreen : Component
         }
     }
 
-    // The first two sections go down the left column, the others down the right.
-    private void PlaceSections(List<(string heading, List<SettingChoice> lines)> sections, Transform? left, Transform? right)
+    // The first two sections and their notes make the first column, the others the second.
+    private void PlaceSections(List<(string heading, List<SettingChoice> lines)> sections, ColumnFlow? list, params SceneObject?[] notes)
     {
+        if (list is null) return;
+        var parent = list.Transform;
         for (int s = 0; s < sections.Count; s++)
         {
-            var column = s < 2 ? left : right;
-            if (column is null) continue;
-            float y = 0f;
-            for (int before = s < 2 ? 0 : 2; before < s; before++) y += (sections[before].lines.Count + 1) * rowHeight;
-            if (headingTemplate != null)
-            {
-                if (Place(headingTemplate, column, y) is { } heading) SetText(heading, "", sections[s].heading);
-            }
-            y += rowHeight;
+            if (s == 2) EndFirstColumn(list, notes);
+            if (headingTemplate != null && Place(headingTemplate, parent) is { } heading) SetText(heading, "", sections[s].heading);
             foreach (var choice in sections[s].lines)
             {
-                var row = Place(rowTemplate, column, y);
-                y += rowHeight;
+                var row = Place(rowTemplate, parent);
                 if (row is null) continue;
                 SetText(row, "Name", choice.Label);
                 var value = row.Transform.Find("Value")?.Object.GetComponent<Label>();
@@ -279,11 +292,19 @@ public sealed class SettingsScreen : Component
                 OnClick(row, "Next", () => StepChoice(choice, +1));
             }
         }
+        if (sections.Count <= 2) EndFirstColumn(list, notes);
+    }
+
+    private static void EndFirstColumn(ColumnFlow list, SceneObject?[] notes)
+    {
+        foreach (var note in notes) note?.Transform.SetParent(list.Transform, false);
+        list.SplitAt = list.Transform.ChildCount;
     }
 
     private void StepChoice(SettingChoice choice, int direction)
     {
         choice.Step(direction);
+        refocusFrames = 2;
         click?.Play();
         RefreshChoices();
     }
@@ -311,16 +332,12 @@ public sealed class SettingsScreen : Component
             }
     }
 
-    private SceneObject? Place(SceneObject? template, Transform parent, float y)
+    private SceneObject? Place(SceneObject? template, Transform parent)
     {
         if (template is null) return null;
         var copy = Runtime.Spawn(template, Vector3.Zero, Quaternion.Identity, parent);
         copy.SetActive(true);
-        if (copy.GetComponent<UIRect>() is { } rect)
-        {
-            rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0f);
-            rect.AnchoredPosition = new Vector2(0f, y);
-        }
+        if (copy.GetComponent<UIRect>() is { } rect) rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0f);
         return copy;
     }
 

@@ -54,6 +54,13 @@ public static class Tween
     /// <summary>Sets the given scale now and scales back to the scale before the call.</summary>
     public static void ScaleFrom(SceneObject target, IDictionary args) => Start(target, args, TweenKind.Scale, towards: false, nameof(ScaleFrom));
 
+    /// <summary>
+    /// As <see cref="ScaleFrom(SceneObject, IDictionary)"/> without a table: for a tween started again and again
+    /// in play (a bar popped on every hit), where building and reading a table each time would allocate.
+    /// </summary>
+    public static void ScaleFrom(SceneObject target, Vector3 scale, float time, EaseType ease) =>
+        Start(target, TweenParameters.ToVector(scale, time, ease), TweenKind.Scale, towards: false, "Tween." + nameof(ScaleFrom));
+
     /// <summary>Stops every tween of the object where it is.</summary>
     public static void Stop(SceneObject target)
     {
@@ -67,7 +74,17 @@ public static class Tween
             Log.Error($"Tween.{operation}: the target object is missing");
             return;
         }
-        var p = TweenParameters.Read(args, kind, "Tween." + operation);
+        string named = "Tween." + operation;
+        Start(target, TweenParameters.Read(args, kind, named), kind, towards, named);
+    }
+
+    private static void Start(SceneObject target, TweenParameters p, TweenKind kind, bool towards, string operation)
+    {
+        if (!target)
+        {
+            Log.Error($"{operation}: the target object is missing");
+            return;
+        }
         var transform = target.Transform;
         var runner = target.GetComponent<TweenRunner>() ?? target.AddComponent<TweenRunner>();
         runner.Enabled = true;

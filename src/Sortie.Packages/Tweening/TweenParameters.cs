@@ -24,6 +24,10 @@ internal struct TweenParameters
     private Transform? source;
     private float? x, y, z;
 
+    /// <summary>A tween to or from <paramref name="vector"/>, the other settings at their defaults.</summary>
+    public static TweenParameters ToVector(Vector3 vector, float time, EaseType ease) =>
+        new() { Time = time, Ease = ease, Loop = LoopType.None, vector = vector, hasVector = true };
+
     public static TweenParameters Read(IDictionary? table, TweenKind kind, string operation)
     {
         var p = new TweenParameters { Time = DefaultTime, Ease = EaseType.Linear, Loop = LoopType.None };

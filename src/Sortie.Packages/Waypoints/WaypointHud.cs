@@ -54,6 +54,9 @@ public sealed class WaypointHud : Component
     /// <summary>Pixels the edge arrow keeps between itself and an on-screen control or the screen's edge.</summary>
     public float clearance = 8f;
 
+    /// <summary>More that the edge arrow keeps clear of while shown, though they take no clicks (a strip of text along an edge).</summary>
+    public List<UIRect> keepClearOf = new();
+
     // How far (pixels) each try moves the arrow in from the edge, and how much of the way to the centre it may go.
     private const float ClearStep = 6f;
     private const float ClearReach = 0.75f;
@@ -170,7 +173,7 @@ public sealed class WaypointHud : Component
         for (int i = 0; i <= tries; i++)
         {
             var p = start + inward * (i * ClearStep / length);
-            if (!IsClear(ui, p, half, w, h)) continue;
+            if (!IsClear(ui, p, half, w, h) || Covers(keepClearOf, p, half)) continue;
             MarkerScreenPosition = new Vector2(p.X / w, 1f - p.Y / h);
             return;
         }
@@ -189,6 +192,18 @@ public sealed class WaypointHud : Component
             if (p.X - half.X < r.XMax && r.X < p.X + half.X && p.Y - half.Y < r.YMax && r.Y < p.Y + half.Y) return false;
         }
         return true;
+    }
+
+    private static bool Covers(List<UIRect> rects, Vector2 p, Vector2 half)
+    {
+        for (int i = 0; i < rects.Count; i++)
+        {
+            var rect = rects[i];
+            if (rect is null || rect.IsDestroyed || !rect.Object.ActiveInHierarchy) continue;
+            var r = rect.ScreenRect;
+            if (p.X - half.X < r.XMax && r.X < p.X + half.X && p.Y - half.Y < r.YMax && r.Y < p.Y + half.Y) return true;
+        }
+        return false;
     }
 
     /// <summary>The camera that draws, taking its field of view and the window's aspect.</summary>

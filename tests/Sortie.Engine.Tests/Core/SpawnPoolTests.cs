@@ -250,6 +250,38 @@ public sealed class SpawnPoolTests : IDisposable
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void AReusedCopyKeepsItsOwnMaterialSetBackToTheTemplatesLook()
+    {
+        var template = new SceneObject("Crate");
+        template.AddComponent<MeshRenderer>().Material.Color = Color.Red;
+        template.SetActive(false);
+        (SceneObject, Material) Cycle()
+        {
+            var copy = rt.Spawn(template, Vector3.Zero, Quaternion.Identity);
+            copy.SetActive(true);
+            frames.Frame(1 / 60f);
+            var worn = copy.GetComponent<MeshRenderer>()!.Material;
+            worn.Color = Color.Black;
+            rt.Destroy(copy);
+            frames.Frame(1 / 60f);
+            return (copy, worn);
+        }
+        var (first, material) = Cycle();
+        Cycle();
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        var again = rt.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        var renderer = again.GetComponent<MeshRenderer>()!;
+        Assert.Same(first, again);
+        Assert.Same(material, renderer.Material);
+        Assert.NotSame(template.GetComponent<MeshRenderer>()!.Material, renderer.Material);
+        Assert.Equal(Color.Red, renderer.Material.Color);
+        Assert.Equal(0, allocated);
+    }
+
     private sealed class Spawner : Component
     {
         public SceneObject? Template;

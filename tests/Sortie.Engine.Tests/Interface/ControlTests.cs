@@ -1,3 +1,4 @@
+using Sortie.Engine.Input;
 using System.Numerics;
 using Sortie.Engine.Core;
 using Sortie.Engine.Interface;
@@ -169,6 +170,46 @@ public class ControlTests
         f.Ui.PointerUp(4, on);
         f.Frame(1 / 60f);
         Assert.True(input.GetButton("Throttle"));
+    }
+
+    [Fact]
+    public void A_hold_button_for_an_action_set_to_toggle_turns_it_on_at_one_tap_and_off_at_the_next_sharing_the_keys_state()
+    {
+        var f = new UiFixture();
+        var input = f.Runtime.Input;
+        var action = input.Mapping.AddAction("Throttle", "THROTTLE", [], [InputBinding.ForKey("W"), null, null]);
+        action.Toggles = true;
+        var o = UiFixture.Element(f.CanvasObject, "throttle", 100, 500, 120, 120);
+        o.AddComponent<Picture>();
+        o.AddComponent<HoldButton>().ButtonName = "Throttle";
+        var on = new Vector2(150, 550);
+        void Tap(int pointer)
+        {
+            f.Ui.PointerDown(pointer, on);
+            f.Runtime.Frame(1 / 60f);
+            f.Ui.PointerUp(pointer, on);
+            f.Runtime.Frame(1 / 60f);
+        }
+
+        Tap(1);
+        Assert.True(input.GetButton("Throttle"), "lifting the finger leaves a toggled action on");
+        Tap(2);
+        Assert.False(input.GetButton("Throttle"));
+        input.SetKey("W", true);                         // on by its key...
+        f.Runtime.Frame(1 / 60f);
+        input.SetKey("W", false);
+        f.Runtime.Frame(1 / 60f);
+        Assert.True(input.GetButton("Throttle"));
+        Tap(3);                                          // ...and off by the button
+        Assert.False(input.GetButton("Throttle"));
+
+        action.Toggles = false;                          // set back to holding: held only while pressed
+        f.Ui.PointerDown(4, on);
+        f.Runtime.Frame(1 / 60f);
+        Assert.True(input.GetButton("Throttle"));
+        f.Ui.PointerUp(4, on);
+        f.Runtime.Frame(1 / 60f);
+        Assert.False(input.GetButton("Throttle"));
     }
 
     [Fact]

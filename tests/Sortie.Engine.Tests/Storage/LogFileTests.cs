@@ -42,8 +42,9 @@ public sealed class LogFileTests : IDisposable
         var current = Texts(Path.Combine(folder, DataFolder.LogFileName));
         var previous = Texts(Path.Combine(folder, DataFolder.PreviousLogFileName));
         Assert.StartsWith($"Sortie {BuildVersion.Text}, log opened ", current[0]);
-        Assert.Equal(DataFolder.Places(folder), current[1..5]);
+        Assert.Equal(DataFolder.Places(folder), current[1..6]);
         Assert.Contains(Path.Combine(folder, "screenshots"), current[3]);
+        Assert.Equal("REPLAYS: " + Path.Combine(folder, "replays"), current[5]);
         Assert.Contains("second run", current);
         Assert.DoesNotContain("first run", current);
         Assert.Equal(["first run", "first run failed"], previous.Where(l => l.StartsWith("first", StringComparison.Ordinal)));

@@ -23,6 +23,7 @@ public sealed class ClassWideStateTests
         ["Sortie.Engine.Diagnostics.Log.file"] = "the log file, opened and closed by the session that writes it",
         ["Sortie.Engine.Diagnostics.Log.<EchoToStandardError>k__BackingField"] = "the process's choice of output, made once by its entry point",
         ["Sortie.Engine.Diagnostics.Log.UncapturedError"] = "the test runner's watch on stray error lines, subscribed once per process",
+        ["Sortie.Engine.Diagnostics.Log.linesWritten"] = "a count of the process's lines that only grows: measuring tools compare it before and after a frame",
     };
 
     [Fact]

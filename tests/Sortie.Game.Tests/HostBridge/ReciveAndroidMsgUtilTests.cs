@@ -48,6 +48,17 @@ public sealed class ReciveAndroidMsgUtilTests : IDisposable
     }
 
     [Fact]
+    public void A_host_message_in_a_recorded_run_says_once_that_its_replay_may_not_play_as_recorded()
+    {
+        const string note = "may not play as it was recorded";
+        var recorder = new Engine.Replay.TapeRecorder(host.Runtime);
+        HostSends("send\tRewardReceiver\tCustomReward\tm5", "send\tRewardReceiver\tCustomReward\tm7");
+        recorder.Stop();
+        HostSends("send\tRewardReceiver\tCustomReward\tm5");   // no run recorded: nothing to say
+        Assert.Single(host.Log.Texts, t => t.Contains(note));
+    }
+
+    [Fact]
     public void A_reward_from_the_host_runs_the_callback_of_the_advert_request()
     {
         int coins = 0, gems = 0;

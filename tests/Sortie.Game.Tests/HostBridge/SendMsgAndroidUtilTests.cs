@@ -177,6 +177,28 @@ public sealed class SendMsgAndroidUtilTests : IDisposable
     }
 
     [Fact]
+    public void WhileAReplayPlaysTheHostIsToldNothingAndAfterItTheNextSceneReportsAgain()
+    {
+        var (peer, rt) = ConnectedRuntime();
+        var recorder = new Engine.Replay.TapeRecorder(rt);
+        rt.Frame(1 / 60f);
+        recorder.Stop();
+        var player = new Engine.Replay.TapePlayer(rt, recorder.Tape);
+        var replayed = AddBridge(rt);
+        Assert.Same(replayed, SendMsgAndroidUtil.Instance);   // the replayed scene's bridge: no host object made
+        replayed.LoadScene("GamePlay");
+        replayed.ClickOpenUIBtn("GameWin", true);
+        replayed.ClickWatchAdBtn("Coins", () => { });
+        player.Stop();
+        rt.DestroyNow(replayed.Object);
+
+        AddBridge(rt);
+        SendMsgAndroidUtil.Instance!.LoadScene("MainMenu");
+        Assert.Equal(["new", "1", HostClass], peer.Receive(Wait).Fields);   // nothing came before it
+        ExpectInvoke(peer, "1", "LoadMainMenu");
+    }
+
+    [Fact]
     public void OneHostObjectPerSceneAndANewOneAfterASceneChange()
     {
         var (peer, rt) = ConnectedRuntime();
