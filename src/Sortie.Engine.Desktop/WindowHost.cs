@@ -36,6 +36,7 @@ public static class WindowHost
         Raylib.SetConfigFlags(flags);
         var extras = new Window.WindowExtras(session, options);
         var (openWidth, openHeight) = extras.SizeToOpen();
+        Window.XServerHold.Hold();
         Raylib.InitWindow(openWidth, openHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {

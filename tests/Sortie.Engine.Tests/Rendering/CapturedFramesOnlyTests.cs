@@ -66,6 +66,7 @@ public class CapturedFramesOnlyTests
 
         string stem = Path.Combine(Path.GetTempPath(), $"sortie-only-{Guid.NewGuid():N}");
         var shots = new List<string>();
+        using var log = Sortie.Engine.Diagnostics.LogCapture.Start();
         int code = WindowHost.Run(session, new WindowOptions
         {
             Width = 320,
@@ -81,7 +82,7 @@ public class CapturedFramesOnlyTests
                 return shots[^1];
             },
         });
-        Assert.Equal(0, code);
+        Assert.True(code == 0, string.Join(" | ", log.Texts));
         shots.Add(stem + "-last.png");
         return shots;
     }

@@ -27,7 +27,9 @@ public class PassTimingWindowTests
         {
             int code = WindowHost.Run(session, new WindowOptions
             {
-                Width = 320, Height = 180, StatsPath = path, MeasurePasses = true, Until = () => clock.Elapsed.TotalSeconds > 2.3,
+                Width = 320, Height = 180, StatsPath = path, MeasurePasses = true, 
+                // Until a whole second is written, however slow the first frames are; the clock only bounds a hung run.
+                Until = () => RowsWritten(path) >= 1 || clock.Elapsed.TotalSeconds > 60,
             });
             Assert.True(code == 0, string.Join(" | ", logc.Texts));
             var lines = File.ReadAllLines(path);
@@ -51,5 +53,16 @@ public class PassTimingWindowTests
         {
             File.Delete(path);
         }
+    }
+
+    // Lines after the header; the statistics writer flushes each line and keeps the file open.
+    private static int RowsWritten(string path)
+    {
+        if (!File.Exists(path)) return 0;
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        int lines = 0;
+        for (int b = file.ReadByte(); b >= 0; b = file.ReadByte())
+            if (b == '\n') lines++;
+        return lines - 1;
     }
 }

@@ -58,6 +58,7 @@ public class QuickTapWindowTests
 
         string title = $"sortie-tap-{Guid.NewGuid():N}"[..20];
         bool sent = false;
+        using var log = Sortie.Engine.Diagnostics.LogCapture.Start();
         int code = WindowHost.Run(session, new WindowOptions
         {
             Width = 320, Height = 180, Title = title, Frames = 40, Antialiasing = false,
@@ -73,7 +74,7 @@ public class QuickTapWindowTests
                 if (frame == 28) sent &= Xdotool("mouseup 1");
             },
         });
-        Assert.Equal(0, code);
+        Assert.True(code == 0, string.Join(" | ", log.Texts));
         Assert.True(sent, "xdotool could not send the events");
         Assert.Equal((2, 1, 1), (clicks, keyDowns, fireDowns));
     }
@@ -91,6 +92,7 @@ public class QuickTapWindowTests
             session.Runtime.Add(camera);
             string title = $"sortie-f12-{Guid.NewGuid():N}"[..20];
             bool sent = false;
+            using var log = Sortie.Engine.Diagnostics.LogCapture.Start();
             int code = WindowHost.Run(session, new WindowOptions
             {
                 Width = 320, Height = 180, Title = title, Frames = 30, Antialiasing = false, DataDirectory = data,
@@ -100,7 +102,7 @@ public class QuickTapWindowTests
                     if (frame == 12) sent = Xdotool("key F12");
                 },
             });
-            Assert.Equal(0, code);
+            Assert.True(code == 0, string.Join(" | ", log.Texts));
             Assert.True(sent, "xdotool could not send the key");
             var folder = Path.Combine(data, "screenshots");
             Assert.Single(Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png") : []);
