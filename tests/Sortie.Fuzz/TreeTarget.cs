@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Sortie.Engine.Content;
 using Sortie.Engine.Core;
